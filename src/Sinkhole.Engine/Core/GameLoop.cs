@@ -1,0 +1,368 @@
+namespace Sinkhole.Engine;
+
+/// <summary>
+/// The one game loop both hosts drive. Frame order (fixed; keep it so):
+/// <list type="number">
+/// <item>input sampled, systems' BeginFrame</item>
+/// <item>pending starts, then fixed steps of <see cref="Clock.FixedDeltaTime"/> on scaled time, each:
+///   fixed updates → systems' FixedStep (physics step, trigger and collision notifications) → routines waiting for a fixed step</item>
+/// <item>pending starts, updates</item>
+/// <item>waiting routines, then scheduled calls</item>
+/// <item>tweens</item>
+/// <item>pending starts, late updates, systems' EndUpdate</item>
+/// <item>drawing (windowed host only): systems' Render in order (3D, then UI, then overlays)</item>
+/// <item>routines waiting for the end of the frame</item>
+/// <item>delayed and deferred destroys, then scene switches</item>
+/// </list>
+/// </summary>
+public sealed class GameLoop : IDisposable
+{
+    [ThreadStatic] static GameLoop? _current;
+    static GameLoop? _lastCreated;
+    static readonly List<Func<GameLoop, IEngineSystem>> Factories = new();
+
+    /// <summary>The loop of this thread (the main thread); tests create one loop per test.</summary>
+    public static GameLoop? Current => _current ?? _lastCreated;
+
+    /// <summary>Every loop created from now on gets a system from this factory.</summary>
+    public static void AddSystemFactory(Func<GameLoop, IEngineSystem> factory)
+    {
+        lock (Factories) Factories.Add(factory);
+    }
+
+    public Clock Clock { get; } = new();
+    public Input Input { get; } = new();
+    public SceneManager Scenes { get; }
+    public GameRandom Random { get; set; }
+    public Services Services { get; } = new();
+    public TweenService Tweens { get; }
+    internal readonly Scheduler Scheduler = new();
+    internal readonly List<Routine> Routines = new();
+    readonly List<IEngineSystem> _systems = new();
+
+    /// <summary>Window (or virtual screen) size in pixels.</summary>
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+    /// <summary>False in the headless host: nothing is drawn.</summary>
+    public bool IsWindowed { get; set; }
+    /// <summary>Caught exceptions of components, routines and scheduled calls this run.</summary>
+    public static int ExceptionCount => _exceptionCount;
+    static int _exceptionCount;
+
+    readonly List<Component> _components = new();
+    readonly List<Component> _startQueue = new();
+    readonly List<Component> _startScratch = new();
+    readonly List<SceneObject> _destroyQueue = new();
+    readonly List<Component> _componentDestroyQueue = new();
+    readonly List<(SceneObject Obj, double At)> _delayedDestroys = new();
+    readonly List<Routine> _routineScratch = new();
+    double _fixedAccumulator;
+    bool _compactComponents;
+    bool _disposed;
+
+    /// <summary>Raised when "unload unused assets" is requested (the resources registry listens).</summary>
+    public event Action? UnloadUnusedAssetsRequested;
+
+    public GameLoop(int seed = 0)
+    {
+        _current = this;
+        _lastCreated = this;
+        Random = new GameRandom(seed == 0 ? Environment.TickCount : seed);
+        Scenes = new SceneManager(this);
+        Tweens = new TweenService(this);
+        Func<GameLoop, IEngineSystem>[] factories;
+        lock (Factories) factories = Factories.ToArray();
+        foreach (var f in factories)
+        {
+            try { AddSystem(f(this)); }
+            catch (Exception ex) { Log.Exception(ex, "installing an engine system"); }
+        }
+    }
+
+    /// <summary>Makes this loop the current one of the calling thread.</summary>
+    public void MakeCurrent() { _current = this; _lastCreated = this; }
+
+    public void AddSystem(IEngineSystem system)
+    {
+        _systems.Add(system);
+        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public T? FindSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    public IReadOnlyList<IEngineSystem> Systems => _systems;
+
+    internal void Register(Component c)
+    {
+        if (c._registered) return;
+        c._registered = true;
+        _components.Add(c);
+    }
+
+    internal void QueueStart(Component c) => _startQueue.Add(c);
+
+    /// <summary>Runs one frame of <paramref name="rawDelta"/> seconds of real time.</summary>
+    public void RunFrame(float rawDelta)
+    {
+        MakeCurrent();
+        Clock.BeginFrame(rawDelta);
+
+        Input.BeginFrame();
+        foreach (var s in _systems) GuardSystem(s, static (x) => x.BeginFrame());
+
+        // fixed steps
+        RunStarts();
+        _fixedAccumulator += Clock.ScaledFrameDelta;
+        int maxSteps = Math.Max(1, (int)Math.Ceiling(Clock.MaximumDeltaTime / Clock.FixedDeltaTime));
+        int steps = 0;
+        while (_fixedAccumulator >= Clock.FixedDeltaTime - 1e-7 && steps < maxSteps)
+        {
+            _fixedAccumulator -= Clock.FixedDeltaTime;
+            steps++;
+            Clock.InFixedStep = true;
+            Clock.FixedTime += Clock.FixedDeltaTime;
+            int n = _components.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _components[i];
+                if (c._isEnabledNow && c._started)
+                {
+                    try { c.CallFixedUpdate(); } catch (Exception ex) { ReportException(ex, c, "OnFixedUpdate"); }
+                }
+            }
+            float dt = Clock.FixedDeltaTime;
+            foreach (var s in _systems)
+            {
+                try { s.FixedStep(dt); } catch (Exception ex) { Log.Exception(ex, $"{s.GetType().Name}.FixedStep"); CountException(); }
+            }
+            Clock.InFixedStep = false;
+            ResumeRoutines(fixedStep: true, endOfFrame: false);
+        }
+        if (steps == maxSteps && _fixedAccumulator > Clock.FixedDeltaTime) _fixedAccumulator = 0; // drop what a hitch left
+
+        // updates
+        RunStarts();
+        {
+            int n = _components.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _components[i];
+                if (c._isEnabledNow && c._started)
+                {
+                    try { c.CallUpdate(); } catch (Exception ex) { ReportException(ex, c, "OnUpdate"); }
+                }
+            }
+        }
+
+        // routines, then scheduled calls
+        ResumeRoutines(fixedStep: false, endOfFrame: false);
+        Scheduler.Run(Clock);
+
+        // tweens
+        try { Tweens.Tick(Clock); } catch (Exception ex) { Log.Exception(ex, "tweens"); CountException(); }
+
+        // late updates
+        RunStarts();
+        {
+            int n = _components.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _components[i];
+                if (c._isEnabledNow && c._started)
+                {
+                    try { c.CallLateUpdate(); } catch (Exception ex) { ReportException(ex, c, "OnLateUpdate"); }
+                }
+            }
+        }
+        foreach (var s in _systems) GuardSystem(s, static (x) => x.EndUpdate());
+    }
+
+    /// <summary>Draws the frame (windowed host, between its begin and end of drawing).</summary>
+    public void Render()
+    {
+        foreach (var s in _systems) GuardSystem(s, static (x) => x.Render());
+    }
+
+    /// <summary>End-of-frame waits, destroys and scene switches. The hosts call it after drawing.</summary>
+    public void FinishFrame()
+    {
+        ResumeRoutines(fixedStep: false, endOfFrame: true);
+        ProcessDestroys();
+        Scenes.ProcessPending();
+        ProcessDestroys();
+        if (_compactComponents)
+        {
+            _components.RemoveAll(static c => c.IsDestroyed);
+            _compactComponents = false;
+        }
+        Clock.EndFrame();
+    }
+
+    /// <summary>A whole frame without drawing (the headless host).</summary>
+    public void Step(float rawDelta)
+    {
+        RunFrame(rawDelta);
+        FinishFrame();
+    }
+
+    void GuardSystem(IEngineSystem s, Action<IEngineSystem> a)
+    {
+        try { a(s); } catch (Exception ex) { Log.Exception(ex, s.GetType().Name); CountException(); }
+    }
+
+    void RunStarts()
+    {
+        // starts may create components that need starting too
+        int guard = 0;
+        while (_startQueue.Count > 0 && guard++ < 16)
+        {
+            _startScratch.Clear();
+            _startScratch.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (var c in _startScratch) c.RunStart();
+        }
+    }
+
+    void ResumeRoutines(bool fixedStep, bool endOfFrame)
+    {
+        _routineScratch.Clear();
+        for (int i = 0; i < Routines.Count; i++)
+        {
+            var r = Routines[i];
+            if (r.IsDone) continue;
+            bool ready = endOfFrame ? r.WaitsForEndOfFrame
+                : fixedStep ? r.WaitsForFixedStep
+                : !r.WaitsForEndOfFrame && !r.WaitsForFixedStep && r.Ready(Clock);
+            if (ready) _routineScratch.Add(r);
+        }
+        foreach (var r in _routineScratch)
+            if (!r.IsDone && r.Owner.IsActiveAndEnabled) r.Step(Clock);
+        Routines.RemoveAll(static r => r.IsDone);
+    }
+
+    internal void RequestDestroy(SceneObject obj, float delay)
+    {
+        if (delay > 0) { _delayedDestroys.Add((obj, Clock.Time + delay)); return; }
+        if (obj._destroyRequested) return;
+        obj._destroyRequested = true;
+        _destroyQueue.Add(obj);
+    }
+
+    internal void RequestDestroy(Component c) => _componentDestroyQueue.Add(c);
+
+    void ProcessDestroys()
+    {
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (_delayedDestroys[i].At <= Clock.Time)
+            {
+                var o = _delayedDestroys[i].Obj;
+                _delayedDestroys.RemoveAt(i);
+                if (!o.IsDestroyed && !o._destroyRequested) { o._destroyRequested = true; _destroyQueue.Add(o); }
+            }
+        }
+        while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
+        {
+            if (_componentDestroyQueue.Count > 0)
+            {
+                var cs = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (var c in cs)
+                {
+                    if (c.IsDestroyed) continue;
+                    c.DestroyNow(c.SceneObject.ActiveInHierarchy);
+                    c.SceneObject.RemoveComponent(c);
+                }
+            }
+            if (_destroyQueue.Count > 0)
+            {
+                var os = _destroyQueue.ToArray();
+                _destroyQueue.Clear();
+                foreach (var o in os) o.DestroyNow();
+            }
+        }
+    }
+
+    internal void OnComponentDestroyed(Component c)
+    {
+        _compactComponents = true;
+        Tweens.KillTarget(c);
+    }
+
+    internal void OnObjectDestroyed(SceneObject o)
+    {
+        _compactComponents = true;
+        Tweens.KillOwnedBy(o);
+    }
+
+    internal void OnSceneUnloaded(Scene s)
+    {
+        _delayedDestroys.RemoveAll(static d => d.Obj.IsDestroyed);
+        foreach (var sys in _systems)
+        {
+            try { sys.SceneUnloaded(s); } catch (Exception ex) { Log.Exception(ex, $"{sys.GetType().Name}.SceneUnloaded"); CountException(); }
+        }
+    }
+
+    internal void RaiseUnloadUnusedAssets() => UnloadUnusedAssetsRequested?.Invoke();
+
+    /// <summary>Sends application pause (true: lost the foreground) to every active component.</summary>
+    public void SendApplicationPause(bool paused)
+    {
+        foreach (var c in _components.ToArray())
+            if (c._isEnabledNow) { try { c.CallPause(paused); } catch (Exception ex) { ReportException(ex, c, "OnApplicationPause"); } }
+    }
+
+    public void SendApplicationFocus(bool focused)
+    {
+        foreach (var c in _components.ToArray())
+            if (c._isEnabledNow) { try { c.CallFocus(focused); } catch (Exception ex) { ReportException(ex, c, "OnApplicationFocus"); } }
+    }
+
+    public void SendApplicationQuit()
+    {
+        foreach (var c in _components.ToArray())
+            if (c._isEnabledNow) { try { c.CallQuit(); } catch (Exception ex) { ReportException(ex, c, "OnApplicationQuit"); } }
+    }
+
+    /// <summary>Logs an exception of a component with its type and object name and counts it.</summary>
+    public static void ReportException(Exception ex, Component c, string where)
+    {
+        CountException();
+        string obj = "?";
+        try { obj = c.Name; } catch { }
+        Log.Error($"{c.GetType().Name} on '{obj}' threw in {where}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+    }
+
+    internal static void CountException() => Interlocked.Increment(ref _exceptionCount);
+
+    public int ComponentCount => _components.Count;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var s in _systems)
+        {
+            try { s.Shutdown(); } catch (Exception ex) { Log.Exception(ex, $"{s.GetType().Name}.Shutdown"); }
+        }
+        if (_current == this) _current = null;
+        if (_lastCreated == this) _lastCreated = null;
+    }
+}
+
+/// <summary>Short access to the current loop's parts.</summary>
+public static class Runtime
+{
+    public static GameLoop Loop => GameLoop.Current ?? throw new InvalidOperationException("No game loop is running");
+    public static Clock Clock => Loop.Clock;
+    public static Input Input => Loop.Input;
+    public static GameRandom Random => Loop.Random;
+    public static TweenService Tweens => Loop.Tweens;
+    public static SceneManager Scenes => Loop.Scenes;
+    public static Services Services => Loop.Services;
+}

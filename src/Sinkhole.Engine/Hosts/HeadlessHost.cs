@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace Sinkhole.Engine;
+
+/// <summary>
+/// Runs the loop without a window, GPU or audio on a virtual clock with a fixed frame time, as fast as the
+/// CPU allows. Input is scripted. The game tests and the autoplay bot run on it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public GameLoop Loop { get; }
+    public float FrameTime { get; set; }
+
+    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, int width = 540, int height = 960)
+    {
+        Loop = new GameLoop(seed) { ScreenWidth = width, ScreenHeight = height, IsWindowed = false };
+        FrameTime = frameTime;
+    }
+
+    public long Frame => Loop.Clock.FrameCount;
+
+    /// <summary>Runs one frame.</summary>
+    public void Step() => Loop.Step(FrameTime);
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs simulated seconds of frames.</summary>
+    public void RunSeconds(float seconds) => RunFrames((int)Math.Ceiling(seconds / FrameTime));
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false if the cap was reached first.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 60 * 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    // ---- scripted input (window pixels, origin top-left) ----
+
+    public void PointerDown(Vector2 position) => Loop.Input.SetPointer(true, position);
+    public void PointerMove(Vector2 position) => Loop.Input.SetPointer(Loop.Input.PointerHeld || _down, position);
+    public void PointerUp() { _down = false; Loop.Input.SetPointer(false, Loop.Input.PointerPosition); }
+    bool _down;
+
+    public void PointerDown(float x, float y) { _down = true; PointerDown(new Vector2(x, y)); }
+
+    /// <summary>Presses and releases over two frames.</summary>
+    public void Tap(float x, float y)
+    {
+        PointerDown(x, y);
+        Step();
+        PointerUp();
+        Step();
+    }
+
+    public void KeyDown(Key k) => Loop.Input.SetKey(k, true);
+    public void KeyUp(Key k) => Loop.Input.SetKey(k, false);
+
+    public void PressKey(Key k)
+    {
+        KeyDown(k); Step(); KeyUp(k); Step();
+    }
+
+    public void Dispose() => Loop.Dispose();
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sinkhole.Engine;
+
+/// <summary>Options of the windowed host.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public string Title { get; set; } = "Sinkhole Siege";
+    /// <summary>Stop after this many frames (0: run until the window closes).</summary>
+    public long MaxFrames { get; set; }
+    /// <summary>Folder for PNG screenshots; null for none.</summary>
+    public string? ScreenshotDir { get; set; }
+    /// <summary>Frames at which to write a screenshot.</summary>
+    public HashSet<long> ScreenshotFrames { get; } = new();
+    /// <summary>Write a screenshot every N frames (0: off).</summary>
+    public int ScreenshotInterval { get; set; }
+    /// <summary>Quit as soon as this returns true (the autoplay bot's attempt count).</summary>
+    public Func<bool>? QuitWhen { get; set; }
+}
+
+/// <summary>
+/// A resizable portrait window (540 × 960 by default) driving the loop in real time: input from the
+/// mouse and keyboard, drawing of the 3D scene and then the UI, screenshots on request.
+/// </summary>
+public sealed class WindowedHost : IDisposable
+{
+    public GameLoop Loop { get; }
+    readonly WindowOptions _options;
+    bool _open;
+    bool _focused = true;
+    bool _minimized;
+
+    /// <summary>Screenshots written this run.</summary>
+    public List<string> Screenshots { get; } = new();
+
+    public WindowedHost(GameLoop loop, WindowOptions options)
+    {
+        Loop = loop;
+        _options = options;
+    }
+
+    /// <summary>True when a display seems reachable (X11 or Wayland on Linux; always elsewhere).</summary>
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Opens the window. False (with nothing thrown) when it cannot be opened.</summary>
+    public bool Open()
+    {
+        if (!DisplayAvailable()) return false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (Loop.Clock.VSync ? ConfigFlags.VSyncHint : 0));
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady()) return false;
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        ApplyFrameRate();
+        _open = true;
+        Loop.IsWindowed = true;
+        Loop.ScreenWidth = Raylib.GetScreenWidth();
+        Loop.ScreenHeight = Raylib.GetScreenHeight();
+        return true;
+    }
+
+    int _appliedFps = int.MinValue;
+    void ApplyFrameRate()
+    {
+        int fps = Loop.Clock.TargetFrameRate;
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        Raylib.SetTargetFPS(fps <= 0 ? 0 : fps);
+    }
+
+    /// <summary>Runs until the window closes, the frame cap is reached or <see cref="WindowOptions.QuitWhen"/> holds.</summary>
+    public void Run()
+    {
+        if (!_open) throw new InvalidOperationException("window not open");
+        if (_options.ScreenshotDir != null) Directory.CreateDirectory(_options.ScreenshotDir);
+        bool first = true;
+        while (!Raylib.WindowShouldClose())
+        {
+            ApplyFrameRate();
+            Loop.ScreenWidth = Raylib.GetScreenWidth();
+            Loop.ScreenHeight = Raylib.GetScreenHeight();
+            PollFocus();
+            FeedInput();
+
+            float dt = first ? 1f / 60f : Raylib.GetFrameTime();
+            first = false;
+            Loop.RunFrame(dt);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Loop.Render();
+            long frame = Loop.Clock.FrameCount + 1;
+            if (WantsScreenshot(frame))
+            {
+                Rlgl.DrawRenderBatchActive();
+                WriteScreenshot(frame);
+            }
+            Raylib.EndDrawing();
+            Loop.FinishFrame();
+
+            if (_options.MaxFrames > 0 && Loop.Clock.FrameCount >= _options.MaxFrames) break;
+            if (_options.QuitWhen != null && _options.QuitWhen()) break;
+        }
+        Loop.SendApplicationQuit();
+    }
+
+    bool WantsScreenshot(long frame)
+    {
+        if (_options.ScreenshotDir == null) return false;
+        if (_options.ScreenshotFrames.Contains(frame)) return true;
+        return _options.ScreenshotInterval > 0 && frame % _options.ScreenshotInterval == 0;
+    }
+
+    void WriteScreenshot(long frame)
+    {
+        string path = Path.GetFullPath(Path.Combine(_options.ScreenshotDir!, $"frame_{frame:D6}.png"));
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        if (ok) { Screenshots.Add(path); Log.Info($"screenshot {path}"); }
+        else Log.Warning($"screenshot not written: {path}");
+    }
+
+    void PollFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        bool minimized = Raylib.IsWindowMinimized();
+        bool paused = !focused || minimized;
+        bool wasPaused = !_focused || _minimized;
+        if (focused != _focused) Loop.SendApplicationFocus(focused);
+        if (paused != wasPaused) Loop.SendApplicationPause(paused);
+        _focused = focused;
+        _minimized = minimized;
+    }
+
+    static readonly (KeyboardKey Ray, Key Ours)[] KeyMap = BuildKeyMap();
+
+    static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var list = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
+            (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Left, Key.Left),
+            (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
+            (KeyboardKey.F5, Key.F5), (KeyboardKey.F12, Key.F12),
+        };
+        for (int i = 0; i < 26; i++) list.Add(((KeyboardKey)((int)KeyboardKey.A + i), (Key)((int)Key.A + i)));
+        for (int i = 0; i < 10; i++) list.Add(((KeyboardKey)((int)KeyboardKey.Zero + i), (Key)((int)Key.Num0 + i)));
+        return list.ToArray();
+    }
+
+    void FeedInput()
+    {
+        var input = Loop.Input;
+        Vector2 pos = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !down) input.Tap(pos);
+        else input.SetPointer(down, pos);
+        foreach (var (ray, ours) in KeyMap)
+        {
+            bool held = Raylib.IsKeyDown(ray);
+            input.SetKey(ours, held);
+            if (Raylib.IsKeyPressed(ray) && !held) input.TapKey(ours);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_open)
+        {
+            Loop.Dispose();
+            Raylib.CloseWindow();
+            _open = false;
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Sinkhole;
+using Sinkhole.Engine;
+using Sinkhole.Game.Scenes;
+
+var options = LaunchOptions.Parse(args);
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+if (options.Errors.Count > 0)
+{
+    foreach (var e in options.Errors) Console.Error.WriteLine($"sinkhole: {e}");
+    Console.Error.WriteLine("Run with --help for the options.");
+    return 2;
+}
+
+string dataDir = options.ResolveDataDir();
+Log.MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info;
+Log.OpenFile(Path.Combine(dataDir, "logs"));
+
+if (!options.Headless && !WindowedHost.DisplayAvailable())
+{
+    Console.Error.WriteLine("sinkhole: no display to open a window on. Run with --headless, or start it under Xvfb: xvfb-run -a dotnet run --project src/Sinkhole");
+    return 3;
+}
+
+var wall = Stopwatch.StartNew();
+int exitCode = 0;
+if (options.Headless)
+{
+    using var host = new HeadlessHost(options.Seed == 0 ? 1 : options.Seed, width: options.Width, height: options.Height);
+    var loop = host.Loop;
+    string first = Install(loop, options);
+    loop.Scenes.LoadNow(first);
+    long cap = options.Frames > 0 ? options.Frames : options.Autoplay ? 60L * 60 * 60 * 4 : 600;
+    while (host.Frame < cap && !(!options.Demo && GameApp.QuitRequested(loop))) host.Step();
+    if (!options.Demo) GameApp.Finish(loop, options, wall.Elapsed.TotalSeconds);
+    loop.SendApplicationQuit();
+    Summary(loop);
+}
+else
+{
+    var loop = new GameLoop(options.Seed);
+    loop.ScreenWidth = options.Width; loop.ScreenHeight = options.Height;
+    var wo = new WindowOptions
+    {
+        Width = options.Width, Height = options.Height, MaxFrames = options.Frames,
+        ScreenshotDir = options.ScreenshotDir, ScreenshotInterval = options.ScreenshotInterval,
+        QuitWhen = options.Demo ? null : () => GameApp.QuitRequested(loop),
+    };
+    foreach (var f in options.ScreenshotFrames) wo.ScreenshotFrames.Add(f);
+    if (options.ScreenshotDir != null && options.ScreenshotFrames.Count == 0 && options.ScreenshotInterval == 0)
+        wo.ScreenshotFrames.Add(options.Frames > 0 ? options.Frames : 60);
+    using var host = new WindowedHost(loop, wo);
+    if (!host.Open())
+    {
+        Console.Error.WriteLine("sinkhole: the window could not be opened. Run with --headless, or start it under Xvfb: xvfb-run -a dotnet run --project src/Sinkhole");
+        return 3;
+    }
+    string first = Install(loop, options);
+    loop.Scenes.LoadNow(first);
+    host.Run();
+    if (!options.Demo) GameApp.Finish(loop, options, wall.Elapsed.TotalSeconds);
+    Summary(loop);
+    if (options.ScreenshotDir != null && host.Screenshots.Count == 0) exitCode = 4;
+}
+Log.CloseFile();
+return exitCode;
+
+string Install(GameLoop loop, LaunchOptions o)
+{
+    loop.Services.Set(o);
+    if (o.Demo) return DemoScene.Install(loop, o);
+    return GameApp.Install(loop, o);
+}
+
+void Summary(GameLoop loop)
+    => Log.Info($"run finished: {loop.Clock.FrameCount} frames, {loop.Clock.Time:0.0} s simulated, {Log.ErrorCount} errors, {GameLoop.ExceptionCount} caught exceptions");
