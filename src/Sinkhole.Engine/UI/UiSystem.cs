@@ -306,11 +306,12 @@ public sealed class UiSystem : IEngineSystem
             {
                 _dragging = true;
                 var e = Event(cp, screen, null);
-                if (!_gestureOnUi) WorldDragBegan?.Invoke(e);
+                if (!_gestureOnUi) { WorldDragBegan?.Invoke(e); WorldDragged?.Invoke(e); }
                 else if (_dragHandler != null)
                 {
                     if (_dragHandler != _pressHandler) _eligibleForClick = false;
                     Send(_dragHandler, h => h.OnDragBegin(e));
+                    Send(_dragHandler, h => h.OnDrag(e));
                 }
             }
             else if (_dragging && cp != _lastCanvas)
