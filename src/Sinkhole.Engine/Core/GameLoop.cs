@@ -258,7 +258,7 @@ public sealed class GameLoop : IDisposable
     {
         for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (_delayedDestroys[i].At <= Clock.Time)
+            if (_delayedDestroys[i].At <= Clock.Time + Clock.TimeEpsilon)
             {
                 var o = _delayedDestroys[i].Obj;
                 _delayedDestroys.RemoveAt(i);

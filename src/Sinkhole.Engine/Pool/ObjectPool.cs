@@ -184,7 +184,7 @@ public sealed class ObjectPool : IEngineSystem
         {
             var tag = _returning[i];
             if (tag.IsDestroyed || !tag.IsSpawned || tag.ReturnAt < 0) { _returning.RemoveAt(i); continue; }
-            if (tag.ReturnAt <= now + 1e-9) { _returning.RemoveAt(i); ReturnNow(tag); }
+            if (tag.ReturnAt <= now + Clock.TimeEpsilon) { _returning.RemoveAt(i); ReturnNow(tag); }
         }
     }
 
