@@ -137,7 +137,7 @@ public sealed class Animator : Component
         {
             _nextTime += dt * _next.Speed;
             _fadeElapsed += dt;
-            if (_fadeElapsed >= _fadeDuration) FinishTransition();
+            if (_fadeElapsed >= _fadeDuration - 1e-5f) FinishTransition(); // float frame sums fall a hair short
         }
         if (_next == null)
         {
