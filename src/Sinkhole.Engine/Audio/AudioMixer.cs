@@ -23,13 +23,14 @@ public sealed class AudioMixer
     public float MasterVolume { get; set; } = 1f;
 
     /// <summary>Voices still playing or paused.</summary>
-    public int VoiceCount => _voices.Count;
+    public int VoiceCount { get { int n = 0; foreach (var v in _voices) if (!v.Done) n++; return n; } }
 
     internal Voice Add(Voice v) { _voices.Add(v); return v; }
 
     internal void StopAll(AudioSource source)
     {
         foreach (var v in _voices) if (v.Source == source) v.Done = true;
+        _voices.RemoveAll(static v => v.Done);
     }
 
     /// <summary>Moves every voice on by <paramref name="frames"/> without producing sound (the silent output).</summary>
