@@ -83,7 +83,14 @@ public sealed class SceneManager
         return Load(i);
     }
 
-    public SceneLoadOperation Load(int index) => LoadInBackground(index);
+    /// <summary>Loads a scene by build index at the end of this frame.</summary>
+    public SceneLoadOperation Load(int index)
+    {
+        var op = LoadInBackground(index);
+        // nothing to wait for: ready at once, so the switch happens at the end of this frame
+        op.Progress = 0.9f;
+        return op;
+    }
 
     public SceneLoadOperation LoadInBackground(string name)
     {
