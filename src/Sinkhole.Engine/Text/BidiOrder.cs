@@ -73,6 +73,31 @@ public static class BidiOrder
         return order;
     }
 
+    /// <summary>
+    /// The characters of a one-line text in the order they appear on screen, left to right (for logs and checks;
+    /// labels reorder shaped runs, not characters).
+    /// </summary>
+    internal static string ToVisual(string text, bool defaultRtl)
+    {
+        var levels = ResolveLevels(text, defaultRtl);
+        var runs = new List<(int Start, int End)>();
+        for (int i = 0; i < text.Length;)
+        {
+            int j = i + 1;
+            while (j < text.Length && levels[j] == levels[i]) j++;
+            runs.Add((i, j));
+            i = j;
+        }
+        var sb = new System.Text.StringBuilder();
+        foreach (int r in VisualOrder(runs.Select(x => levels[x.Start]).ToArray()))
+        {
+            var (a, b) = runs[r];
+            if ((levels[a] & 1) == 0) sb.Append(text, a, b - a);
+            else for (int k = b - 1; k >= a; k--) sb.Append(text[k]);
+        }
+        return sb.ToString();
+    }
+
     /// <summary>True for characters of right-to-left scripts (Hebrew, Arabic and their relatives).</summary>
     public static bool IsRtlChar(int cp)
         => cp is >= 0x0590 and <= 0x08FF or >= 0xFB1D and <= 0xFDFF or >= 0xFE70 and <= 0xFEFF or >= 0x10800 and <= 0x10FFF or >= 0x1E800 and <= 0x1EFFF;
