@@ -112,16 +112,33 @@ public static partial class TextRenderer
             catch (Exception ex)
             {
                 Log.Exception(ex, $"Text: cannot render \"{key.TaggedText}\" ({key.Language})");
+                // same shape as the no-font fallback: blank, roughly sized, drawn by the caller's own font
                 int size = (int)Math.Clamp(float.IsFinite(key.FontSize) ? key.FontSize : 32f, 1f, 1000f);
-                return new RenderedText
-                {
-                    Width = Math.Max(1, size / 2 * key.TaggedText.Length), Height = (int)(size * 1.2f) + 1,
-                    Rgba = new byte[Math.Max(1, size / 2 * key.TaggedText.Length) * ((int)(size * 1.2f) + 1) * 4],
-                    UsedFallbackFont = true, PlainText = key.TaggedText,
-                };
+                int w = (int)Math.Clamp((long)size * key.TaggedText.Length / 2, 1, TextLayout.MaxSide);
+                int h = Math.Min(TextLayout.MaxSide, size * 6 / 5 + 1);
+                return new RenderedText { Width = w, Height = h, Rgba = new byte[w * h * 4], UsedFallbackFont = true, PlainText = key.TaggedText };
             }
             Cache.Add(key, result);
             return result;
+        }
+    }
+
+    /// <summary>
+    /// Loads the language's fonts and draws one throwaway label, so the native libraries' start-up (tens of
+    /// milliseconds) happens at boot rather than on the first visible label.
+    /// </summary>
+    public static void Preload(string language)
+    {
+        lock (Gate)
+        {
+            try
+            {
+                RenderUncached(new TextRequest("Ag 0", language, 16, false, TextAlign.Left, 0), Fonts);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "Text: preload failed");
+            }
         }
     }
 

@@ -47,7 +47,7 @@ internal static class TextTestFonts
             using var img = SKImage.FromPixelCopy(new SKImageInfo(l.Width, l.Height, SKColorType.Rgba8888, SKAlphaType.Premul), l.Rgba);
             using var frame = new SKPaint { Color = new SKColor(90, 90, 120), Style = SKPaintStyle.Stroke };
             canvas.DrawRect(10, y, l.Width, l.Height, frame);
-            canvas.DrawImage(img, 10, y);
+            canvas.DrawImage(img, 10, y, SKSamplingOptions.Default, null);
             using var slot = new SKPaint { Color = new SKColor(255, 160, 0, 200) };
             foreach (var s in l.Sprites) canvas.DrawRect(10 + s.X, y + s.Y, s.Size, s.Size, slot);
             y += l.Height + 8;
