@@ -7,7 +7,7 @@ public class TextShapingTests
     static TextLayout Lay(FontLibrary fonts, string text, string lang, float maxWidth = 0, TextAlign align = TextAlign.Left)
     {
         var request = new TextRequest(text, lang, 40, false, align, maxWidth);
-        return TextLayout.Build(RichTextParser.Parse(text), fonts.ChainFor(lang, false), request, lang == "he");
+        return TextLayout.Build(RichTextParser.Parse(text), fonts.ChainFor(lang, false), request, lang == "he", fonts.ChainFor(lang, true));
     }
 
     [Fact]
@@ -100,6 +100,11 @@ public class TextShapingTests
         var sized = Lay(fonts, "x <size=80>BIG <sprite=3></size>", "en");
         Assert.Equal(80f, Assert.Single(sized.Sprites).Size);
         Assert.True(sized.Height > 80);
+
+        // a bold tag in a regular label takes the bold face
+        var bold = Lay(fonts, "plain <b>bold</b>", "en");
+        Assert.Contains(bold.Runs, r => r.Face!.Path.EndsWith("NotoSans-Bold.ttf"));
+        Assert.Contains(bold.Runs, r => r.Face!.Path.EndsWith("NotoSans-Regular.ttf"));
 
         var link = Lay(fonts, "Read the <link=\"terms\">terms of use</link> now", "en");
         var span = Assert.Single(link.Links);
