@@ -88,7 +88,7 @@ public class TextShapingTests
     [Fact]
     public void Alignment_lines_sizes_and_links()
     {
-        if (!TextTestFonts.Available("NotoSans-Regular.ttf")) return;
+        if (!TextTestFonts.AllAvailable) return;
         using var fonts = TextTestFonts.System();
         float FirstX(TextLayout l, int line) => l.Runs.Where(r => r.Positions[0].Y > (line == 0 ? 0 : l.FirstBaseline + 1)).Min(r => r.Positions[0].X);
         var left = Lay(fonts, "a long first line\nshort", "en", 0, TextAlign.Left);
@@ -105,6 +105,15 @@ public class TextShapingTests
         var bold = Lay(fonts, "plain <b>bold</b>", "en");
         Assert.Contains(bold.Runs, r => r.Face!.Path.EndsWith("NotoSans-Bold.ttf"));
         Assert.Contains(bold.Runs, r => r.Face!.Path.EndsWith("NotoSans-Regular.ttf"));
+
+        // language names in their own script show in an English label (the language list)
+        var names = Lay(fonts, "English עברית हिन्दी Հայերեն বাংলা 日本語", "en");
+        var used = names.Runs.Select(r => Path.GetFileName(r.Face!.Path)).ToHashSet();
+        Assert.Contains("NotoSansHebrew-Regular.ttf", used);
+        Assert.Contains("NotoSansDevanagari-Regular.ttf", used);
+        Assert.Contains("NotoSansArmenian-Regular.ttf", used);
+        Assert.Contains("NotoSansBengali-Regular.ttf", used);
+        Assert.Contains("NotoSansCJK-Regular.ttc", used);
 
         var link = Lay(fonts, "Read the <link=\"terms\">terms of use</link> now", "en");
         var span = Assert.Single(link.Links);
