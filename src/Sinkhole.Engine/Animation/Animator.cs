@@ -33,6 +33,11 @@ public sealed class Animator : Component
     public float Speed { get; set; } = 1f;
     /// <summary>Runs on unscaled time (UI characters that move while the game is paused).</summary>
     public bool UnscaledTime { get; set; }
+    /// <summary>
+    /// False (the default): an animator enabled again starts over from its default state with no trigger
+    /// pending, as a reused pooled character expects. True: it carries on where it stopped.
+    /// </summary>
+    public bool KeepStateOnDisable { get; set; }
     /// <summary>Root under which bones are found by name (default: this object).</summary>
     public Transform? SkeletonRoot { get; set; }
 
@@ -113,6 +118,15 @@ public sealed class Animator : Component
     }
 
     // ---- evaluation ----
+
+    /// <inheritdoc />
+    protected override void OnDisabled()
+    {
+        if (KeepStateOnDisable) return;
+        _current = _next = null;
+        _currentTime = _nextTime = _fadeElapsed = 0;
+        _triggers.Clear();
+    }
 
     /// <inheritdoc />
     protected override void OnLateUpdate()

@@ -73,10 +73,18 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Plays <paramref name="clip"/> once over whatever plays, at <paramref name="volumeScale"/> of the source volume.</summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f) => PlayOneShot(clip, volumeScale, 1f);
+
+    /// <summary>Plays <paramref name="clip"/> once at its own <paramref name="pitch"/> (on top of the source's pitch).</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale, float pitch)
     {
         if (clip == null || !IsActiveAndEnabled) return;
-        System?.Mixer.Add(new Voice(clip) { Source = this, Gain = Math.Clamp(volumeScale, 0f, 1f) });
+        System?.Mixer.Add(new Voice(clip)
+        {
+            Source = this,
+            Gain = Math.Clamp(volumeScale, 0f, 1f),
+            Pitch = Math.Clamp(float.IsNaN(pitch) ? 1f : pitch, 0.05f, 4f),
+        });
     }
 
     /// <inheritdoc />

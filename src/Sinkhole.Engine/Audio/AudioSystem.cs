@@ -16,8 +16,10 @@ public sealed class AudioSystem : IEngineSystem
     readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     IAudioOutput? _output;
 
+#pragma warning disable CA2255 // every loop gets this system, wherever it is created
     [ModuleInitializer]
     internal static void Install() => GameLoop.AddSystemFactory(static loop => new AudioSystem(loop));
+#pragma warning restore CA2255
 
     /// <summary>Creates the audio of <paramref name="loop"/> and installs it as its service.</summary>
     public AudioSystem(GameLoop loop)

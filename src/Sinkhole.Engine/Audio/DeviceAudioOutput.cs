@@ -14,9 +14,8 @@ internal sealed unsafe class DeviceAudioOutput : IAudioOutput
     public static bool OpenDevice()
     {
         Raylib.InitAudioDevice();
-        bool ready = Raylib.IsAudioDeviceReady();
-        if (!ready) Raylib.CloseAudioDevice();
-        return ready;
+        // no need to close a device that failed to open (raylib warns if asked to)
+        return Raylib.IsAudioDeviceReady();
     }
 
     public DeviceAudioOutput(int sampleRate)

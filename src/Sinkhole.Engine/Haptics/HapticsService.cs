@@ -12,8 +12,10 @@ public sealed class HapticsService : IEngineSystem
     const int HistoryCap = 256;
     readonly List<HapticPreset> _history = new();
 
+#pragma warning disable CA2255 // every loop gets this system, wherever it is created
     [ModuleInitializer]
     internal static void Install() => GameLoop.AddSystemFactory(static loop => new HapticsService(loop));
+#pragma warning restore CA2255
 
     /// <summary>Creates the service of <paramref name="loop"/> and installs it as its service.</summary>
     public HapticsService(GameLoop loop)

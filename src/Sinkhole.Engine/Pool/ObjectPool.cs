@@ -29,8 +29,10 @@ public sealed class ObjectPool : IEngineSystem
     readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
     SceneObject? _shelf;
 
+#pragma warning disable CA2255 // every loop gets this system, wherever it is created
     [ModuleInitializer]
     internal static void Install() => GameLoop.AddSystemFactory(static loop => new ObjectPool(loop));
+#pragma warning restore CA2255
 
     /// <summary>Creates the pool of <paramref name="loop"/> and installs it as its service.</summary>
     public ObjectPool(GameLoop loop)

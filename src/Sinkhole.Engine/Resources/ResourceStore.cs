@@ -30,8 +30,10 @@ public sealed class ResourceStore : IEngineSystem
     readonly List<(string Prefix, Func<string, object?> Load)> _loaders = new();
     readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
 
+#pragma warning disable CA2255 // every loop gets this system, wherever it is created
     [ModuleInitializer]
     internal static void Install() => GameLoop.AddSystemFactory(static loop => new ResourceStore(loop));
+#pragma warning restore CA2255
 
     /// <summary>Creates the store of <paramref name="loop"/> and installs it as its service.</summary>
     public ResourceStore(GameLoop loop)

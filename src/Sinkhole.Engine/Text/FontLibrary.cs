@@ -2,7 +2,8 @@ namespace Sinkhole.Engine.Text;
 
 /// <summary>
 /// Finds the system's font files in a list of folders and builds each language's font chain: the script's
-/// font, then the Latin font, then a CJK face. Faces are loaded once and shared.
+/// font, then the Latin font, then a CJK face, then the other scripts' fonts as a last resort. Faces are
+/// loaded once and shared.
 /// </summary>
 /// <remarks>
 /// Faces are chosen by file name, never by system font matching (which picks wrong faces for Hebrew,
@@ -34,6 +35,8 @@ public sealed class FontLibrary : IDisposable
     static Slot Cjk(int face, string region) => new("CJK " + region,
         [("NotoSansCJK-Regular.ttc", face), ($"NotoSansCJK{region.ToLowerInvariant()}-Regular.otf", 0), ($"NotoSans{region}-Regular.otf", 0)],
         [("NotoSansCJK-Bold.ttc", face), ($"NotoSansCJK{region.ToLowerInvariant()}-Bold.otf", 0), ($"NotoSans{region}-Bold.otf", 0)]);
+
+    static readonly Slot[] LastResort = [Latin, Hebrew, Armenian, Devanagari, Bengali, CjkJp];
 
     static readonly Dictionary<string, Slot[]> Chains = new()
     {
@@ -159,7 +162,11 @@ public sealed class FontLibrary : IDisposable
             if (s == 0) primaryFound = true;
             if (!faces.Contains(face)) faces.Add(face);
         }
-        return faces.Count == 0 ? null : new FontChain(lang, faces);
+        if (faces.Count == 0) return null;
+        // last resorts so a language's own name (the language list) shows in any language
+        foreach (var slot in LastResort)
+            if (!slots.Contains(slot) && LoadSlot(slot, bold) is { } extra && !faces.Contains(extra)) faces.Add(extra);
+        return new FontChain(lang, faces);
     }
 
     FontFace? LoadSlot(Slot slot, bool bold)

@@ -41,14 +41,16 @@ internal sealed class TextLayout
         public List<ShapedGlyph> Glyphs = new();
     }
 
-    public static TextLayout Build(IReadOnlyList<TextRun> runs, FontChain? chain, in TextRequest request, bool rtlDefault)
+    /// <param name="boldChain">Faces for bold-tagged runs (the regular chain when null).</param>
+    public static TextLayout Build(IReadOnlyList<TextRun> runs, FontChain? chain, in TextRequest request, bool rtlDefault,
+        FontChain? boldChain = null)
     {
         var layout = new TextLayout();
-        layout.Run(runs, chain, request, rtlDefault);
+        layout.Run(runs, chain, boldChain ?? chain, request, rtlDefault);
         return layout;
     }
 
-    void Run(IReadOnlyList<TextRun> runs, FontChain? chain, in TextRequest request, bool rtlDefault)
+    void Run(IReadOnlyList<TextRun> runs, FontChain? chain, FontChain? boldChain, in TextRequest request, bool rtlDefault)
     {
         float baseSize = float.IsFinite(request.FontSize) ? Math.Clamp(request.FontSize, 1f, RichTextParser.MaxTagSize) : 32f;
         float spacing = float.IsFinite(request.LineSpacing) ? Math.Clamp(request.LineSpacing, 0.1f, 10f) : 1f;
@@ -70,6 +72,9 @@ internal sealed class TextLayout
         var faceOf = new int[n];
         var scripts = new HB.Script[n];
         var unicode = HB.UnicodeFunctions.Default;
+        // face indices run over the regular faces, then the bold ones
+        var faces = chain == null ? new List<FontFace>() : chain.Faces.Concat(boldChain!.Faces).ToList();
+        int boldOffset = chain?.Faces.Count ?? 0;
         int prev = -1;
         for (int i = 0; i < n; i++)
         {
@@ -78,7 +83,11 @@ internal sealed class TextLayout
             int cp = CodepointAt(text, i);
             scripts[i] = c is SpriteChar or '\n' ? HB.Script.Common : unicode.GetScript((uint)cp);
             if (chain == null || c is SpriteChar or '\n') { faceOf[i] = -1; continue; }
-            faceOf[i] = chain.FaceFor(cp, prev);
+            bool bold = runs[runOf[i]].Bold && !request.Bold;
+            int offset = bold ? boldOffset : 0;
+            var from = bold ? boldChain! : chain;
+            int local = prev - offset;
+            faceOf[i] = offset + from.FaceFor(cp, local >= 0 && local < from.Faces.Count ? local : -1);
             prev = faceOf[i];
         }
         ResolveCommonScripts(scripts);
@@ -121,7 +130,7 @@ internal sealed class TextLayout
             }
             else
             {
-                var face = chain.Faces[item.Face];
+                var face = faces[item.Face];
                 using var buffer = new HB.Buffer();
                 buffer.AddUtf16(text, item.Start, item.End - item.Start);
                 buffer.Direction = (item.Level & 1) == 1 ? HB.Direction.RightToLeft : HB.Direction.LeftToRight;
@@ -144,7 +153,7 @@ internal sealed class TextLayout
         }
 
         var lines = BreakLines(text, advance, clusterStart, maxWidth);
-        PlaceLines(lines, items, runs, chain, text, baseSize, spacing, request.Align, request.Bold);
+        PlaceLines(lines, items, runs, faces, text, baseSize, spacing, request.Align);
     }
 
     static List<(int Start, int End)> BreakLines(string text, float[] advance, bool[] clusterStart, float maxWidth)
@@ -200,8 +209,8 @@ internal sealed class TextLayout
         return (start, end);
     }
 
-    void PlaceLines(List<(int Start, int End)> lines, List<Item> items, IReadOnlyList<TextRun> runs, FontChain? chain,
-        string text, float baseSize, float spacing, TextAlign align, bool boldLabel)
+    void PlaceLines(List<(int Start, int End)> lines, List<Item> items, IReadOnlyList<TextRun> runs, List<FontFace> faces,
+        string text, float baseSize, float spacing, TextAlign align)
     {
         var placed = new List<(List<(Item Item, int A, int B)> Segs, float Width, float Ascent, float Descent)>();
         float maxSize = baseSize;
@@ -219,14 +228,14 @@ internal sealed class TextLayout
             foreach (var (it, sa, sb2) in visual)
             {
                 foreach (var g in it.Glyphs) if (g.Cluster >= sa && g.Cluster < sb2) width += g.Advance;
-                var (ea, ed) = Metrics(it, chain);
+                var (ea, ed) = Metrics(it, faces);
                 asc = Math.Max(asc, ea * it.Size);
                 desc = Math.Max(desc, ed * it.Size);
                 maxSize = Math.Max(maxSize, it.Size);
             }
             if (visual.Count == 0)
             {
-                var (ea, ed) = chain != null ? (chain.Faces[0].Ascent, chain.Faces[0].Descent) : (0.8f, 0.2f);
+                var (ea, ed) = faces.Count > 0 ? (faces[0].Ascent, faces[0].Descent) : (0.8f, 0.2f);
                 asc = ea * baseSize;
                 desc = ed * baseSize;
             }
@@ -265,9 +274,9 @@ internal sealed class TextLayout
                         pos.Add(new Vector2(x + g.OffsetX, baseline - g.OffsetY));
                         x += g.Advance;
                     }
-                    var face = chain != null && it.Face >= 0 ? chain.Faces[it.Face] : null;
+                    var face = it.Face >= 0 && it.Face < faces.Count ? faces[it.Face] : null;
                     if (glyphs.Count > 0)
-                        Runs.Add(new PlacedRun(face, it.Size, run.Color ?? Color4.White, face != null && (face.FakeBold || (run.Bold && !boldLabel)),
+                        Runs.Add(new PlacedRun(face, it.Size, run.Color ?? Color4.White, face is { FakeBold: true },
                             glyphs.ToArray(), pos.ToArray()));
                 }
                 if (run.LinkId is { } id)
@@ -298,11 +307,11 @@ internal sealed class TextLayout
 
     const float SpriteAscent = 0.85f;
 
-    static (float Ascent, float Descent) Metrics(Item it, FontChain? chain)
+    static (float Ascent, float Descent) Metrics(Item it, List<FontFace> faces)
     {
         if (it.IsSprite) return (SpriteAscent, 1f - SpriteAscent);
-        if (chain == null || it.Face < 0) return (0.8f, 0.2f);
-        var f = chain.Faces[it.Face];
+        if (it.Face < 0 || it.Face >= faces.Count) return (0.8f, 0.2f);
+        var f = faces[it.Face];
         return (f.Ascent, f.Descent);
     }
 

@@ -150,7 +150,8 @@ public static partial class TextRenderer
         var chain = fonts.ChainFor(lang, request.Bold);
         // a Hebrew label with no letters (just "+12", say) still reads right to left
         bool rtl = (chain?.Language ?? lang) == "he";
-        var layout = TextLayout.Build(runs, chain, request, rtl);
+        var boldChain = !request.Bold && chain != null && runs.Any(r => r.Bold) ? fonts.ChainFor(lang, true) : null;
+        var layout = TextLayout.Build(runs, chain, request, rtl, boldChain);
         var pixels = chain != null ? TextRasterizer.Draw(layout) : new byte[layout.Width * layout.Height * 4];
         return new RenderedText
         {

@@ -355,7 +355,14 @@ public sealed class TweenService
         {
             var seq = other.Parent;
             Kill(other, false);
-            if (seq != null && !seq.Dead && !seq.HasLiveTweens()) Kill(seq, false);
+            if (seq != null)
+            {
+                // the sequence's other steps on this property would fight the newcomer just the same
+                foreach (var e in seq.Entries)
+                    if (e.Tween is { Dead: false, IsTransformKind: true } sibling && new ClaimKey(sibling.Xf!, ClaimKey.GroupOf(sibling.Kind)).Equals(key))
+                        Kill(sibling, false);
+                if (!seq.Dead && !seq.HasLiveTweens()) Kill(seq, false);
+            }
         }
         _claims[key] = t;
         t.Claimed = true;

@@ -194,8 +194,8 @@ internal sealed class TweenState : Playable
         if (DelayLeft > 0f)
         {
             DelayLeft -= dt;
-            if (DelayLeft > 0f) return;
-            dt = -DelayLeft;
+            if (DelayLeft > TimeEpsilon) return; // frame times summed in float land a hair off
+            dt = -DelayLeft > TimeEpsilon ? -DelayLeft : 0f;
             DelayLeft = 0f;
         }
         if (!Started)

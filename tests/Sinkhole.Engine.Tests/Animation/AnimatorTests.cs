@@ -108,6 +108,7 @@ public class AnimatorTests
         anim.Play("Run");
         host.Step();
         Assert.Equal(40f, ArmAngle(arm), 2);
+        anim.KeepStateOnDisable = true;
         anim.Enabled = false;
         arm.LocalRotation = Quaternion.Identity;
         host.RunFrames(5);
@@ -115,6 +116,17 @@ public class AnimatorTests
         anim.Enabled = true;
         host.Step();
         Assert.Equal(40f, ArmAngle(arm), 2);
+
+        // by default a re-enabled animator starts over from its default state
+        anim.KeepStateOnDisable = false;
+        anim.SetFloat("Speed", 0f);
+        anim.SetTrigger("Attack");
+        anim.Enabled = false;
+        anim.Enabled = true;
+        host.Step();
+        Assert.Equal("Idle", anim.CurrentState!.Name);
+        Assert.False(anim.IsTriggerSet("Attack"));
+        Assert.False(anim.IsInTransition);
     }
 
     [Fact]

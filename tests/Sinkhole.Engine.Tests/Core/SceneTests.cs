@@ -103,6 +103,24 @@ public class SceneTests
         Assert.True(loader.Resumed);
     }
 
+    sealed class LeavesDebris : Component
+    {
+        public static SceneObject? Debris;
+        protected override void OnDestroyed() => Debris = new SceneObject("debris");
+    }
+
+    [Fact]
+    public void ObjectsCreatedWhileTheOldSceneIsTornDown_GoWithIt()
+    {
+        using var host = WithScenes(out _);
+        host.Loop.Scenes.LoadNow("Boot");
+        new SceneObject("x").AddComponent<LeavesDebris>();
+        host.Loop.Scenes.Load("Empty");
+        host.Step();
+        Assert.True(LeavesDebris.Debris!.IsDestroyed);
+        Assert.Null(SceneObject.Find("debris"));
+    }
+
     [Fact]
     public void PersistentInstance_FirstWins_LaterDuplicateDestroysItsObject()
     {

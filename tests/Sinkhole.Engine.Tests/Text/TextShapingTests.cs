@@ -7,7 +7,7 @@ public class TextShapingTests
     static TextLayout Lay(FontLibrary fonts, string text, string lang, float maxWidth = 0, TextAlign align = TextAlign.Left)
     {
         var request = new TextRequest(text, lang, 40, false, align, maxWidth);
-        return TextLayout.Build(RichTextParser.Parse(text), fonts.ChainFor(lang, false), request, lang == "he");
+        return TextLayout.Build(RichTextParser.Parse(text), fonts.ChainFor(lang, false), request, lang == "he", fonts.ChainFor(lang, true));
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public class TextShapingTests
     [Fact]
     public void Alignment_lines_sizes_and_links()
     {
-        if (!TextTestFonts.Available("NotoSans-Regular.ttf")) return;
+        if (!TextTestFonts.AllAvailable) return;
         using var fonts = TextTestFonts.System();
         float FirstX(TextLayout l, int line) => l.Runs.Where(r => r.Positions[0].Y > (line == 0 ? 0 : l.FirstBaseline + 1)).Min(r => r.Positions[0].X);
         var left = Lay(fonts, "a long first line\nshort", "en", 0, TextAlign.Left);
@@ -100,6 +100,20 @@ public class TextShapingTests
         var sized = Lay(fonts, "x <size=80>BIG <sprite=3></size>", "en");
         Assert.Equal(80f, Assert.Single(sized.Sprites).Size);
         Assert.True(sized.Height > 80);
+
+        // a bold tag in a regular label takes the bold face
+        var bold = Lay(fonts, "plain <b>bold</b>", "en");
+        Assert.Contains(bold.Runs, r => r.Face!.Path.EndsWith("NotoSans-Bold.ttf"));
+        Assert.Contains(bold.Runs, r => r.Face!.Path.EndsWith("NotoSans-Regular.ttf"));
+
+        // language names in their own script show in an English label (the language list)
+        var names = Lay(fonts, "English עברית हिन्दी Հայերեն বাংলা 日本語", "en");
+        var used = names.Runs.Select(r => Path.GetFileName(r.Face!.Path)).ToHashSet();
+        Assert.Contains("NotoSansHebrew-Regular.ttf", used);
+        Assert.Contains("NotoSansDevanagari-Regular.ttf", used);
+        Assert.Contains("NotoSansArmenian-Regular.ttf", used);
+        Assert.Contains("NotoSansBengali-Regular.ttf", used);
+        Assert.Contains("NotoSansCJK-Regular.ttc", used);
 
         var link = Lay(fonts, "Read the <link=\"terms\">terms of use</link> now", "en");
         var span = Assert.Single(link.Links);
