@@ -65,7 +65,12 @@ public sealed class ObjectPool : IEngineSystem
     public int IdleCount(string name) => _items.TryGetValue(name, out var it) ? it.Idle.Count : 0;
 
     /// <summary>Spawned objects of an item not returned yet.</summary>
-    public int SpawnedCount(string name) => _items.TryGetValue(name, out var it) ? it.Out.Count : 0;
+    public int SpawnedCount(string name)
+    {
+        if (!_items.TryGetValue(name, out var it)) return 0;
+        it.Out.RemoveAll(static o => o.IsDestroyed);
+        return it.Out.Count;
+    }
 
     /// <summary>
     /// Spawns an item at a world position and rotation under <paramref name="parent"/> (null: a root of the
@@ -85,6 +90,8 @@ public sealed class ObjectPool : IEngineSystem
             if (!o.IsDestroyed) obj = o;
         }
         obj ??= Create(name, it);
+        // items destroyed with a parent never come back; forget them now and then
+        if (it.Out.Count >= 64) it.Out.RemoveAll(static o => o.IsDestroyed);
         if (obj == null) return null;
         var tag = obj.GetComponent<PooledItem>()!;
         tag.IsSpawned = true;

@@ -41,6 +41,8 @@ public sealed class TweenService
     bool _tweenRefusalLogged, _sequenceRefusalLogged;
     /// <summary>Above zero while tweens are advancing or callbacks run: the active list must not be compacted.</summary>
     int _busy;
+    bool _needsCompact;
+    readonly List<Playable> _releases = new();
 
     internal TweenService(GameLoop loop) { _loop = loop; }
 
@@ -216,6 +218,7 @@ public sealed class TweenService
             t.SpeedBased = false;
         }
         t.Parent = seq;
+        _needsCompact = true;
         return true;
     }
 
@@ -250,6 +253,8 @@ public sealed class TweenService
     /// <summary>Drops dead and adopted entries from the active list (keeping order) and recycles dead states.</summary>
     void Compact()
     {
+        if (!_needsCompact) return;
+        _needsCompact = false;
         int w = 0;
         int n = _active.Count;
         for (int i = 0; i < n; i++)
@@ -258,12 +263,16 @@ public sealed class TweenService
             if (p.Parent != null) continue; // its sequence drives and recycles it now
             if (p.Dead)
             {
-                Release(p);
+                _releases.Add(p);
                 continue;
             }
             _active[w++] = p;
         }
         if (w < n) _active.RemoveRange(w, n - w);
+        // recycle only after the pass: releasing a sequence clears its tweens' parent links, and a tween
+        // still listed after its sequence would otherwise look like a live standalone tween
+        for (int i = 0; i < _releases.Count; i++) Release(_releases[i]);
+        _releases.Clear();
     }
 
     void Release(Playable p)
@@ -290,6 +299,7 @@ public sealed class TweenService
     {
         if (p.Dead) return;
         p.Dead = true;
+        _needsCompact = true;
         if (p.Target != null) ForgetTarget(p.Target);
         if (p is TweenState t)
         {

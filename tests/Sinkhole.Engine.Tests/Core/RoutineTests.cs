@@ -20,19 +20,20 @@ public class RoutineTests
     }
 
     [Theory]
-    [InlineData(1.0f, 10, 11)]   // 0.2 s at full speed: done after 10 frames of 0.02 s
-    [InlineData(0.5f, 20, 21)]   // half speed takes twice the frames
-    public void ScaledWait_FollowsTheTimeScale(float scale, int notBefore, int byFrame)
+    [InlineData(1.0f, 10, 10)]   // 0.2 s at full speed: done on the 10th frame of 0.02 s
+    [InlineData(0.5f, 20, 20)]   // half speed takes twice the frames
+    public void ScaledWaitsAndCalls_FollowTheTimeScale(float scale, int notBefore, int byFrame)
     {
         var (host, owner) = Setup();
         using var _ = host;
         host.Loop.Clock.TimeScale = scale;
         var log = new List<string>();
-        owner.StartRoutine(Mark(log, "done", Wait.Seconds(0.2f)));
+        owner.StartRoutine(Mark(log, "routine", Wait.Seconds(0.2f)));
+        owner.Schedule("call", 0.2f, () => log.Add("call"));
         host.RunFrames(notBefore - 1);
         Assert.Empty(log);
         host.RunFrames(byFrame - notBefore + 1);
-        Assert.Single(log);
+        Assert.Equal(new[] { "routine", "call" }, log); // routines run before scheduled calls
     }
 
     [Fact]

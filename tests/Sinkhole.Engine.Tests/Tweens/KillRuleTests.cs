@@ -209,4 +209,21 @@ public class KillRuleTests
         Assert.Equal(1f, after.V);
         Assert.Equal(0, Runtime.Tweens.ActiveTweens);
     }
+
+    [Fact]
+    public void ASequenceKilledBeforeItsFirstFrame_RecyclesItsTweensOnce()
+    {
+        using var host = NewHost();
+        for (int i = 0; i < 3; i++)
+        {
+            var seq = Runtime.Tweens.Sequence().Append(Lin(new Box(), 1, 1f)).Append(Lin(new Box(), 1, 1f));
+            seq.Kill();
+        }
+        host.RunFrames(1);
+        var boxes = new[] { new Box(), new Box(), new Box(), new Box() };
+        foreach (var b in boxes) Lin(b, 1, 1f);
+        host.RunFrames(5);
+        Assert.All(boxes, b => Assert.Equal(0.5f, b.V, 3));
+        Assert.Equal(4, Runtime.Tweens.ActiveTweens);
+    }
 }
