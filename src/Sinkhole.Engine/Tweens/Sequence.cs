@@ -6,7 +6,7 @@ namespace Sinkhole.Engine;
 /// </summary>
 /// <remarks>The tweens added belong to the sequence from then on: their own delay counts as part of their
 /// place on the timeline, and the sequence's time scale setting applies to them.</remarks>
-public sealed class Sequence
+public sealed partial class Sequence
 {
     readonly SequenceState? _state;
     readonly int _generation;

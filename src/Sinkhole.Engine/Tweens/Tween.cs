@@ -6,7 +6,7 @@ namespace Sinkhole.Engine;
 /// </summary>
 /// <remarks>Configure a tween in the frame you create it, before it starts playing and before adding it to a
 /// sequence: its delay, loops and speed fix its place on a sequence's timeline.</remarks>
-public sealed class Tween
+public sealed partial class Tween
 {
     readonly TweenState? _state;
     readonly int _generation;

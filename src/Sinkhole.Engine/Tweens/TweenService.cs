@@ -28,7 +28,7 @@ namespace Sinkhole.Engine;
 /// past it doubles the room with one log line. Past <see cref="MaximumTweens"/> (or
 /// <see cref="MaximumSequences"/>) creation is refused with one log line and returns a dead handle.</para>
 /// </remarks>
-public sealed class TweenService
+public sealed partial class TweenService
 {
     readonly GameLoop _loop;
     readonly List<Playable> _active = new();

@@ -68,8 +68,11 @@ internal sealed class TweenState : Playable
             float distance = Distance();
             Duration = speed > 0f && float.IsFinite(speed) ? distance / speed : 0f;
         }
+        _inverseDuration = Duration > 0f ? 1.0 / Duration : 0;
         if (IsTransformKind) Service.Claim(this);
     }
+
+    double _inverseDuration;
 
     /// <summary>Reads the current value of what this tween writes.</summary>
     internal void Capture(out Vector4 v, out Quaternion q)
@@ -159,13 +162,13 @@ internal sealed class TweenState : Playable
         if (Duration <= 0f) x = FinalProgressOf(Loops, LoopKind);
         else
         {
-            double d = Duration;
-            long loop = (long)Math.Floor(t / d);
-            double local = t - loop * d;
-            if (Loops >= 0 && loop >= Loops) { loop = Loops - 1; local = d; }
+            // t is never negative, so truncation is the floor
+            double plays = t * _inverseDuration;
+            long loop = (long)plays;
+            double f = plays - loop;
+            if (Loops >= 0 && loop >= Loops) { loop = Loops - 1; f = 1; }
             bool back = LoopKind == LoopKind.Yoyo && ((loop + LoopBase) & 1) == 1;
-            float f = (float)(local / d);
-            x = back ? 1f - f : f;
+            x = back ? 1f - (float)f : (float)f;
         }
         return WriteProgress(Easing.Evaluate(Ease, x));
     }

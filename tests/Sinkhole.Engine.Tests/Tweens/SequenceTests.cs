@@ -115,12 +115,15 @@ public class SequenceTests
     {
         using var host = NewHost();
         var box = new Box();
+        var menu = new Box();
         Runtime.Tweens.Sequence().Append(Lin(box, 1f, 1f)).SetDelay(0.5f);
+        Runtime.Tweens.Sequence().Append(Lin(menu, 1f, 1f)).SetDelay(0.5f).SetUnscaled();
         host.RunFrames(10);
         Assert.Equal(0f, box.V);
         host.Loop.Clock.TimeScale = 0;
         host.RunFrames(10);
         Assert.Equal(0f, box.V);
+        Assert.Equal(0.5f, menu.V, 3);
         host.Loop.Clock.TimeScale = 1;
         host.RunFrames(10);
         Assert.Equal(0.5f, box.V, 3);
