@@ -3,7 +3,9 @@ namespace Sinkhole.Engine.Rendering;
 /// <summary>
 /// GLSL of the world shader (lit and unlit, fog, shadows, the ground's opening) and of the shadow depth pass.
 /// Per-instance tint rides in the bottom row of the instance matrix (always 0 0 0 1 for our transforms):
-/// r, g, b, then round(grey × 255) + alpha × 0.99.
+/// r, g, b, then round(grey × 255) + alpha × 0.99. The instance matrix sits at a fixed attribute location
+/// (8, past raylib's standard ones) in both shaders: a mesh's vertex array keeps the per-instance divisor of
+/// whatever location the last instanced draw used, so both passes must agree on it.
 /// </summary>
 internal static class Shaders
 {
@@ -13,7 +15,7 @@ in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
-in mat4 instanceTransform;
+layout(location = 8) in mat4 instanceTransform;
 uniform mat4 viewProj;
 uniform mat4 lightViewProj;
 out vec3 fragWorld;
@@ -108,7 +110,7 @@ void main()
     public const string DepthVertex = """
 #version 330
 in vec3 vertexPosition;
-in mat4 instanceTransform;
+layout(location = 8) in mat4 instanceTransform;
 uniform mat4 viewProj;
 out vec3 fragWorld;
 void main()
