@@ -22,7 +22,7 @@ static class DemoScene
     {
         var settings = RenderSettings.Current;
         settings.FogEnabled = true;
-        settings.FogStart = 12f; settings.FogEnd = 30f;
+        settings.FogStart = 18f; settings.FogEnd = 48f;
         settings.ShadowDistance = 16f;
         settings.ShadowStrength = 0.7f;
         settings.SetLightRotation(new Vector3(50, 30, 0));

@@ -19,6 +19,7 @@ public sealed class ParticleEmitter : Renderer
     float _emitDebt;
     int _nextBurst;
     bool _playing;
+    bool _autoPlayPending;
     float _delayLeft;
 
     public ParticleEmitter() { _rng = (uint)Interlocked.Add(ref _seedCounter, 7919) | 1u; }
@@ -89,7 +90,8 @@ public sealed class ParticleEmitter : Renderer
     protected override void OnEnabled()
     {
         base.OnEnabled();
-        if (PlayOnEnable) Play();
+        // decided at the next update, so settings made right after adding the component count
+        _autoPlayPending = true;
     }
 
     protected override void OnDisabled()
@@ -102,6 +104,7 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>Starts from the beginning of a cycle (live particles stay).</summary>
     public void Play()
     {
+        _autoPlayPending = false;
         _playing = true;
         _cycleTime = 0;
         _emitDebt = 0;
@@ -127,6 +130,11 @@ public sealed class ParticleEmitter : Renderer
 
     protected override void OnUpdate()
     {
+        if (_autoPlayPending)
+        {
+            _autoPlayPending = false;
+            if (PlayOnEnable && !_playing) Play();
+        }
         var clock = Runtime.Clock;
         Advance(UseUnscaledTime ? clock.UnscaledDeltaTime : clock.ScaledFrameDelta);
     }
