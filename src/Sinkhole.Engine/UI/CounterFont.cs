@@ -1,0 +1,57 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sinkhole.Engine.UI;
+
+/// <summary>
+/// The bitmap font of counters whose text changes every frame (timers, coin counts): loaded once into the GPU
+/// and drawn glyph by glyph, so a new value costs no rasterising. Latin, digits and punctuation only.
+/// </summary>
+internal static class CounterFont
+{
+    const string FontPath = "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf";
+    const int AtlasSize = 96;
+    static Font _font;
+    static bool _loaded;
+    static bool _isDefault;
+
+    static Font Get()
+    {
+        if (_loaded) return _font;
+        _loaded = true;
+        if (File.Exists(FontPath))
+        {
+            // the whole printable ASCII range: short lists crash the loader
+            var cps = new int[95];
+            for (int i = 0; i < cps.Length; i++) cps[i] = 32 + i;
+            _font = Raylib.LoadFontEx(FontPath, AtlasSize, cps, cps.Length);
+            if (Raylib.IsFontValid(_font) && _font.GlyphCount > 0)
+            {
+                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+                return _font;
+            }
+            Log.Warning($"counter font could not be loaded from {FontPath}; using the built-in font");
+        }
+        else Log.Warning($"counter font missing ({FontPath}); using the built-in font");
+        _font = Raylib.GetFontDefault();
+        _isDefault = true;
+        return _font;
+    }
+
+    public static Vector2 Measure(string text, float pixelSize) => Raylib.MeasureTextEx(Get(), text, pixelSize, Spacing(pixelSize));
+
+    public static void Draw(string text, Vector2 topLeft, float pixelSize, Color4 color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        Raylib.DrawTextEx(Get(), text, topLeft, pixelSize, Spacing(pixelSize), new Color(r, g, b, a));
+    }
+
+    static float Spacing(float size) => _isDefault ? size / 10f : 0f;
+
+    public static void Unload()
+    {
+        if (_loaded && !_isDefault) Raylib.UnloadFont(_font);
+        _loaded = false;
+        _isDefault = false;
+    }
+}
