@@ -57,7 +57,7 @@ internal static class PhysicsFixture
 internal sealed class NoteCounter : Component
 {
     public readonly List<(string Kind, object Other)> Notes = new();
-    public Action<object>? OnEnter;
+    public Action<object>? OnEnter { get; set; }
     public int Enters(object? other = null) => Notes.Count(n => n.Kind == "enter" && (other == null || n.Other == other));
     public int Exits(object? other = null) => Notes.Count(n => n.Kind == "exit" && (other == null || n.Other == other));
     public int Collisions => Notes.Count(n => n.Kind == "collision");
