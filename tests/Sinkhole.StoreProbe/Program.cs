@@ -5,8 +5,11 @@ using Sinkhole.Engine;
 //   write DIR N   saves "k0".."k(N-1)" = i * 7, printing "saved i" after each save returns
 //   burst DIR     saves "b0", "b1", ... forever, printing "saved i" after each; the test kills it
 //   check DIR N   exits 0 if "k0".."k(N-1)" hold i * 3 (written by the test process), else 1
+//   overlay DIR SHOTS   opens a window and writes screenshots of a rewarded video, an interstitial,
+//                       the banner and the privacy screen into SHOTS (needs a display or Xvfb)
+if (args.Length < 2) { Console.Error.WriteLine("usage: write|burst|check|overlay DIR [N|SHOTS]"); return 2; }
+if (args[0] == "overlay") return OverlayShots.Run(args[1], args.Length > 2 ? args[2] : "shots");
 Log.ToConsole = false;
-if (args.Length < 2) { Console.Error.WriteLine("usage: write|burst|check DIR [N]"); return 2; }
 string dir = args[1];
 int n = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0;
 using var store = new SaveFileStore(dir);
