@@ -47,12 +47,23 @@ public sealed class RemoteConfigService : IRemoteConfigService, IEngineSystem
         Apply(ReadSource(SourcePath));
     }
 
+    /// <summary>
+    /// When true, the first frame after <see cref="BeginLoad"/> waits for the read (up to two seconds of real
+    /// time). The headless host sets it: its frames take no real time, so a time-out counted in frames would
+    /// otherwise race the file read and runs would not repeat.
+    /// </summary>
+    public bool WaitForReadInFrame { get; set; }
+
     /// <summary>Hands a finished background read to the main thread.</summary>
     public void BeginFrame()
     {
         var t = _loading;
-        if (t == null || !t.IsCompleted) return;
+        if (t == null) return;
+        if (!t.IsCompleted && WaitForReadInFrame) ((IAsyncResult)t).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(2));
+        if (!t.IsCompleted) return;
         _loading = null;
+        if (!t.IsCompletedSuccessfully)
+            Log.Warning($"remote config: {SourcePath} could not be read ({t.Exception?.GetBaseException().Message}); using the built-in defaults");
         Apply(t.IsCompletedSuccessfully ? t.Result : new Dictionary<string, JsonElement>(StringComparer.Ordinal));
     }
 

@@ -47,9 +47,16 @@ public sealed class SqliteFile : IDisposable
             _connection = Connect();
             return;
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidDataException)
+        catch (Exception ex) when (IsDamage(ex))
         {
             MoveAside(ex.Message);
+        }
+        catch (SqliteException ex)
+        {
+            // not damage (permissions, a folder in the way, disk full): leave the file alone
+            Log.Error($"data file {Path} could not be opened: {ex.Message}; nothing will be kept this run");
+            _connection = null;
+            return;
         }
         try { _connection = Connect(); }
         catch (Exception ex)

@@ -10,7 +10,21 @@ namespace Sinkhole.Game.Services;
 /// <remarks>Main thread only. Reaches the stores through the current loop's services.</remarks>
 public static class SaveManager
 {
-    static SaveFileStore? Saves => GameLoop.Current?.Services.Find<SaveFileStore>();
+    static bool _missingLogged;
+
+    static SaveFileStore? Saves
+    {
+        get
+        {
+            var s = GameLoop.Current?.Services.Find<SaveFileStore>();
+            if (s == null && !_missingLogged)
+            {
+                _missingLogged = true;
+                Log.Error("SaveManager: no save-file store is installed; nothing is saved and every load gives its default");
+            }
+            return s;
+        }
+    }
     static PreferenceStore? Prefs => GameLoop.Current?.Services.Find<PreferenceStore>();
 
     /// <summary>Saves a 32-bit integer.</summary>
