@@ -41,6 +41,17 @@ public sealed class advert : Component
     /// <summary>Raised whenever rewarded-video availability may have changed (ads service report, or a request).</summary>
     public static event Action? OnRVAvailabiltyChanged;
 
+    /// <summary>Drops every hook and listener (a new loop in tests; listeners of an ended loop were never destroyed).</summary>
+    internal static void ResetHooks()
+    {
+        OnRewardPaidToGame = null;
+        CurrentLevelIndex = null;
+        CanShowInterstitialGate = null;
+        RewardedAvailableCheck = null;
+        OnRVAvailabiltyChanged = null;
+        LocalNow = static () => DateTime.Now;
+    }
+
     /// <summary>Clock of the day counter; tests replace it.</summary>
     internal static Func<DateTime> LocalNow = static () => DateTime.Now;
 

@@ -45,14 +45,7 @@ sealed class AdRig : IDisposable
         Advert.FetchABValues();
     }
 
-    public static void ClearHooks()
-    {
-        advert.OnRewardPaidToGame = null;
-        advert.CurrentLevelIndex = null;
-        advert.CanShowInterstitialGate = null;
-        advert.RewardedAvailableCheck = null;
-        advert.LocalNow = static () => DateTime.Now;
-    }
+    public static void ClearHooks() => advert.ResetHooks();
 
     /// <summary>Sets the attempt counter as the session controller keeps it.</summary>
     public void SetAttempts(int attempts)
