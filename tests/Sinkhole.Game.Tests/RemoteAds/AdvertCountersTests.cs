@@ -169,4 +169,26 @@ public class AdvertCountersTests
         Assert.Contains(rig.Services.Analytics.Recent, e => e.Kind == "ad_revenue" && e.Name == "Revive");
         Assert.True(rig.Services.Analytics.Recent.Count(e => e.Kind == "ad_revenue") > before);
     }
+
+    [Fact]
+    public void BootObject_OfASecondBoot_LeavesTheFirstControllerAndOneRevenueSubscription()
+    {
+        using var rig = new AdRig();
+        advert.ResetHooks();
+        SceneObject.Destroy(rig.Advert.SceneObject);
+        rig.Host.Step();
+        var first = AdsSetup.Build();
+        var second = AdsSetup.Build();
+        rig.Host.Step();
+        Assert.Same(first.GetComponent<advert>(), advert.instance);
+        Assert.True(second.IsDestroyed);
+        Assert.True(first.IsPersistent);
+
+        advert.instance!.showRewardedAd("Revive");
+        rig.Host.Step();
+        rig.Ads.CloseCurrentAd();
+        rig.Host.RunFrames(2);
+        Assert.Equal(1f, Runtime.Clock.TimeScale);
+        Assert.Single(rig.Services.Analytics.Recent, e => e.Kind == "ad_revenue" && e.Name == "Revive");
+    }
 }
