@@ -74,6 +74,9 @@ public sealed class advert : Component
     /// <summary>Play-day index last given to <see cref="currentDay"/> (preference store).</summary>
     public const string KEY_CURRENTDAY = "CurrentDay";
 
+    /// <summary>Seconds before interstitials that failed to load are asked for again.</summary>
+    public const float InterstitialRetrySeconds = 5f;
+
     // ---- state ----
 
     /// <summary>Seconds between interstitials in timer pacing; recomputed by <see cref="SetISDelay"/>.</summary>
@@ -135,6 +138,7 @@ public sealed class advert : Component
         _ads.RewardedVideoAvailabilityChanged += OnRewardedVideoAvailabilityChangedEvent;
         _ads.InterstitialOpened += OnInterstitialAdOpenedEvent;
         _ads.InterstitialClosed += OnInterstitialAdClosedEvent;
+        _ads.InterstitialLoadFailed += OnInterstitialAdLoadFailedEvent;
         _ads.BannerLoaded += OnBannerAdLoadedEvent;
         _ads.LoadBanner();
         _ads.LoadHighValueRewardedVideo();
@@ -171,6 +175,7 @@ public sealed class advert : Component
             _ads.RewardedVideoAvailabilityChanged -= OnRewardedVideoAvailabilityChangedEvent;
             _ads.InterstitialOpened -= OnInterstitialAdOpenedEvent;
             _ads.InterstitialClosed -= OnInterstitialAdClosedEvent;
+            _ads.InterstitialLoadFailed -= OnInterstitialAdLoadFailedEvent;
             _ads.BannerLoaded -= OnBannerAdLoadedEvent;
             _ads = null;
         }
@@ -301,10 +306,7 @@ public sealed class advert : Component
         var ads = _ads ?? GameServices.Ads;
         if (ads == null) return;
         if (ads.IsHighValueInterstitialReady()) { ads.ShowHighValueInterstitial(placementName); return; }
-        bool ready = ads.IsInterstitialReady();
         ads.ShowInterstitial(placementName);
-        // the ordinary one reports its own failure; have one ready for the next moment
-        if (!ready) ads.LoadInterstitial();
     }
 
     // ---- rewarded videos ----
@@ -389,6 +391,17 @@ public sealed class advert : Component
         if (isAttributionEvents.Contains(count)) GameServices.Analytics?.AttributionEvent("IS_watched_" + count.ToString(CultureInfo.InvariantCulture));
         SaveManager.SaveInt(KEY_TOTALIS, count);
         SaveManager.SaveInt(KEY_ATTEMPTSATLASTIS, attempts);
+    }
+
+    // our ads service retries only its rewarded videos; without this one no-fill would end interstitials for the run
+    void OnInterstitialAdLoadFailedEvent(string reason)
+    {
+        if (IsScheduled("ReloadInterstitials")) return;
+        Schedule("ReloadInterstitials", InterstitialRetrySeconds, () =>
+        {
+            _ads?.LoadInterstitial();
+            _ads?.LoadHighValueInterstitial();
+        });
     }
 
     void OnBannerAdLoadedEvent() => _ads?.ShowBanner();

@@ -55,4 +55,33 @@ public class AdBotTests
         Assert.Equal(1, AdStats.Of(rig.Host.Loop).interstitialsShown);
         Assert.Equal(1f, Runtime.Clock.TimeScale);
     }
+
+    [Fact]
+    public void FifteenAttemptsWithRandomFill_VideosPayAndInterstitialsShow()
+    {
+        Log.ResetCounters();
+        using var rig = new AdRig(ads: "random");
+        var bot = new AdBot(rig.Host.Loop, rig.Ads, 11);
+        void Play(float seconds)
+        {
+            int frames = (int)Math.Ceiling(seconds / rig.Host.FrameTime);
+            for (int i = 0; i < frames || bot.Update(); i++) { bot.Update(); rig.Host.Step(); }
+        }
+        for (int attempt = 1; attempt <= 15; attempt++)
+        {
+            rig.SetAttempts(attempt);
+            Play(25);
+            // a video every fifth attempt: each paid one holds interstitials back for 80 s
+            if (attempt % 5 == 0 && advert.IsRewardedVideoAvailable()) rig.Advert.showRewardedAd("RewardMultiplier");
+            Play(0.1f);
+            rig.Advert.OfferEndOfLevelInterstitial(InterstitialMoment.TimerUp);
+            Play(0.1f);
+        }
+        var stats = AdStats.Of(rig.Host.Loop);
+        Assert.True(stats.rewardedPaid > 0, $"paid {stats.rewardedPaid}");
+        Assert.True(stats.interstitialsShown > 0, $"interstitials {stats.interstitialsShown}");
+        Assert.Equal(bot.WatchedToEnd, stats.rewardedPaid);
+        Assert.Equal(1f, Runtime.Clock.TimeScale);
+        Assert.Equal(0, Log.ErrorCount);
+    }
 }
