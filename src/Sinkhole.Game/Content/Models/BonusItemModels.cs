@@ -6,8 +6,6 @@ namespace Sinkhole.Game.Content.Models;
 /// <summary>Recipes and default coin values of the bonus-level items.</summary>
 public static class BonusItemModels
 {
-    static readonly Dictionary<BonusItemKind, ModelRecipe> Cache = Enum.GetValues<BonusItemKind>().ToDictionary(k => k, Build);
-
     static readonly Color4 Gold = Color4.Hex("#FFC928"), DeepGold = Color4.Hex("#E0A100"), Shine = Color4.Hex("#FFF3B0"),
         Sack = Color4.Hex("#B9855A"), Rope = Color4.Hex("#6D4C41"), Green = Color4.Hex("#2E7D32"),
         Gem = Color4.Hex("#E040FB"), GemLight = Color4.Hex("#F8BBFF");
@@ -36,6 +34,9 @@ public static class BonusItemModels
         if (string.IsNullOrWhiteSpace(name) || int.TryParse(name, out _)) return false;
         return Enum.TryParse(name.Trim(), ignoreCase: true, out kind) && Enum.IsDefined(kind);
     }
+
+    // after the colours: static fields initialise in order
+    static readonly Dictionary<BonusItemKind, ModelRecipe> Cache = Enum.GetValues<BonusItemKind>().ToDictionary(k => k, Build);
 
     static ModelRecipe Build(BonusItemKind kind)
     {

@@ -9,8 +9,6 @@ namespace Sinkhole.Game.Content.Models;
 /// </summary>
 public static class PropModels
 {
-    static readonly Dictionary<PropKind, ModelRecipe> Cache = Enum.GetValues<PropKind>().ToDictionary(k => k, Build);
-
     /// <summary>Template name of a prop model, e.g. "Props/Crate".</summary>
     public static string TemplateName(PropKind kind) => $"Props/{kind}";
 
@@ -30,6 +28,9 @@ public static class PropModels
         Leaf = Color4.Hex("#4CAF50"), DarkLeaf = Color4.Hex("#2E7D32"), Orange = Color4.Hex("#FF7A1A"),
         Red = Color4.Hex("#E53935"), Blue = Color4.Hex("#1E88E5"), Yellow = Color4.Hex("#FFD600"),
         Stone = Color4.Hex("#9E9E9E"), Straw = Color4.Hex("#E9C46A"), Sand = Color4.Hex("#D9B77E");
+
+    // after the colours: static fields initialise in order
+    static readonly Dictionary<PropKind, ModelRecipe> Cache = Enum.GetValues<PropKind>().ToDictionary(k => k, Build);
 
     static ModelRecipe Build(PropKind kind)
     {

@@ -11,8 +11,6 @@ namespace Sinkhole.Game.Content.Models;
 /// </summary>
 public static class WeaponModels
 {
-    static readonly ModelRecipe[,] Cache = BuildAll();
-
     /// <summary>Template name of a weapon model, e.g. "Weapons/Grenade/Realistic".</summary>
     public static string TemplateName(WeaponType type, ModelLook look) => $"Weapons/{type}/{look}";
 
@@ -37,6 +35,9 @@ public static class WeaponModels
         new[] { WeaponPalette.Of("#FFB74D", "#212121", "#F44336", "#000000"), WeaponPalette.Of("#A8A48A", "#3E3E3E", "#C62828", "#000000"), WeaponPalette.Of("#76FF03", "#FF2BD6", "#00E5FF", "#FFEA00") },
         new[] { WeaponPalette.Of("#FFD600", "#212121", "#E53935", "#000000"), WeaponPalette.Of("#555B61", "#6B7A3A", "#2B2B2B", "#000000"), WeaponPalette.Of("#00E676", "#FF2BD6", "#FFEA00", "#651FFF") },
     };
+
+    // after the palettes: static fields initialise in order
+    static readonly ModelRecipe[,] Cache = BuildAll();
 
     static ModelRecipe[,] BuildAll()
     {
