@@ -8,6 +8,12 @@ public sealed class Clock
 {
     public const float DefaultFixedDelta = 0.02f;
 
+    /// <summary>
+    /// Slack for "is this time reached" tests: frame times are floats summed into doubles, so five frames of
+    /// 0.02 s add up to a hair under 0.1 s and a 0.1 s wait would otherwise slip a whole frame.
+    /// </summary>
+    public const double TimeEpsilon = 1e-5;
+
     float _timeScale = 1f;
 
     /// <summary>Seconds of scaled time of this frame (the fixed step while fixed updates run).</summary>

@@ -258,7 +258,7 @@ public sealed class GameLoop : IDisposable
     {
         for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (_delayedDestroys[i].At <= Clock.Time)
+            if (_delayedDestroys[i].At <= Clock.Time + Clock.TimeEpsilon)
             {
                 var o = _delayedDestroys[i].Obj;
                 _delayedDestroys.RemoveAt(i);
@@ -365,4 +365,12 @@ public static class Runtime
     public static TweenService Tweens => Loop.Tweens;
     public static SceneManager Scenes => Loop.Scenes;
     public static Services Services => Loop.Services;
+    /// <summary>Assets and templates by resource path.</summary>
+    public static ResourceStore Resources => Loop.Services.Get<ResourceStore>();
+    /// <summary>The object pool.</summary>
+    public static ObjectPool Pool => Loop.Services.Get<ObjectPool>();
+    /// <summary>Haptic feedback.</summary>
+    public static HapticsService Haptics => Loop.Services.Get<HapticsService>();
+    /// <summary>The mixer, master volume and output.</summary>
+    public static AudioSystem Audio => Loop.Services.Get<AudioSystem>();
 }

@@ -79,8 +79,8 @@ public sealed class Routine : IWaitable
             case WaitKind.None: return true;
             case WaitKind.NextFrame: return clock.FrameCount >= _frame;
             case WaitKind.Frame: return clock.FrameCount >= _frame;
-            case WaitKind.Scaled: return clock.Time >= _until;
-            case WaitKind.Real: return clock.UnscaledTime >= _until;
+            case WaitKind.Scaled: return clock.Time >= _until - Clock.TimeEpsilon;
+            case WaitKind.Real: return clock.UnscaledTime >= _until - Clock.TimeEpsilon;
             case WaitKind.Until: return SafeCondition();
             case WaitKind.Waitable: return _waitable!.IsDone;
             default: return false;

@@ -83,7 +83,14 @@ public sealed class SceneManager
         return Load(i);
     }
 
-    public SceneLoadOperation Load(int index) => LoadInBackground(index);
+    /// <summary>Loads a scene by build index at the end of this frame.</summary>
+    public SceneLoadOperation Load(int index)
+    {
+        var op = LoadInBackground(index);
+        // nothing to wait for: ready at once, so the switch happens at the end of this frame
+        op.Progress = 0.9f;
+        return op;
+    }
 
     public SceneLoadOperation LoadInBackground(string name)
     {
@@ -143,11 +150,10 @@ public sealed class SceneManager
     void Switch(int index)
     {
         var old = ActiveScene;
-        for (int i = old._roots.Count - 1; i >= 0; i--)
-        {
-            if (i >= old._roots.Count) continue;
-            old._roots[i].DestroyNow();
-        }
+        // objects made by OnDestroyed handlers land in the old scene too: keep going until it is empty,
+        // or they would live on outside every scene
+        for (int guard = 0; old._roots.Count > 0 && guard < 100_000; guard++)
+            old._roots[^1].DestroyNow();
         old._roots.Clear();
         old.IsLoaded = false;
         _loop.OnSceneUnloaded(old);

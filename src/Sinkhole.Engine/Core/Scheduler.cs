@@ -34,17 +34,17 @@ internal sealed class Scheduler
         for (int i = 0; i < _calls.Count; i++)
         {
             var c = _calls[i];
-            if (!c.Cancelled && c.Due <= clock.Time + 1e-9) _due.Add(c);
+            if (!c.Cancelled && c.Due <= clock.Time + Clock.TimeEpsilon) _due.Add(c);
         }
         if (_due.Count == 0) { Compact(); return; }
         _due.Sort(static (a, b) => a.Due.CompareTo(b.Due));
         foreach (var c in _due)
         {
             if (c.Cancelled) continue;
-            // scheduled calls run only while their component is active, like the owner's routines
+            // scheduled calls keep running while their component is disabled; they end with it when destroyed
             if (!c.Owner._isEnabledNow && c.Owner.IsDestroyed) { c.Cancelled = true; continue; }
             int runs = 0;
-            while (!c.Cancelled && c.Due <= clock.Time + 1e-9 && runs < 8)
+            while (!c.Cancelled && c.Due <= clock.Time + Clock.TimeEpsilon && runs < 8)
             {
                 runs++;
                 if (c.Interval > 0) c.Due += c.Interval;

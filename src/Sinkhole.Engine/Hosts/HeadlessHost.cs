@@ -43,12 +43,12 @@ public sealed class HeadlessHost : IDisposable
 
     // ---- scripted input (window pixels, origin top-left) ----
 
-    public void PointerDown(Vector2 position) => Loop.Input.SetPointer(true, position);
+    public void PointerDown(Vector2 position) { _down = true; Loop.Input.SetPointer(true, position); }
     public void PointerMove(Vector2 position) => Loop.Input.SetPointer(Loop.Input.PointerHeld || _down, position);
     public void PointerUp() { _down = false; Loop.Input.SetPointer(false, Loop.Input.PointerPosition); }
     bool _down;
 
-    public void PointerDown(float x, float y) { _down = true; PointerDown(new Vector2(x, y)); }
+    public void PointerDown(float x, float y) => PointerDown(new Vector2(x, y));
 
     /// <summary>Presses and releases over two frames.</summary>
     public void Tap(float x, float y)

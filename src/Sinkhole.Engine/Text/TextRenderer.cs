@@ -1,35 +1,171 @@
 namespace Sinkhole.Engine.Text;
 
+/// <summary>Horizontal alignment of the lines of a label.</summary>
 public enum TextAlign { Left, Center, Right }
 
-/// <summary>An inline icon slot reserved by the layout, in pixels of the rendered label.</summary>
+/// <summary>An inline icon slot reserved by the layout, in pixels of the rendered label (top-left corner and side).</summary>
 public readonly record struct InlineSprite(int Index, float X, float Y, float Size);
 
 /// <summary>A &lt;link="id"&gt; span kept as data: its id and box in pixels of the label.</summary>
 public readonly record struct LinkSpan(string Id, float X, float Y, float Width, float Height);
 
 /// <summary>A label rasterised once, white on transparent (RGBA, premultiplied), to be drawn tinted.</summary>
+/// <remarks>
+/// The image is as wide as the widest line plus <see cref="Margin"/> on each side; lines are aligned within it,
+/// so the label places the image in its box by the same alignment. Colour tags are drawn in their colour.
+/// </remarks>
 public sealed class RenderedText
 {
+    /// <summary>Width of the image in pixels.</summary>
     public int Width { get; init; }
+    /// <summary>Height of the image in pixels.</summary>
     public int Height { get; init; }
     /// <summary>Width × Height × 4 bytes, row-major, top row first.</summary>
     public byte[] Rgba { get; init; } = Array.Empty<byte>();
+    /// <summary>Slots for inline sprites, in visual order.</summary>
     public IReadOnlyList<InlineSprite> Sprites { get; init; } = Array.Empty<InlineSprite>();
+    /// <summary>Boxes of link spans (one per line a link covers).</summary>
     public IReadOnlyList<LinkSpan> Links { get; init; } = Array.Empty<LinkSpan>();
     /// <summary>The language whose fonts were used (English when the language's font is missing).</summary>
     public string Language { get; init; } = "en";
+    /// <summary>
+    /// No usable font was found: the image is empty but sized as the text would be, and the caller should
+    /// draw <see cref="PlainText"/> with its built-in font instead.
+    /// </summary>
+    public bool UsedFallbackFont { get; init; }
+    /// <summary>The text with tags removed (sprites as U+FFFC), for a fallback draw or for logs.</summary>
+    public string PlainText { get; init; } = "";
+    /// <summary>The text of each line after wrapping, in logical order.</summary>
+    public IReadOnlyList<string> Lines { get; init; } = Array.Empty<string>();
+    /// <summary>Blank pixels left and right of the text.</summary>
+    public int Margin { get; init; }
+    /// <summary>Distance from the top of the image to the first line's baseline.</summary>
+    public float Baseline { get; init; }
 }
 
 /// <summary>Request of one label: tagged text, language code, size in pixels, style and wrapping.</summary>
+/// <param name="MaxWidth">Wrap width in pixels; 0 or less never wraps (only "\n" breaks lines).</param>
+/// <param name="LineSpacing">Line advance as a multiple of the line's height.</param>
 public readonly record struct TextRequest(string TaggedText, string Language, float FontSize, bool Bold, TextAlign Align, float MaxWidth, float LineSpacing = 1f);
 
 /// <summary>
 /// Lays out, shapes and rasterises labels (rich-text tags, per-language font chains, right-to-left runs).
 /// Results are cached by request.
 /// </summary>
+/// <remarks>Thread-safe; work is serialised (labels are rendered on the main thread in practice).</remarks>
 public static partial class TextRenderer
 {
+    /// <summary>Default cap on the pixel bytes the cache keeps.</summary>
+    public const long DefaultCacheBytes = 32L * 1024 * 1024;
+
+    static readonly object Gate = new();
+    static readonly TextCache Cache = new(DefaultCacheBytes);
+    static FontLibrary? _fonts;
+
+    /// <summary>Fonts labels are drawn with; defaults to the system's font folders. Replacing it clears the cache.</summary>
+    public static FontLibrary Fonts
+    {
+        get { lock (Gate) return _fonts ??= new FontLibrary(); }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            lock (Gate)
+            {
+                if (ReferenceEquals(_fonts, value)) return;
+                _fonts?.Dispose();
+                _fonts = value;
+                Cache.Clear();
+            }
+        }
+    }
+
+    /// <summary>Cap on the bytes of cached label pixels (least recently used labels go first).</summary>
+    public static long CacheByteLimit
+    {
+        get { lock (Gate) return Cache.MaxBytes; }
+        set { lock (Gate) { Cache.MaxBytes = Math.Max(0, value); Cache.Trim(); } }
+    }
+
+    /// <summary>Bytes of label pixels held by the cache now.</summary>
+    public static long CachedBytes { get { lock (Gate) return Cache.Bytes; } }
+
+    /// <summary>Drops every cached label (call it when the language changes).</summary>
+    public static void ClearCache()
+    {
+        lock (Gate) Cache.Clear();
+    }
+
     /// <summary>Renders a label; never throws (a missing font falls back, bad tags are drawn as written).</summary>
     public static partial RenderedText Render(in TextRequest request);
+
+    public static partial RenderedText Render(in TextRequest request)
+    {
+        var key = request with { TaggedText = request.TaggedText ?? "", Language = FontLibrary.Normalise(request.Language) };
+        lock (Gate)
+        {
+            if (Cache.TryGet(key, out var hit)) return hit;
+            RenderedText result;
+            try
+            {
+                result = RenderUncached(key, Fonts);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"Text: cannot render \"{key.TaggedText}\" ({key.Language})");
+                // same shape as the no-font fallback: blank, roughly sized, drawn by the caller's own font
+                int size = (int)Math.Clamp(float.IsFinite(key.FontSize) ? key.FontSize : 32f, 1f, 1000f);
+                int w = (int)Math.Clamp((long)size * key.TaggedText.Length / 2, 1, TextLayout.MaxSide);
+                int h = Math.Min(TextLayout.MaxSide, size * 6 / 5 + 1);
+                return new RenderedText { Width = w, Height = h, Rgba = new byte[w * h * 4], UsedFallbackFont = true, PlainText = key.TaggedText };
+            }
+            Cache.Add(key, result);
+            return result;
+        }
+    }
+
+    /// <summary>
+    /// Loads the language's fonts and draws one throwaway label, so the native libraries' start-up (tens of
+    /// milliseconds) happens at boot rather than on the first visible label.
+    /// </summary>
+    public static void Preload(string language)
+    {
+        lock (Gate)
+        {
+            try
+            {
+                RenderUncached(new TextRequest("Ag 0", language, 16, false, TextAlign.Left, 0), Fonts);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "Text: preload failed");
+            }
+        }
+    }
+
+    /// <summary>Lays out and rasterises without the cache, with the given fonts.</summary>
+    internal static RenderedText RenderUncached(in TextRequest request, FontLibrary fonts)
+    {
+        var runs = RichTextParser.Parse(request.TaggedText);
+        string lang = FontLibrary.Normalise(request.Language);
+        var chain = fonts.ChainFor(lang, request.Bold);
+        // a Hebrew label with no letters (just "+12", say) still reads right to left
+        bool rtl = (chain?.Language ?? lang) == "he";
+        var boldChain = !request.Bold && chain != null && runs.Any(r => r.Bold) ? fonts.ChainFor(lang, true) : null;
+        var layout = TextLayout.Build(runs, chain, request, rtl, boldChain);
+        var pixels = chain != null ? TextRasterizer.Draw(layout) : new byte[layout.Width * layout.Height * 4];
+        return new RenderedText
+        {
+            Width = layout.Width,
+            Height = layout.Height,
+            Rgba = pixels,
+            Sprites = layout.Sprites,
+            Links = layout.Links,
+            Language = chain?.Language ?? "en",
+            UsedFallbackFont = chain == null,
+            PlainText = layout.PlainText,
+            Lines = layout.Lines,
+            Margin = layout.Margin,
+            Baseline = layout.FirstBaseline,
+        };
+    }
 }

@@ -26,3 +26,27 @@ public class HostSmokeTests
         Assert.Equal(10, GameLoop.ExceptionCount - before);
     }
 }
+
+public class ScriptedInputTests
+{
+    [Fact]
+    public void PressMoveRelease_IsSeenFrameByFrame_EvenWhenMovedBeforeTheFirstStep()
+    {
+        using var host = new HeadlessHost();
+        var input = host.Loop.Input;
+        host.PointerDown(new System.Numerics.Vector2(10, 10));
+        host.PointerMove(new System.Numerics.Vector2(30, 10));
+        host.Step();
+        Assert.True(input.PointerPressed && input.PointerHeld);
+        Assert.Equal(new System.Numerics.Vector2(30, 10), input.PointerPosition);
+        host.PointerMove(new System.Numerics.Vector2(40, 20));
+        host.Step();
+        Assert.True(input.PointerHeld && !input.PointerPressed);
+        Assert.Equal(new System.Numerics.Vector2(10, 10), input.PointerDelta);
+        host.PointerUp();
+        host.Step();
+        Assert.True(input.PointerReleased && !input.PointerHeld);
+        host.Tap(5, 5);
+        Assert.True(input.PointerReleased);
+    }
+}

@@ -1,0 +1,64 @@
+namespace Sinkhole.Engine;
+
+/// <summary>
+/// Sums the playing voices into mono output with the master volume, through a peak limiter so the result
+/// never leaves −<see cref="Ceiling"/>..<see cref="Ceiling"/> however many sounds overlap.
+/// </summary>
+public sealed class AudioMixer
+{
+    /// <summary>Highest output level.</summary>
+    public const float Ceiling = 0.98f;
+    const float ReleasePerFrame = 0.9998f;
+
+    readonly List<Voice> _voices = new();
+    float _envelope;
+
+    /// <summary>Output frames per second.</summary>
+    public int OutputRate { get; }
+
+    /// <summary>A mixer producing <paramref name="outputRate"/> frames per second.</summary>
+    public AudioMixer(int outputRate = AudioSystem.SampleRate) => OutputRate = outputRate;
+
+    /// <summary>0..1, applied to every voice.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>Voices still playing or paused.</summary>
+    public int VoiceCount { get { int n = 0; foreach (var v in _voices) if (!v.Done) n++; return n; } }
+
+    internal Voice Add(Voice v) { _voices.Add(v); return v; }
+
+    internal void StopAll(AudioSource source)
+    {
+        foreach (var v in _voices) if (v.Source == source) v.Done = true;
+        _voices.RemoveAll(static v => v.Done);
+    }
+
+    /// <summary>Moves every voice on by <paramref name="frames"/> without producing sound (the silent output).</summary>
+    public void Advance(int frames)
+    {
+        foreach (var v in _voices) v.Advance(frames, OutputRate);
+        _voices.RemoveAll(static v => v.Done);
+    }
+
+    /// <summary>Fills <paramref name="buffer"/> with the next frames of the mix.</summary>
+    public void Render(Span<float> buffer)
+    {
+        buffer.Clear();
+        float master = Math.Clamp(MasterVolume, 0f, 1f);
+        foreach (var v in _voices) v.MixInto(buffer, master, OutputRate);
+        _voices.RemoveAll(static v => v.Done);
+        // instant attack, slow release: the gain is worked out from an envelope at least as high as the
+        // sample itself, so the output cannot pass the ceiling
+        float env = _envelope;
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            float x = buffer[i];
+            if (float.IsNaN(x)) x = 0;
+            float a = MathF.Abs(x);
+            env = MathF.Max(a, env * ReleasePerFrame);
+            float g = env > Ceiling ? Ceiling / env : 1f;
+            buffer[i] = Math.Clamp(x * g, -Ceiling, Ceiling);
+        }
+        _envelope = env;
+    }
+}

@@ -1,0 +1,706 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Sinkhole.Engine;
+
+/// <summary>
+/// The physics of one game loop, on the rigid-body library. One simulation step per fixed step, then the
+/// trigger and collision notifications.
+/// </summary>
+/// <remarks>
+/// <para>Each fixed step: shape rebuilds and joints waiting for their bodies; static colliders and bodies take
+/// teleports, move targets and forces; one simulation step; dynamic bodies write their pose to their
+/// transforms (snapped, no interpolation) and joints check their break force; trigger overlaps are found
+/// and compared with the last step; then enter, exit and collision-enter notifications go out, in that order.</para>
+/// <para>Triggers: a pair is reported when one of the two colliders belongs to a body, the layers collide in
+/// <see cref="Matrix"/> and the shapes truly overlap. Enter and exit arrive exactly once per overlap, to every
+/// active component of the trigger's object and its body's object (with the other collider as argument) and
+/// of the other collider's object and its body's object (with the trigger as argument). A collider that is
+/// disabled or destroyed while inside produces an exit at the next step, to the side still alive. Sleeping
+/// bodies stay inside. Handlers may disable, destroy, re-parent or switch bodies to kinematic: the changes
+/// take effect at the next step.</para>
+/// <para>Collision enter: when two shapes start touching, the components of each side receive a
+/// <see cref="CollisionInfo"/> about the other.</para>
+/// </remarks>
+public sealed class PhysicsWorld : IEngineSystem
+{
+    internal readonly World World;
+    readonly GameLoop _loop;
+    readonly List<RigidBody> _bodies = new();
+    readonly List<Collider> _statics = new();
+    readonly List<Collider> _triggers = new();
+    readonly List<Collider> _rebuild = new();
+    readonly List<Joint> _joints = new();
+    readonly Dictionary<ulong, Collider> _byShapeId = new();
+    readonly List<IDynamicTreeProxy> _hits = new();
+    HashSet<long> _previous = new(), _current = new();
+    readonly Dictionary<long, (Collider Trigger, Collider Other)> _pairs = new();
+    readonly List<PendingNote> _notes = new();
+    readonly List<(Collider Self, Collider Other, Vector3 RelativeVelocity)> _contacts = new();
+    readonly HashSet<Arbiter> _seenArbiters = new();
+    readonly List<Component> _receivers = new();
+    readonly Action<Arbiter> _onBeginCollide;
+    readonly DynamicTree.RayCastFilterPre _rayPre;
+    readonly BoxShape _queryBox = new(1f);
+    readonly object _contactLock = new();
+    int _rayMask;
+    bool _rayTriggers;
+    bool _deterministic;
+    bool _disposed;
+
+    enum NoteKind : byte { Enter, Exit }
+
+    readonly record struct PendingNote(NoteKind Kind, Collider Trigger, Collider Other);
+
+    /// <summary>Runs after the fixed updates of each step; before the other systems of the fixed step.</summary>
+    public int Order => 100;
+
+    /// <summary>The layer collision matrix of this world, a copy of <see cref="CollisionMatrix.Defaults"/> at creation.</summary>
+    public CollisionMatrix Matrix { get; } = new();
+
+    /// <summary>Step on several threads (faster with many awake bodies; results stay reproducible in deterministic mode).</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>When false the world does not step (bodies freeze, no notifications).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Number of steps taken.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Creates the world of <paramref name="loop"/>; the installer does this for every loop.</summary>
+    public PhysicsWorld(GameLoop loop)
+    {
+        _loop = loop;
+        World = new World();
+        World.Gravity = new JVector(0, -9.81f, 0);
+        Matrix.CopyFrom(CollisionMatrix.Defaults);
+        Matrix.Changed += OnMatrixChanged;
+        World.BroadPhaseFilter = new LayerFilter(Matrix);
+        _onBeginCollide = OnBeginCollide;
+        _rayPre = RayPre;
+    }
+
+    /// <summary>World gravity in units per second squared (default 0, -9.81, 0).</summary>
+    public Vector3 Gravity
+    {
+        get => World.Gravity;
+        set
+        {
+            World.Gravity = value;
+            foreach (var b in _bodies) if (b._jbody != null && !b.IsKinematic) b._jbody.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Reproducible results: the same scene and inputs give the same positions on every run.</summary>
+    public bool Deterministic
+    {
+        get => _deterministic;
+        set { _deterministic = value; World.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular; }
+    }
+
+    /// <summary>Number of bodies in the simulation, the static colliders' own bodies included.</summary>
+    public int BodyCount => _bodies.Count + _statics.Count;
+
+    /// <summary>Number of trigger overlaps current after the last step.</summary>
+    public int TriggerPairCount => _previous.Count;
+
+    // ---- the step ----
+
+    void IEngineSystem.FixedStep(float dt) => Step(dt);
+
+    /// <summary>One simulation step of <paramref name="dt"/> seconds with its notifications (the loop calls it).</summary>
+    public void Step(float dt)
+    {
+        if (!Enabled || _disposed || dt <= 0) return;
+        PreStep(dt);
+        World.Step(dt, MultiThreaded);
+        StepCount++;
+        PostStep(dt);
+        FindTriggerPairs();
+        Deliver();
+    }
+
+    void PreStep(float dt)
+    {
+        for (int i = 0; i < _rebuild.Count; i++)
+        {
+            var c = _rebuild[i];
+            if (c._shapeDirty && c._attached) Rebuild(c);
+            c._shapeDirty = false;
+        }
+        _rebuild.Clear();
+
+        for (int i = 0; i < _joints.Count; i++)
+            if (!_joints[i]._built) _joints[i].TryBuild(World);
+
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            var t = c.Transform;
+            if (t.Parent != c._seenParent) { Attach(c); i--; continue; } // may have moved under a body
+            if (t.Version == c._seenVersion) continue;
+            var sb = c._staticBody!;
+            sb.Position = t.Position;
+            sb.Orientation = t.Rotation;
+            var scale = t.LossyScale;
+            c._seenVersion = t.Version;
+            if (c.BuiltDiffers(Vector3.Zero, Quaternion.Identity, scale)) Rebuild(c);
+            else World.DynamicTree.Update(c._shape!);
+            WakeTouching(sb);
+        }
+
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
+    }
+
+    void PostStep(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
+        for (int i = 0; i < _joints.Count; i++) _joints[i].CheckBreak(dt);
+    }
+
+    // ---- bodies ----
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (_disposed || rb._jbody != null) return;
+        rb.CreateBody(World);
+        rb._jbody!.BeginCollide += _onBeginCollide;
+        rb._index = _bodies.Count;
+        _bodies.Add(rb);
+        ClaimColliders(rb, rb.SceneObject);
+    }
+
+    // colliders in the body's subtree down to the next active body now belong to it
+    void ClaimColliders(RigidBody rb, SceneObject obj)
+    {
+        var comps = obj._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is RigidBody other && other != rb && other.IsActiveAndEnabled && other._jbody != null) return;
+        }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.IsActiveAndEnabled && c._world == this && c._body != rb) Attach(c);
+        var kids = obj.Transform._children;
+        for (int i = 0; i < kids.Count; i++) ClaimColliders(rb, kids[i].SceneObject);
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (rb._jbody == null) return;
+        for (int i = 0; i < _joints.Count; i++) if (_joints[i].Uses(rb)) _joints[i].Forget();
+        var owned = rb._colliders.ToArray();
+        foreach (var c in owned) Detach(c);
+        rb._jbody.BeginCollide -= _onBeginCollide;
+        if (!_disposed) World.Remove(rb._jbody);
+        rb.ForgetBody();
+        int idx = rb._index;
+        if (idx >= 0 && idx < _bodies.Count && _bodies[idx] == rb)
+        {
+            int last = _bodies.Count - 1;
+            _bodies[idx] = _bodies[last];
+            _bodies[idx]._index = idx;
+            _bodies.RemoveAt(last);
+        }
+        rb._index = -1;
+        // colliders that stay active fall back to a body above or become static
+        foreach (var c in owned)
+            if (c.IsActiveAndEnabled && c.SceneObject.ActiveInHierarchy) Attach(c);
+    }
+
+    // ---- colliders ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (_disposed) return;
+        Attach(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        Detach(c);
+        _triggers.Remove(c);
+    }
+
+    static RigidBody? FindBodyFor(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody rb && rb.IsActiveAndEnabled && rb._jbody != null) return rb;
+        }
+        return null;
+    }
+
+    void Attach(Collider c)
+    {
+        Detach(c);
+        var t = c.Transform;
+        var rb = FindBodyFor(c);
+        c._seenParent = t.Parent;
+        if (rb != null)
+        {
+            RelativePose(rb, c, out var offset, out var rotation);
+            var shape = c.BuildShape(offset, rotation, t.LossyScale);
+            c._body = rb;
+            c._shape = shape;
+            rb._colliders.Add(c);
+            rb._jbody!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            rb.UpdateMass();
+            rb._jbody.SetActivationState(true);
+        }
+        else
+        {
+            var sb = World.CreateRigidBody();
+            sb.Tag = c;
+            sb.MotionType = MotionType.Static;
+            sb.Position = t.Position;
+            sb.Orientation = t.Rotation;
+            var shape = c.BuildShape(Vector3.Zero, Quaternion.Identity, t.LossyScale);
+            sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            sb.BeginCollide += _onBeginCollide;
+            c._staticBody = sb;
+            c._shape = shape;
+            _statics.Add(c);
+            WakeTouching(sb);
+        }
+        c._seenVersion = t.Version;
+        c._attached = true;
+        c._shapeDirty = false;
+        _byShapeId[c._shape.ShapeId] = c;
+        if (c._isTrigger && !_triggers.Contains(c)) _triggers.Add(c);
+    }
+
+    void Detach(Collider c)
+    {
+        if (!c._attached) return;
+        if (c._shape != null) _byShapeId.Remove(c._shape.ShapeId);
+        if (c._body != null)
+        {
+            var rb = c._body;
+            rb._colliders.Remove(c);
+            if (rb._jbody != null && c._shape != null && !_disposed)
+            {
+                WakeTouching(rb._jbody);
+                rb._jbody.RemoveShape(c._shape, MassInertiaUpdateMode.Preserve);
+                if (rb._jbody.Shapes.Count > 0) rb.UpdateMass();
+                rb._jbody.SetActivationState(true);
+            }
+        }
+        else if (c._staticBody != null)
+        {
+            _statics.Remove(c);
+            c._staticBody.BeginCollide -= _onBeginCollide;
+            if (!_disposed)
+            {
+                WakeTouching(c._staticBody);
+                World.Remove(c._staticBody);
+            }
+        }
+        c._body = null;
+        c._staticBody = null;
+        c._shape = null;
+        c._attached = false;
+    }
+
+    static void RelativePose(RigidBody rb, Collider c, out Vector3 offset, out Quaternion rotation)
+    {
+        if (c.SceneObject == rb.SceneObject) { offset = Vector3.Zero; rotation = Quaternion.Identity; return; }
+        var bt = rb.Transform;
+        var ct = c.Transform;
+        var inv = Quaternion.Conjugate(bt.Rotation);
+        offset = Vector3.Transform(ct.Position - bt.Position, inv);
+        rotation = Quaternion.Normalize(inv * ct.Rotation);
+    }
+
+    void Rebuild(Collider c)
+    {
+        var host = c.HostBody;
+        if (host == null || c._shape == null) return;
+        var t = c.Transform;
+        Vector3 offset = Vector3.Zero;
+        Quaternion rotation = Quaternion.Identity;
+        if (c._body != null) RelativePose(c._body, c, out offset, out rotation);
+        var old = c._shape;
+        _byShapeId.Remove(old.ShapeId);
+        WakeTouching(host);
+        host.RemoveShape(old, MassInertiaUpdateMode.Preserve);
+        var shape = c.BuildShape(offset, rotation, t.LossyScale);
+        host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c._shape = shape;
+        _byShapeId[shape.ShapeId] = c;
+        c._seenVersion = t.Version;
+        c._shapeDirty = false;
+        if (c._body != null) { c._body.UpdateMass(); host.SetActivationState(true); }
+    }
+
+    internal void QueueShapeRebuild(Collider c) => _rebuild.Add(c);
+
+    /// <summary>The body's own transform changed: any of its colliders may have a new scale or offset.</summary>
+    internal void CheckColliderPoses(RigidBody rb)
+    {
+        var cs = rb._colliders;
+        for (int i = 0; i < cs.Count; i++) CheckCollider(rb, cs[i], force: true);
+    }
+
+    /// <summary>Child colliders moved or resized relative to their body.</summary>
+    internal void CheckChildColliderPoses(RigidBody rb)
+    {
+        var cs = rb._colliders;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (c.SceneObject == rb.SceneObject) continue;
+            CheckCollider(rb, c, force: false);
+        }
+    }
+
+    void CheckCollider(RigidBody rb, Collider c, bool force)
+    {
+        var t = c.Transform;
+        if (t.Parent != c._seenParent) { _rebuild.Add(c); c._shapeDirty = false; ReattachLater(c); return; }
+        if (!force && t.Version == c._seenVersion) return;
+        RelativePose(rb, c, out var offset, out var rotation);
+        var scale = t.LossyScale;
+        c._seenVersion = t.Version;
+        if (c.BuiltDiffers(offset, rotation, scale)) Rebuild(c);
+    }
+
+    readonly List<Collider> _reattach = new();
+
+    void ReattachLater(Collider c)
+    {
+        // re-parented: resolve its body again after the bodies' loop
+        if (!_reattach.Contains(c)) _reattach.Add(c);
+    }
+
+    internal void RecordChildColliderVersions(RigidBody rb)
+    {
+        var cs = rb._colliders;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var t = cs[i].Transform;
+            _ = t.LocalToWorld; // clears the cached flags so the next change bumps the version again
+            cs[i]._seenVersion = t.Version;
+        }
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (!c._attached) return;
+        if (c._isTrigger) { if (!_triggers.Contains(c)) _triggers.Add(c); }
+        else _triggers.Remove(c);
+        Refilter(c.HostBody);
+    }
+
+    internal void OnLayerChanged(Collider c)
+    {
+        if (c._attached) Refilter(c.HostBody);
+    }
+
+    void OnMatrixChanged()
+    {
+        foreach (var b in _bodies) Refilter(b._jbody);
+        foreach (var c in _statics) Refilter(c._staticBody);
+    }
+
+    // a filter change shows only once cached contacts are dropped and the bodies look again
+    void Refilter(JBody? body)
+    {
+        if (body == null || _disposed) return;
+        WakeTouching(body);
+        body.ClearContactCache();
+        if (body.MotionType != MotionType.Static) body.SetActivationState(true);
+    }
+
+    static void WakeTouching(JBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType != MotionType.Static) other.SetActivationState(true);
+        }
+    }
+
+    // ---- joints ----
+
+    internal void AddJoint(Joint j) { if (!_joints.Contains(j)) _joints.Add(j); }
+
+    internal void RemoveJoint(Joint j)
+    {
+        j.Remove();
+        _joints.Remove(j);
+    }
+
+    // ---- triggers and contacts ----
+
+    internal static Collider? OwnerOf(IDynamicTreeProxy proxy) => proxy switch
+    {
+        ColliderBoxShape s => s.Owner,
+        ColliderSphereShape s => s.Owner,
+        ColliderCapsuleShape s => s.Owner,
+        ColliderTransformedShape s => s.Owner,
+        _ => null,
+    };
+
+    static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    void FindTriggerPairs()
+    {
+        for (int k = 0; k < _reattach.Count; k++)
+        {
+            var c = _reattach[k];
+            if (c.IsActiveAndEnabled && c._world == this) Attach(c);
+        }
+        _reattach.Clear();
+
+        _current.Clear();
+        var tree = World.DynamicTree;
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var trig = _triggers[i];
+            if (!trig._attached || trig._shape == null) continue;
+            if (trig._body is { _detectCollisions: false }) continue;
+            var host = trig.HostBody!;
+            JVector hp = host.Position;
+            JQuaternion hq = host.Orientation;
+            trig._shape.CalculateBoundingBox(hq, hp, out JBoundingBox box);
+            _hits.Clear();
+            var sink = new ProxySink(_hits);
+            tree.Query(ref sink, box);
+            RigidBodyShape ts = trig._shape;
+            for (int h = 0; h < _hits.Count; h++)
+            {
+                var other = OwnerOf(_hits[h]);
+                if (other == null || other == trig || !other._attached || other._shape == null) continue;
+                if (other._body != null && other._body == trig._body) continue;
+                if (other._body == null && trig._body == null) continue;
+                if (other._body is { _detectCollisions: false }) continue;
+                if (!Matrix.Collide(trig._layer, other._layer)) continue;
+                long key = PairKey(trig.Id, other.Id);
+                if (_current.Contains(key)) continue;
+                var oh = other.HostBody!;
+                JVector op = oh.Position;
+                JQuaternion oq = oh.Orientation;
+                RigidBodyShape os = other._shape;
+                if (!NarrowPhase.Overlap(ts, os, hq, oq, hp, op)) continue;
+                _current.Add(key);
+                if (!_previous.Contains(key))
+                {
+                    _pairs[key] = (trig, other);
+                    _notes.Add(new PendingNote(NoteKind.Enter, trig, other));
+                }
+            }
+        }
+        foreach (var key in _previous)
+        {
+            if (_current.Contains(key)) continue;
+            if (_pairs.Remove(key, out var pair)) _notes.Add(new PendingNote(NoteKind.Exit, pair.Trigger, pair.Other));
+        }
+        (_previous, _current) = (_current, _previous);
+    }
+
+    void OnBeginCollide(Arbiter arbiter)
+    {
+        lock (_contactLock)
+        {
+            if (!_seenArbiters.Add(arbiter)) return;
+            var key = arbiter.Handle.Data.Key;
+            var b1 = arbiter.Body1;
+            var b2 = arbiter.Body2;
+            if (!_byShapeId.TryGetValue(key.Key1, out var c1) || !_byShapeId.TryGetValue(key.Key2, out var c2)) return;
+            if (c1.HostBody != b1) (c1, c2) = (c2, c1);
+            Vector3 v1 = b1.Velocity, v2 = b2.Velocity;
+            _contacts.Add((c1, c2, v2 - v1));
+            _contacts.Add((c2, c1, v1 - v2));
+        }
+    }
+
+    void Deliver()
+    {
+        _seenArbiters.Clear();
+        if (_notes.Count == 0 && _contacts.Count == 0) return;
+        // handlers may change the world; nothing below iterates the world's own lists
+        for (int i = 0; i < _notes.Count; i++)
+        {
+            var n = _notes[i];
+            bool enter = n.Kind == NoteKind.Enter;
+            SendSide(n.Trigger, n.Other, enter);
+            SendSide(n.Other, n.Trigger, enter);
+        }
+        _notes.Clear();
+        for (int i = 0; i < _contacts.Count; i++)
+        {
+            var (self, other, rel) = _contacts[i];
+            if (!HasReceivers(self)) continue;
+            var info = new CollisionInfo(other, rel);
+            SendCollision(self.SceneObject, info);
+            var bodyObj = self._body?.SceneObject ?? self.AttachedRigidBody?.SceneObject;
+            if (bodyObj != null && bodyObj != self.SceneObject) SendCollision(bodyObj, info);
+        }
+        _contacts.Clear();
+    }
+
+    static bool HasReceivers(Collider c) => !c.SceneObject.IsDestroyed;
+
+    void SendSide(Collider self, Collider argument, bool enter)
+    {
+        var obj = self.SceneObject;
+        Send(obj, argument, enter);
+        var bodyObj = self._body?.SceneObject;
+        if (bodyObj != null && bodyObj != obj) Send(bodyObj, argument, enter);
+    }
+
+    void Send(SceneObject obj, Collider argument, bool enter)
+    {
+        if (obj.IsDestroyed) return;
+        _receivers.Clear();
+        _receivers.AddRange(obj._components);
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            var c = _receivers[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                if (enter) c.CallTriggerEnter(argument);
+                else c.CallTriggerExit(argument);
+            }
+            catch (Exception ex) { GameLoop.ReportException(ex, c, enter ? "OnTriggerEnter" : "OnTriggerExit"); }
+        }
+        _receivers.Clear();
+    }
+
+    void SendCollision(SceneObject obj, CollisionInfo info)
+    {
+        if (obj.IsDestroyed) return;
+        _receivers.Clear();
+        _receivers.AddRange(obj._components);
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            var c = _receivers[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try { c.CallCollisionEnter(info); }
+            catch (Exception ex) { GameLoop.ReportException(ex, c, "OnCollisionEnter"); }
+        }
+        _receivers.Clear();
+    }
+
+    // ---- queries ----
+
+    /// <summary>First collider along a ray within <paramref name="maxDistance"/> whose layer is in <paramref name="layerMask"/>.</summary>
+    /// <param name="origin">Start of the ray in world space.</param>
+    /// <param name="direction">Direction of the ray; need not be normalised.</param>
+    /// <param name="hit">The hit, when there is one.</param>
+    /// <param name="maxDistance">Longest distance to look.</param>
+    /// <param name="layerMask">Layers to consider (bit per layer; -1 for all).</param>
+    /// <param name="hitTriggers">Whether trigger colliders count as hits.</param>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = -1, bool hitTriggers = false)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-12f || !(maxDistance > 0)) return false;
+        var dir = direction / len;
+        _rayMask = layerMask;
+        _rayTriggers = hitTriggers;
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        if (float.IsPositiveInfinity(maxDistance))
+            found = World.DynamicTree.RayCast(origin, dir, _rayPre, null, out proxy, out normal, out lambda);
+        else
+            found = World.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, null, out proxy, out normal, out lambda);
+        if (!found || proxy == null) return false;
+        var c = OwnerOf(proxy);
+        if (c == null) return false;
+        hit = new RaycastHit { Collider = c, Point = origin + dir * lambda, Normal = normal, Distance = lambda };
+        return true;
+    }
+
+    bool RayPre(IDynamicTreeProxy proxy)
+    {
+        var c = OwnerOf(proxy);
+        if (c == null || !c._attached) return false;
+        if (c._isTrigger && !_rayTriggers) return false;
+        return (_rayMask & (1 << c._layer)) != 0;
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="results"/> every collider overlapping a box of <paramref name="halfExtents"/> at
+    /// <paramref name="center"/> turned by <paramref name="rotation"/>, on the layers of <paramref name="layerMask"/>.
+    /// Returns the number added. Shapes as of the last step.
+    /// </summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results,
+        int layerMask = -1, bool hitTriggers = true)
+    {
+        var size = Vector3.Max(Vector3.Abs(halfExtents) * 2f, new Vector3(Collider.MinExtent));
+        _queryBox.Size = size;
+        JQuaternion q = Quaternion.Normalize(rotation);
+        JVector p = center;
+        _queryBox.CalculateBoundingBox(q, p, out JBoundingBox box);
+        _hits.Clear();
+        var sink = new ProxySink(_hits);
+        World.DynamicTree.Query(ref sink, box);
+        int added = 0;
+        RigidBodyShape qs = _queryBox;
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            var c = OwnerOf(_hits[i]);
+            if (c == null || !c._attached || c._shape == null) continue;
+            if (c._isTrigger && !hitTriggers) continue;
+            if ((layerMask & (1 << c._layer)) == 0) continue;
+            if (results.Contains(c)) continue;
+            var host = c.HostBody!;
+            JVector hp = host.Position;
+            JQuaternion hq = host.Orientation;
+            RigidBodyShape cs = c._shape;
+            if (!NarrowPhase.Overlap(qs, cs, q, hq, p, hp)) continue;
+            results.Add(c);
+            added++;
+        }
+        _hits.Clear();
+        return added;
+    }
+
+    // ---- lifecycle of the system ----
+
+    /// <summary>Drops what an unloaded scene left: overlaps and notifications of destroyed colliders.</summary>
+    public void SceneUnloaded(Scene scene)
+    {
+        _current.Clear();
+        foreach (var key in _previous)
+        {
+            var (a, b) = _pairs[key];
+            if (a.IsDestroyed || b.IsDestroyed || !a._attached || !b._attached) { _pairs.Remove(key); continue; }
+            _current.Add(key);
+        }
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+        _notes.Clear();
+        _contacts.Clear();
+        _joints.RemoveAll(static j => j.IsDestroyed);
+        for (int i = _bodies.Count - 1; i >= 0; i--)
+            if (_bodies[i].IsDestroyed) RemoveBody(_bodies[i]);
+        for (int i = _statics.Count - 1; i >= 0; i--)
+            if (_statics[i].IsDestroyed) RemoveCollider(_statics[i]);
+    }
+
+    /// <summary>Frees the simulation's memory when the loop ends.</summary>
+    public void Shutdown()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var b in _bodies) b.ForgetBody();
+        foreach (var c in _statics) { c._staticBody = null; c._attached = false; c._shape = null; }
+        _bodies.Clear();
+        _statics.Clear();
+        _triggers.Clear();
+        World.Dispose();
+    }
+}

@@ -1,0 +1,379 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Sinkhole.Engine;
+
+/// <summary>
+/// Puts its object under the physics simulation. Colliders on the object and on its children (down to the
+/// next body) make up its shape.
+/// </summary>
+/// <remarks>
+/// <para>Dynamic bodies are moved by the simulation: after every physics step their world pose is written to
+/// the transform (snapped to the step, not interpolated between steps). Setting the transform of a dynamic
+/// body teleports it at the next step and keeps its velocity.</para>
+/// <para>Kinematic bodies are moved by the game: at every step they take their pose from the transform, or
+/// from the target of <see cref="MovePosition"/>/<see cref="MoveRotation"/>, which moves them with a
+/// velocity so they push dynamic bodies on the way. Switching to kinematic stops the body.</para>
+/// <para>Force mode <see cref="ForceMode.Force"/> and <see cref="ForceMode.Acceleration"/> act over the next
+/// step; <see cref="ForceMode.Impulse"/> and <see cref="ForceMode.VelocityChange"/> act at once.</para>
+/// </remarks>
+public sealed class RigidBody : Component
+{
+    internal JBody? _jbody;
+    internal PhysicsWorld? _world;
+    internal readonly List<Collider> _colliders = new();
+    internal int _seenVersion = -1;
+    internal bool _detectCollisions = true;
+    internal int _index = -1;
+    bool _kinematic;
+    bool _gravity = true;
+    bool _ccd = true;
+    float _mass = 1f;
+    float _maxAngular = 7f;
+    float _linearDamping = 0.002f, _angularDamping = 0.005f;
+    Vector3 _velocity, _angularVelocity;       // kept while not in a world
+    Vector3 _pendingDv, _pendingAngularDv;     // from forces, applied before the next step
+    Vector3 _moveTarget; bool _hasMoveTarget;
+    Quaternion _rotateTarget; bool _hasRotateTarget;
+    bool _movedThisStep;
+
+    /// <summary>Kinematic bodies ignore forces and gravity and follow the game; dynamic ones are simulated.</summary>
+    public bool IsKinematic
+    {
+        get => _kinematic;
+        set
+        {
+            if (_kinematic == value) return;
+            _kinematic = value;
+            if (_jbody == null) { if (value) { _velocity = default; _angularVelocity = default; } return; }
+            ApplyMotionType();
+        }
+    }
+
+    /// <summary>Whether gravity pulls this body.</summary>
+    public bool UseGravity
+    {
+        get => _gravity;
+        set { _gravity = value; if (_jbody != null) { _jbody.AffectedByGravity = value; if (value) _jbody.SetActivationState(true); } }
+    }
+
+    /// <summary>Mass in kilograms (default 1), whatever the size of the colliders.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0) || float.IsInfinity(value)) { Log.Warning($"RigidBody on '{Name}': mass {value} ignored, it must be positive"); return; }
+            _mass = value;
+            UpdateMass();
+        }
+    }
+
+    /// <summary>World velocity in units per second.</summary>
+    public Vector3 Velocity
+    {
+        get => _jbody != null ? (Vector3)_jbody.Velocity : _velocity;
+        set
+        {
+            if (_jbody == null) { _velocity = value; return; }
+            if (_kinematic) return; // kinematic bodies move by their transform or move target
+            _jbody.Velocity = value;
+            _jbody.SetActivationState(true);
+        }
+    }
+
+    /// <summary>World angular velocity in radians per second.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => _jbody != null ? (Vector3)_jbody.AngularVelocity : _angularVelocity;
+        set
+        {
+            value = ClampAngular(value);
+            if (_jbody == null) { _angularVelocity = value; return; }
+            if (_kinematic) return;
+            _jbody.AngularVelocity = value;
+            _jbody.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Largest angular speed in radians per second (default 7); faster spins are clamped after each step.</summary>
+    public float MaxAngularVelocity
+    {
+        get => _maxAngular;
+        set => _maxAngular = MathF.Max(0f, value);
+    }
+
+    /// <summary>Fraction of linear velocity lost per step (0-1).</summary>
+    public float LinearDamping
+    {
+        get => _linearDamping;
+        set { _linearDamping = Math.Clamp(value, 0f, 1f); if (_jbody != null) _jbody.Damping = (_linearDamping, _angularDamping); }
+    }
+
+    /// <summary>Fraction of angular velocity lost per step (0-1).</summary>
+    public float AngularDamping
+    {
+        get => _angularDamping;
+        set { _angularDamping = Math.Clamp(value, 0f, 1f); if (_jbody != null) _jbody.Damping = (_linearDamping, _angularDamping); }
+    }
+
+    /// <summary>Continuous collision detection, so fast small bodies do not pass through thin floors (default on).</summary>
+    public bool ContinuousDetection
+    {
+        get => _ccd;
+        set { _ccd = value; if (_jbody != null) _jbody.EnableCcd = value; }
+    }
+
+    /// <summary>When false the body's colliders touch nothing and enter no trigger.</summary>
+    public bool DetectCollisions
+    {
+        get => _detectCollisions;
+        set
+        {
+            if (_detectCollisions == value) return;
+            _detectCollisions = value;
+            if (_jbody != null) { _jbody.ClearContactCache(); _jbody.SetActivationState(true); }
+        }
+    }
+
+    /// <summary>True while the simulation has put the body to sleep.</summary>
+    public bool IsSleeping => _jbody != null && !_jbody.IsActive;
+
+    /// <summary>World position of the body as the simulation sees it.</summary>
+    public Vector3 Position => _jbody != null ? (Vector3)_jbody.Position : Transform.Position;
+
+    /// <summary>World rotation of the body as the simulation sees it.</summary>
+    public Quaternion Rotation => _jbody != null ? (Quaternion)_jbody.Orientation : Transform.Rotation;
+
+    /// <summary>The colliders that make up this body.</summary>
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>Wakes a sleeping body.</summary>
+    public void WakeUp() => _jbody?.SetActivationState(true);
+
+    /// <summary>Puts the body to sleep until something touches it.</summary>
+    public void Sleep() => _jbody?.SetActivationState(false);
+
+    /// <summary>Moves a kinematic body to <paramref name="position"/> during the next step (a dynamic body is placed there).</summary>
+    public void MovePosition(Vector3 position) { _moveTarget = position; _hasMoveTarget = true; }
+
+    /// <summary>Turns a kinematic body to <paramref name="rotation"/> during the next step.</summary>
+    public void MoveRotation(Quaternion rotation) { _rotateTarget = Quaternion.Normalize(rotation); _hasRotateTarget = true; }
+
+    /// <summary>Adds a force, acceleration, impulse or velocity change at the centre of mass. Ignored by kinematic bodies.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (_kinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force: _pendingDv += force / _mass * FixedDt; break;
+            case ForceMode.Acceleration: _pendingDv += force * FixedDt; break;
+            case ForceMode.Impulse: AddVelocity(force / _mass); break;
+            case ForceMode.VelocityChange: AddVelocity(force); break;
+        }
+    }
+
+    /// <summary>Adds a torque (or angular impulse with <see cref="ForceMode.Impulse"/>) in world space.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (_kinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force: _pendingAngularDv += torque * FixedDt; break; // world inertia applied before the step
+            case ForceMode.Impulse: ApplyAngularImpulse(torque); break;
+            case ForceMode.Acceleration: AngularVelocity += torque * FixedDt; break;
+            case ForceMode.VelocityChange: AngularVelocity += torque; break;
+        }
+    }
+
+    /// <summary>An impulse at a world point: changes both the velocity and the spin.</summary>
+    public void AddImpulseAtPosition(Vector3 impulse, Vector3 worldPoint)
+    {
+        if (_kinematic) return;
+        if (_jbody == null) { _velocity += impulse / _mass; return; }
+        JVector j = impulse, p = worldPoint;
+        _jbody.ApplyImpulse(j, p, true);
+    }
+
+    float FixedDt => GameLoop.Current?.Clock.FixedDeltaTime ?? 0.02f;
+
+    void AddVelocity(Vector3 dv)
+    {
+        if (_jbody == null) { _velocity += dv; return; }
+        _jbody.Velocity += (JVector)dv;
+        _jbody.SetActivationState(true);
+    }
+
+    void ApplyAngularImpulse(Vector3 l)
+    {
+        if (_jbody == null || l.LengthSquared() < 1e-20f) return;
+        // a couple of equal and opposite impulses: no linear change, spin through the body's own world inertia
+        var axis = Vector3.Normalize(l);
+        var r = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var j = Vector3.Cross(axis, r) * (l.Length() * 0.5f); // 2 * (r x j) = l with |r| = 1
+        var c = (Vector3)_jbody.Position;
+        JVector jp = j, jn = -j, p1 = c + r, p2 = c - r;
+        _jbody.ApplyImpulse(jp, p1, true);
+        _jbody.ApplyImpulse(jn, p2, true);
+    }
+
+    Vector3 ClampAngular(Vector3 w)
+    {
+        float l2 = w.LengthSquared();
+        return l2 > _maxAngular * _maxAngular && l2 > 0 ? w * (_maxAngular / MathF.Sqrt(l2)) : w;
+    }
+
+    // ---- lifecycle ----
+
+    protected override void OnEnabled()
+    {
+        _world = GameLoop.Current?.Services.Find<PhysicsWorld>();
+        if (_world == null) { Log.Warning($"RigidBody on '{Name}': no physics world in this loop"); return; }
+        _world.AddBody(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_jbody != null)
+        {
+            _velocity = _jbody.Velocity;
+            _angularVelocity = _jbody.AngularVelocity;
+        }
+        _world?.RemoveBody(this);
+    }
+
+    // ---- called by the world ----
+
+    internal void CreateBody(Jitter2.World world)
+    {
+        var b = world.CreateRigidBody();
+        b.Tag = this;
+        var t = Transform;
+        b.Position = t.Position;
+        b.Orientation = t.Rotation;
+        _seenVersion = t.Version;
+        b.Damping = (_linearDamping, _angularDamping);
+        b.AffectedByGravity = _gravity;
+        b.EnableCcd = _ccd;
+        _jbody = b;
+        ApplyMotionType();
+        if (!_kinematic)
+        {
+            b.Velocity = _velocity;
+            b.AngularVelocity = _angularVelocity;
+        }
+    }
+
+    void ApplyMotionType()
+    {
+        var b = _jbody!;
+        if (_kinematic)
+        {
+            b.MotionType = MotionType.Kinematic;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            _pendingDv = _pendingAngularDv = default;
+        }
+        else
+        {
+            b.MotionType = MotionType.Dynamic;
+            UpdateMass();
+        }
+        b.SetActivationState(true);
+    }
+
+    internal void UpdateMass()
+    {
+        if (_jbody == null || _kinematic) return;
+        _jbody.SetMassInertia(_mass);
+    }
+
+    /// <summary>Before the step: teleports, move targets and pending forces.</summary>
+    internal void PreStep(float dt)
+    {
+        var b = _jbody!;
+        var t = Transform;
+        if (t.Version != _seenVersion)
+        {
+            b.Position = t.Position;
+            b.Orientation = t.Rotation;
+            _seenVersion = t.Version;
+            if (!_kinematic) b.SetActivationState(true);
+            _world!.CheckColliderPoses(this);
+        }
+        else if (_colliders.Count > 0) _world!.CheckChildColliderPoses(this);
+
+        _movedThisStep = false;
+        if (_kinematic)
+        {
+            if (_hasMoveTarget || _hasRotateTarget)
+            {
+                _movedThisStep = true;
+                var v = _hasMoveTarget ? (_moveTarget - (Vector3)b.Position) / dt : Vector3.Zero;
+                var w = Vector3.Zero;
+                if (_hasRotateTarget)
+                {
+                    var q = (Quaternion)b.Orientation;
+                    var d = _rotateTarget * Quaternion.Conjugate(q);
+                    if (d.W < 0) d = -d;
+                    float angle = 2f * MathF.Acos(Math.Clamp(d.W, -1f, 1f));
+                    float s = MathF.Sqrt(MathF.Max(0f, 1f - d.W * d.W));
+                    if (s > 1e-6f) w = new Vector3(d.X, d.Y, d.Z) / s * (angle / dt);
+                }
+                b.Velocity = v;
+                b.AngularVelocity = w;
+                b.SetActivationState(true);
+            }
+        }
+        else
+        {
+            if (_hasMoveTarget) { b.Position = _moveTarget; _hasMoveTarget = false; b.SetActivationState(true); }
+            if (_hasRotateTarget) { b.Orientation = _rotateTarget; _hasRotateTarget = false; b.SetActivationState(true); }
+            if (_pendingDv != Vector3.Zero)
+            {
+                b.Velocity += (JVector)_pendingDv;
+                _pendingDv = default;
+                b.SetActivationState(true);
+            }
+            if (_pendingAngularDv != Vector3.Zero)
+            {
+                ApplyAngularImpulse(_pendingAngularDv);
+                _pendingAngularDv = default;
+            }
+        }
+    }
+
+    /// <summary>After the step: land move targets exactly, clamp spin, write the pose to the transform.</summary>
+    internal void PostStep()
+    {
+        var b = _jbody!;
+        if (_kinematic)
+        {
+            if (!_movedThisStep) return;
+            if (_hasMoveTarget) b.Position = _moveTarget;
+            if (_hasRotateTarget) b.Orientation = _rotateTarget;
+            _hasMoveTarget = _hasRotateTarget = false;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            if (!b.IsActive) return;
+            var w = (Vector3)b.AngularVelocity;
+            if (w.LengthSquared() > _maxAngular * _maxAngular) b.AngularVelocity = ClampAngular(w);
+        }
+        var t = Transform;
+        t.SetPositionAndRotation(b.Position, b.Orientation);
+        _seenVersion = t.Version;
+        if (_colliders.Count > 1 || (_colliders.Count == 1 && _colliders[0].SceneObject != SceneObject))
+            _world!.RecordChildColliderVersions(this);
+    }
+
+    internal void ForgetBody()
+    {
+        _jbody = null;
+        _seenVersion = -1;
+    }
+}

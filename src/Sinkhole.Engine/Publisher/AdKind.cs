@@ -1,0 +1,11 @@
+namespace Sinkhole.Engine;
+
+/// <summary>The ad formats of the ads service.</summary>
+public enum AdKind
+{
+    RewardedVideo,
+    HighValueRewardedVideo,
+    Interstitial,
+    HighValueInterstitial,
+    Banner,
+}

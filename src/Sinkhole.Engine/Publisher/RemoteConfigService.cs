@@ -1,0 +1,158 @@
+using System.Text.Json;
+
+namespace Sinkhole.Engine;
+
+/// <summary>
+/// Remote configuration read from a JSON object of key → value (remote-config.json in the data folder, or
+/// the file given on the command line). The file is read off the main thread; the values are handed over
+/// at the start of a frame, when <see cref="IsReady"/> turns true. A missing file means every default; a
+/// malformed file, or a value of another type than asked for, means the default and one log line.
+/// </summary>
+public sealed class RemoteConfigService : IRemoteConfigService, IEngineSystem
+{
+    /// <summary>File name inside the data folder.</summary>
+    public const string FileName = "remote-config.json";
+
+    Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
+    Task<Dictionary<string, JsonElement>>? _loading;
+    readonly HashSet<string> _typeWarned = new(StringComparer.Ordinal);
+
+    /// <summary>The file values come from.</summary>
+    public string SourcePath { get; }
+
+    /// <inheritdoc />
+    public bool IsReady { get; private set; }
+
+    /// <inheritdoc />
+    public event Action? Ready;
+
+    /// <summary>Runs early in the frame so that the values are there before any update.</summary>
+    public int Order => 5;
+
+    /// <summary>Creates the service over <paramref name="sourcePath"/>; call <see cref="BeginLoad"/> to read it.</summary>
+    public RemoteConfigService(string sourcePath) => SourcePath = Path.GetFullPath(sourcePath);
+
+    /// <summary>Starts reading the source in the background (again, if it was read before).</summary>
+    public void BeginLoad()
+    {
+        if (_loading is { IsCompleted: false }) return;
+        string path = SourcePath;
+        _loading = Task.Run(() => ReadSource(path));
+    }
+
+    /// <summary>Reads the source now, on the calling thread (start-up tools and tests).</summary>
+    public void LoadNow()
+    {
+        _loading = null;
+        Apply(ReadSource(SourcePath));
+    }
+
+    /// <summary>
+    /// When true, the first frame after <see cref="BeginLoad"/> waits for the read (up to two seconds of real
+    /// time). The headless host sets it: its frames take no real time, so a time-out counted in frames would
+    /// otherwise race the file read and runs would not repeat.
+    /// </summary>
+    public bool WaitForReadInFrame { get; set; }
+
+    /// <summary>Hands a finished background read to the main thread.</summary>
+    public void BeginFrame()
+    {
+        var t = _loading;
+        if (t == null) return;
+        if (!t.IsCompleted && WaitForReadInFrame) ((IAsyncResult)t).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(2));
+        if (!t.IsCompleted) return;
+        _loading = null;
+        if (!t.IsCompletedSuccessfully)
+            Log.Warning($"remote config: {SourcePath} could not be read ({t.Exception?.GetBaseException().Message}); using the built-in defaults");
+        Apply(t.IsCompletedSuccessfully ? t.Result : new Dictionary<string, JsonElement>(StringComparer.Ordinal));
+    }
+
+    void Apply(Dictionary<string, JsonElement> values)
+    {
+        _values = values;
+        _typeWarned.Clear();
+        bool first = !IsReady;
+        IsReady = true;
+        if (first) Ready?.Invoke();
+    }
+
+    static Dictionary<string, JsonElement> ReadSource(string path)
+    {
+        var result = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        try
+        {
+            if (!File.Exists(path))
+            {
+                Log.Info($"remote config: {path} not found, using the built-in defaults");
+                return result;
+            }
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions
+            {
+                AllowTrailingCommas = true,
+                CommentHandling = JsonCommentHandling.Skip,
+                MaxDepth = 32,
+            });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning($"remote config: {path} is not a JSON object; using the built-in defaults");
+                return result;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject()) result[p.Name] = p.Value.Clone();
+            Log.Info($"remote config: {result.Count} values from {path}");
+        }
+        catch (JsonException ex)
+        {
+            Log.Warning($"remote config: {path} is malformed ({ex.Message}); using the built-in defaults");
+            result.Clear();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"remote config: {path} could not be read ({ex.Message}); using the built-in defaults");
+            result.Clear();
+        }
+        return result;
+    }
+
+    /// <inheritdoc />
+    public int GetInt(string key, int fallback)
+        => Find(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i
+         : Mismatch(key, "an integer", fallback);
+
+    /// <inheritdoc />
+    public double GetDouble(string key, double fallback)
+        => Find(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && double.IsFinite(d) ? d
+         : Mismatch(key, "a number", fallback);
+
+    /// <inheritdoc />
+    public bool GetBool(string key, bool fallback)
+        => Find(key, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean()
+         : Mismatch(key, "a boolean", fallback);
+
+    /// <inheritdoc />
+    public string GetString(string key, string fallback)
+        => Find(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? fallback
+         : Mismatch(key, "a text", fallback);
+
+    /// <summary>True if the source holds <paramref name="key"/> (of any type).</summary>
+    public bool HasKey(string key) => key != null && _values.ContainsKey(key);
+
+    bool Find(string key, out JsonElement value)
+    {
+        value = default;
+        return key != null && _values.TryGetValue(key, out value);
+    }
+
+    T Mismatch<T>(string key, string wanted, T fallback)
+    {
+        // absent keys are normal; a present key of the wrong type is a authoring mistake worth one line
+        if (key != null && _values.TryGetValue(key, out var v) && _typeWarned.Add(key))
+            Log.Warning($"remote config: {SourcePath}: key '{key}' holds {v.ValueKind.ToString().ToLowerInvariant()} {Short(v)}, expected {wanted}; using the default");
+        return fallback;
+    }
+
+    static string Short(JsonElement v)
+    {
+        string s = v.GetRawText();
+        return s.Length > 40 ? s[..40] + "…" : s;
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Sinkhole.Engine.Rendering;
+
+/// <summary>
+/// Triangle mesh kept on the CPU: positions, normals, texture coordinates, optional vertex colours and
+/// indices. It is uploaded to the GPU the first time it is drawn (and again after <see cref="MarkChanged"/>),
+/// so meshes can be built anywhere, also in the headless host.
+/// </summary>
+/// <remarks>
+/// Winding: a front face lists its corners clockwise when seen from the front (the left-handed world).
+/// <see cref="MeshBuilder"/> takes care of it. At most 65,535 vertices.
+/// </remarks>
+public sealed class Mesh
+{
+    /// <summary>Name for logs.</summary>
+    public string Name { get; set; }
+    public Vector3[] Positions { get; private set; }
+    public Vector3[] Normals { get; private set; }
+    public Vector2[] Uvs { get; private set; }
+    /// <summary>Per-vertex colours multiplied into the material colour; null means white.</summary>
+    public Color4[]? Colors { get; private set; }
+    public ushort[] Indices { get; private set; }
+
+    /// <summary>Smallest box around the positions (local space).</summary>
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+    /// <summary>Centre and radius of a sphere around the positions (local space), for culling.</summary>
+    public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;
+    public float BoundsRadius { get; private set; }
+
+    /// <summary>Bumped whenever the data changes; the GPU copy follows it.</summary>
+    public int Version { get; private set; }
+    internal GpuMesh? Gpu;
+
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices, Color4[]? colors = null)
+    {
+        Name = name;
+        Positions = positions; Normals = normals; Uvs = uvs; Indices = indices; Colors = colors;
+        Validate();
+        ComputeBounds();
+    }
+
+    public int VertexCount => Positions.Length;
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Replaces the data (procedural meshes that change); the GPU copy is refreshed on the next draw.</summary>
+    public void SetData(Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices, Color4[]? colors = null)
+    {
+        Positions = positions; Normals = normals; Uvs = uvs; Indices = indices; Colors = colors;
+        Validate();
+        MarkChanged();
+    }
+
+    /// <summary>Call after editing the arrays in place.</summary>
+    public void MarkChanged()
+    {
+        ComputeBounds();
+        Version++;
+    }
+
+    /// <summary>Frees the GPU copy now (it is made again if the mesh is drawn later).</summary>
+    public void Release() => Gpu?.Release();
+
+    void Validate()
+    {
+        int n = Positions.Length;
+        if (n > 65535) throw new ArgumentException($"mesh '{Name}' has {n} vertices; at most 65535");
+        if (Normals.Length != n || Uvs.Length != n || (Colors != null && Colors.Length != n))
+            throw new ArgumentException($"mesh '{Name}': normals, uvs and colours need one entry per position ({n})");
+        if (Indices.Length % 3 != 0) throw new ArgumentException($"mesh '{Name}': index count {Indices.Length} is not a multiple of 3");
+        foreach (var i in Indices)
+            if (i >= n) throw new ArgumentException($"mesh '{Name}': index {i} out of range ({n} vertices)");
+    }
+
+    void ComputeBounds()
+    {
+        if (Positions.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; BoundsRadius = 0; return; }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        BoundsMin = min; BoundsMax = max;
+        var c = (min + max) * 0.5f;
+        float r2 = 0;
+        foreach (var p in Positions) r2 = MathF.Max(r2, Vector3.DistanceSquared(p, c));
+        BoundsRadius = MathF.Sqrt(r2);
+    }
+
+    public override string ToString() => $"Mesh '{Name}' ({VertexCount} vertices, {TriangleCount} triangles)";
+}

@@ -1,0 +1,388 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Sinkhole.Engine.Rendering;
+
+/// <summary>
+/// Collects the renderers into instanced batches and draws them: the shadow pass into the light's depth
+/// map, then grounds, opaque batches, trails and blended batches from the camera. Reuses its buffers, so a
+/// steady scene allocates nothing per frame.
+/// </summary>
+internal sealed unsafe class SceneDrawer
+{
+    const int RlTriangles = 0x0004;
+    static Mesh? _pitMesh;
+    static readonly Material DefaultGround = new("Ground", new Color4(0.55f, 0.75f, 0.45f));
+
+    readonly RenderSystem _system;
+    readonly Dictionary<BatchKey, RenderBatch> _batches = new();
+    readonly List<RenderBatch> _frame = new();
+    readonly Dictionary<Mesh, RenderBatch> _shadowBatches = new();
+    readonly List<RenderBatch> _shadowFrame = new();
+    int _order;
+
+    bool _shadows;
+    Vector3 _shadowCentre;
+    float _shadowHalf;
+    Matrix4x4 _lightViewProj;
+
+    public SceneDrawer(RenderSystem system) { _system = system; }
+
+    static Mesh PitMesh => _pitMesh ??= Meshes.Pit();
+
+    /// <summary>Draws every registered renderer.</summary>
+    public void DrawScene(ref ViewState view, int pixelWidth, int pixelHeight)
+    {
+        var s = _system;
+        Begin(ref view);
+        foreach (var g in s.Grounds) AddPit(g, ref view);
+        foreach (var m in s.MeshRenderers) AddMesh(m, ref view, false);
+        foreach (var sp in s.Sprites) AddSprite(sp, ref view);
+        foreach (var e in s.Emitters) AddParticles(e, ref view);
+        Finish(ref view, s.Grounds, s.Trails, pixelWidth, pixelHeight);
+    }
+
+    /// <summary>Draws only the given renderers, enabled or not (icons of templates).</summary>
+    public void DrawOnly(ref ViewState view, List<MeshRenderer> renderers, int pixelWidth, int pixelHeight)
+    {
+        Begin(ref view);
+        foreach (var m in renderers) AddMesh(m, ref view, true);
+        Finish(ref view, null, null, pixelWidth, pixelHeight);
+    }
+
+    void Begin(ref ViewState view)
+    {
+        foreach (var b in _frame) b.Count = 0;
+        foreach (var b in _shadowFrame) b.Count = 0;
+        _frame.Clear();
+        _shadowFrame.Clear();
+        _order = 0;
+        var set = _system.Settings;
+        _shadows = set.ShadowStrength > 0 && set.ShadowDistance > 0;
+        if (_shadows) PlaceShadowRegion(ref view, set);
+    }
+
+    void PlaceShadowRegion(ref ViewState view, RenderSettings set)
+    {
+        float half = MathF.Max(0.05f, set.ShadowDistance * 0.5f);
+        float groundY = _system.Grounds.Count > 0 ? _system.Grounds[0].Transform.Position.Y : 0f;
+        Vector3 centre = view.Position + view.Forward * half;
+        if (MathF.Abs(view.Forward.Y) > 1e-4f)
+        {
+            float t = (groundY - view.Position.Y) / view.Forward.Y;
+            if (t > 0 && t < set.ShadowDistance) centre = view.Position + view.Forward * t;
+        }
+        var dir = set.LightDirection;
+        var rot = EulerMath.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        // snap to whole texels so shadows do not crawl as the camera moves
+        int size = Math.Clamp(set.ShadowMapSize, 256, 8192);
+        float texel = 2 * half / size;
+        var local = Vector3.Transform(centre, Quaternion.Inverse(rot));
+        local.X = MathF.Round(local.X / texel) * texel;
+        local.Y = MathF.Round(local.Y / texel) * texel;
+        centre = Vector3.Transform(local, rot);
+        var eye = centre - dir * (2 * half);
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye), out var lightView);
+        float n = 0.01f, f = 4 * half;
+        var proj = new Matrix4x4(
+            1 / half, 0, 0, 0,
+            0, 1 / half, 0, 0,
+            0, 0, 2 / (f - n), 0,
+            0, 0, -(f + n) / (f - n), 1);
+        _lightViewProj = lightView * proj;
+        _shadowCentre = centre;
+        _shadowHalf = half;
+    }
+
+    RenderBatch BatchFor(Mesh mesh, Material mat, Texture? texture)
+    {
+        var key = new BatchKey(mesh, texture, mat.Lit, mat.Fogged, mat.ReceiveShadows, mat.DoubleSided, mat.RenderQueue);
+        if (!_batches.TryGetValue(key, out var b)) { b = new RenderBatch(key); _batches[key] = b; }
+        if (b.Count == 0) { b.Order = _order++; _frame.Add(b); }
+        return b;
+    }
+
+    void AddShadowCaster(Mesh mesh, in Matrix4x4 world, Vector3 centre, float radius)
+    {
+        if (Vector3.Distance(centre, _shadowCentre) > _shadowHalf * 2.5f + radius) return;
+        if (!_shadowBatches.TryGetValue(mesh, out var b)) { b = new RenderBatch(new BatchKey(mesh, null, false, false, false, false, 0)); _shadowBatches[mesh] = b; }
+        if (b.Count == 0) _shadowFrame.Add(b);
+        b.Add(Matrix4x4.Transpose(world));
+    }
+
+    void AddMesh(MeshRenderer r, ref ViewState view, bool force)
+    {
+        var mesh = r.Mesh;
+        var mat = r.SharedMaterial;
+        if (mesh == null || mat == null || mesh.VertexCount == 0) return;
+        var obj = r.SceneObject;
+        if (!force && ((view.CullingMask >> obj.Layer) & 1u) == 0) return;
+        var world = r.Transform.LocalToWorld;
+        var centre = Vector3.Transform(mesh.BoundsCenter, world);
+        float scale = MathF.Sqrt(MathF.Max(MathF.Max(
+            world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+            world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
+            world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
+        float radius = mesh.BoundsRadius * scale;
+        if (_shadows && r.CastShadows && !mat.IsTransparent) AddShadowCaster(mesh, world, centre, radius);
+        if (!force && !view.SphereVisible(centre, radius)) return;
+        BatchFor(mesh, mat, mat.MainTexture).Add(RenderBatch.Pack(world, mat.Color, mat.Grey));
+    }
+
+    void AddPit(GroundRenderer g, ref ViewState view)
+    {
+        if (g.OpeningRadius <= 0 || g.PitDepth <= 0) return;
+        float y = g.Transform.Position.Y;
+        var world = Matrix4x4.CreateScale(g.OpeningRadius, g.PitDepth, g.OpeningRadius)
+                    * Matrix4x4.CreateTranslation(g.OpeningCenter.X, y, g.OpeningCenter.Y);
+        var mat = g.PitMaterial;
+        BatchFor(PitMesh, mat, mat.MainTexture).Add(RenderBatch.Pack(world, mat.Color, mat.Grey));
+    }
+
+    void AddSprite(SpriteRenderer s, ref ViewState view)
+    {
+        if (((view.CullingMask >> s.SceneObject.Layer) & 1u) == 0) return;
+        var mat = s.EffectiveMaterial;
+        var t = s.Transform;
+        var size = s.Size * new Vector2(s.FlipX ? -1 : 1, s.FlipY ? -1 : 1);
+        Matrix4x4 world;
+        if (s.Billboard)
+        {
+            var ls = t.LossyScale;
+            world = Basis(view.Right * size.X * ls.X, view.Up * size.Y * ls.Y, view.Forward, t.Position);
+        }
+        else world = Matrix4x4.CreateScale(size.X, size.Y, 1) * t.LocalToWorld;
+        var centre = world.Translation;
+        if (!view.SphereVisible(centre, MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Y)) * t.LossyScale.Length())) return;
+        BatchFor(Meshes.Quad(), mat, s.Sprite ?? mat.MainTexture).Add(RenderBatch.Pack(world, mat.Color * s.Color, mat.Grey));
+    }
+
+    void AddParticles(ParticleEmitter e, ref ViewState view)
+    {
+        if (e.ParticleCount == 0 || ((view.CullingMask >> e.SceneObject.Layer) & 1u) == 0) return;
+        var mat = e.EffectiveMaterial;
+        var batch = BatchFor(Meshes.Quad(), mat, mat.MainTexture);
+        var ps = e.Particles;
+        for (int i = 0; i < ps.Length; i++)
+        {
+            ref readonly var p = ref ps[i];
+            e.Appearance(p, out float size, out var color);
+            Vector3 x, y;
+            if (e.VelocityStretch > 0 && p.Velocity.LengthSquared() > 1e-8f)
+            {
+                var v = p.Velocity - view.Forward * Vector3.Dot(p.Velocity, view.Forward);
+                float len = v.Length();
+                if (len < 1e-5f) { x = view.Right * size; y = view.Up * size; }
+                else
+                {
+                    var d = v / len;
+                    x = d * (size + p.Velocity.Length() * e.VelocityStretch);
+                    y = Vector3.Cross(view.Forward, d) * size;
+                }
+            }
+            else
+            {
+                float a = p.Rotation * (MathF.PI / 180f);
+                float c = MathF.Cos(a), sn = MathF.Sin(a);
+                x = (view.Right * c + view.Up * sn) * size;
+                y = (view.Up * c - view.Right * sn) * size;
+            }
+            batch.Add(RenderBatch.Pack(Basis(x, y, view.Forward, p.Position), mat.Color * color, mat.Grey));
+        }
+    }
+
+    static Matrix4x4 Basis(Vector3 x, Vector3 y, Vector3 z, Vector3 t)
+        => new(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, t.X, t.Y, t.Z, 1);
+
+    void Finish(ref ViewState view, List<GroundRenderer>? grounds, List<TrailRenderer>? trails, int pixelWidth, int pixelHeight)
+    {
+        var gpu = _system.Gpu!;
+        var set = _system.Settings;
+        _frame.Sort(BatchOrder.Instance);
+        int calls = 0, instances = 0;
+
+        // shadow pass
+        bool shadowsOn = _shadows && gpu.EnsureShadowMap(Math.Clamp(set.ShadowMapSize, 256, 8192));
+        if (shadowsOn)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableFramebuffer(gpu.ShadowFbo);
+            RL.Rlgl.Viewport(0, 0, gpu.ShadowSize, gpu.ShadowSize);
+            RL.Rlgl.ClearColor(255, 255, 255, 255);
+            RL.Rlgl.ClearScreenBuffers();
+            RL.Rlgl.EnableDepthTest();
+            RL.Rlgl.EnableDepthMask();
+            RL.Rlgl.DisableBackfaceCulling();
+            RL.Raylib.SetShaderValueMatrix(gpu.Depth, gpu.DViewProj, GpuContext.Gl(_lightViewProj));
+            SetVec4(gpu.Depth, gpu.DOpening, Vector4.Zero);
+            foreach (var b in _shadowFrame)
+            {
+                fixed (Matrix4x4* p = b.Instances)
+                    RL.Raylib.DrawMeshInstanced(GpuMesh.Ensure(b.Key.Mesh), gpu.DepthMaterial, p, b.Count);
+                calls++;
+            }
+            if (grounds != null)
+                foreach (var g in grounds)
+                {
+                    if (!g.CastShadows) continue;
+                    SetVec4(gpu.Depth, gpu.DOpening, Opening(g));
+                    var m = Matrix4x4.Transpose(GroundMatrix(g));
+                    RL.Raylib.DrawMeshInstanced(GpuMesh.Ensure(g.GroundMesh), gpu.DepthMaterial, &m, 1);
+                    calls++;
+                }
+            SetVec4(gpu.Depth, gpu.DOpening, Vector4.Zero);
+            RL.Rlgl.DisableFramebuffer();
+            RL.Rlgl.Viewport(0, 0, pixelWidth, pixelHeight);
+        }
+
+        // camera pass
+        var bg = view.Background.ToBytes();
+        RL.Raylib.ClearBackground(new RL.Color(bg.R, bg.G, bg.B, (byte)255));
+        RL.Raylib.BeginMode3D(new RL.Camera3D(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 45, RL.CameraProjection.Perspective));
+        RL.Rlgl.SetMatrixProjection(GpuContext.Gl(view.Projection));
+        RL.Rlgl.SetMatrixModelView(GpuContext.Gl(view.View));
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+        SetWorldUniforms(gpu, set, ref view, shadowsOn);
+        var worldMat = gpu.WorldMaterial;
+        worldMat.Maps[1].Texture = shadowsOn ? gpu.ShadowDepth : gpu.White;
+
+        if (grounds != null)
+            foreach (var g in grounds)
+            {
+                var mat = g.Material ?? DefaultGround;
+                SetFlags(gpu, mat);
+                worldMat.Maps[0].Texture = mat.MainTexture != null ? GpuTexture.Ensure(mat.MainTexture) : gpu.White;
+                SetVec4(gpu.World, gpu.WOpening, Opening(g));
+                var m = RenderBatch.Pack(GroundMatrix(g), mat.Color, mat.Grey);
+                RL.Raylib.DrawMeshInstanced(GpuMesh.Ensure(g.GroundMesh), worldMat, &m, 1);
+                calls++; instances++;
+            }
+        SetVec4(gpu.World, gpu.WOpening, Vector4.Zero);
+
+        int i = 0;
+        for (; i < _frame.Count && _frame[i].Key.Queue < RenderQueue.Transparent; i++)
+        {
+            DrawBatch(gpu, worldMat, _frame[i]);
+            calls++; instances += _frame[i].Count;
+        }
+
+        if (trails != null && trails.Count > 0)
+        {
+            RL.Rlgl.DisableDepthMask();
+            RL.Rlgl.DisableBackfaceCulling();
+            foreach (var t in trails) DrawTrail(t, ref view);
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableBackfaceCulling();
+            RL.Rlgl.EnableDepthMask();
+        }
+
+        if (i < _frame.Count)
+        {
+            RL.Rlgl.DisableDepthMask();
+            for (; i < _frame.Count; i++)
+            {
+                DrawBatch(gpu, worldMat, _frame[i]);
+                calls++; instances += _frame[i].Count;
+            }
+            RL.Rlgl.EnableDepthMask();
+        }
+        RL.Rlgl.EnableBackfaceCulling();
+        worldMat.Maps[0].Texture = gpu.White;
+        worldMat.Maps[1].Texture = gpu.White;
+        RL.Raylib.EndMode3D();
+        _system.DrawCalls = calls;
+        _system.DrawnInstances = instances;
+    }
+
+    void DrawBatch(GpuContext gpu, RL.Material worldMat, RenderBatch b)
+    {
+        var k = b.Key;
+        SetFlags(gpu, k.Lit, k.Fogged, k.ReceiveShadows);
+        if (k.DoubleSided) RL.Rlgl.DisableBackfaceCulling(); else RL.Rlgl.EnableBackfaceCulling();
+        worldMat.Maps[0].Texture = k.Texture != null ? GpuTexture.Ensure(k.Texture) : gpu.White;
+        fixed (Matrix4x4* p = b.Instances)
+            RL.Raylib.DrawMeshInstanced(GpuMesh.Ensure(k.Mesh), worldMat, p, b.Count);
+    }
+
+    static Matrix4x4 GroundMatrix(GroundRenderer g)
+        => Matrix4x4.CreateScale(g.Size.X, 1, g.Size.Y) * g.Transform.LocalToWorld;
+
+    static Vector4 Opening(GroundRenderer g)
+        => g.OpeningRadius > 0 ? new Vector4(g.OpeningCenter.X, g.OpeningCenter.Y, g.OpeningRadius, 1) : Vector4.Zero;
+
+    void SetWorldUniforms(GpuContext gpu, RenderSettings set, ref ViewState view, bool shadowsOn)
+    {
+        var sh = gpu.World;
+        RL.Raylib.SetShaderValueMatrix(sh, gpu.WViewProj, GpuContext.Gl(view.ViewProjection));
+        RL.Raylib.SetShaderValueMatrix(sh, gpu.WLightViewProj, GpuContext.Gl(_lightViewProj));
+        SetVec3(sh, gpu.WLightDir, set.LightDirection);
+        var lc = set.LightColor;
+        SetVec3(sh, gpu.WLightColor, new Vector3(lc.R, lc.G, lc.B) * set.LightIntensity);
+        var ac = set.AmbientColor;
+        SetVec3(sh, gpu.WAmbient, new Vector3(ac.R, ac.G, ac.B));
+        float texel = 1f / Math.Max(1, gpu.ShadowSize);
+        // bias of about a texel and a half in the light's depth range
+        float bias = shadowsOn ? (2 * _shadowHalf / gpu.ShadowSize) * 1.5f / (4 * _shadowHalf) : 0;
+        SetVec4(sh, gpu.WShadowParams, new Vector4(Math.Clamp(set.ShadowStrength, 0, 1), bias, texel, shadowsOn ? 1 : 0));
+        SetVec3(sh, gpu.WCameraPos, view.Position);
+        SetVec4(sh, gpu.WFogParams, new Vector4(set.FogStart, set.FogEnd, set.FogEnabled ? 1 : 0, 0));
+        var fc = set.FogColor;
+        SetVec3(sh, gpu.WFogColor, new Vector3(fc.R, fc.G, fc.B));
+    }
+
+    static void SetFlags(GpuContext gpu, Material m) => SetFlags(gpu, m.Lit, m.Fogged, m.ReceiveShadows);
+
+    static void SetFlags(GpuContext gpu, bool lit, bool fogged, bool receive)
+        => SetVec4(gpu.World, gpu.WFlags, new Vector4(lit ? 1 : 0, fogged ? 1 : 0, receive ? 1 : 0, 0));
+
+    static void SetVec3(RL.Shader s, int loc, Vector3 v) => RL.Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec3);
+    static void SetVec4(RL.Shader s, int loc, Vector4 v) => RL.Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec4);
+
+    void DrawTrail(TrailRenderer t, ref ViewState view)
+    {
+        int n = t.PointCount;
+        if (n == 0 || ((view.CullingMask >> t.SceneObject.Layer) & 1u) == 0) return;
+        double now = _system.Loop.Clock.Time;
+        var head = t.Transform.Position;
+        bool withHead = t.Emitting && t.Time >= 0 && Vector3.DistanceSquared(head, t.GetPoint(n - 1)) > 1e-10f;
+        int total = n + (withHead ? 1 : 0);
+        if (total < 2) return;
+        RL.Rlgl.CheckRenderBatchLimit(total * 6);
+        RL.Rlgl.SetTexture(RL.Rlgl.GetTextureIdDefault());
+        RL.Rlgl.Begin(RlTriangles);
+        float life = MathF.Max(1e-4f, t.Time);
+        Vector3 prevL = default, prevR = default;
+        Color4 prevC = default;
+        for (int i = 0; i < total; i++)
+        {
+            Vector3 p = i < n ? t.GetPoint(i) : head;
+            float age = i < n ? (float)(now - t.GetPointTime(i)) : 0f;
+            float k = Math.Clamp(1f - age / life, 0f, 1f); // 1 at the head, 0 at the tail
+            Vector3 prev = i > 0 ? (i - 1 < n ? t.GetPoint(i - 1) : head) : p;
+            Vector3 next = i + 1 < total ? (i + 1 < n ? t.GetPoint(i + 1) : head) : p;
+            var dir = next - prev;
+            var side = Vector3.Cross(dir, view.Position - p);
+            side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : view.Right;
+            float w = (t.EndWidth + (t.StartWidth - t.EndWidth) * k) * 0.5f;
+            var c = Color4.Lerp(t.EndColor, t.StartColor, k);
+            var l = p + side * w; var r = p - side * w;
+            if (i > 0)
+            {
+                Vtx(prevL, prevC); Vtx(prevR, prevC); Vtx(r, c);
+                Vtx(prevL, prevC); Vtx(r, c); Vtx(l, c);
+            }
+            prevL = l; prevR = r; prevC = c;
+        }
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+    }
+
+    static void Vtx(Vector3 p, Color4 c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        RL.Rlgl.Color4ub(r, g, b, a);
+        RL.Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+}

@@ -1,0 +1,141 @@
+namespace Sinkhole.Engine.Rendering;
+
+/// <summary>
+/// GLSL of the world shader (lit and unlit, fog, shadows, the ground's opening) and of the shadow depth pass.
+/// Per-instance tint rides in the bottom row of the instance matrix (always 0 0 0 1 for our transforms):
+/// r, g, b, then round(grey × 255) + alpha × 0.99. The instance matrix sits at a fixed attribute location
+/// (8, past raylib's standard ones) in both shaders: a mesh's vertex array keeps the per-instance divisor of
+/// whatever location the last instanced draw used, so both passes must agree on it.
+/// </summary>
+internal static class Shaders
+{
+    public const string WorldVertex = """
+#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+layout(location = 8) in mat4 instanceTransform;
+uniform mat4 viewProj;
+uniform mat4 lightViewProj;
+out vec3 fragWorld;
+out vec2 fragUv;
+out vec3 fragNormal;
+out vec4 fragColor;
+out vec4 fragLight;
+out float fragGrey;
+void main()
+{
+    mat4 m = instanceTransform;
+    vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+    fragGrey = floor(tint.w) / 255.0;
+    float alpha = clamp(fract(tint.w) / 0.99, 0.0, 1.0);
+    vec4 world = m * vec4(vertexPosition, 1.0);
+    fragWorld = world.xyz;
+    fragUv = vertexTexCoord;
+    fragNormal = transpose(inverse(mat3(m))) * vertexNormal;
+    fragColor = vertexColor * vec4(tint.rgb, alpha);
+    fragLight = lightViewProj * world;
+    gl_Position = viewProj * world;
+}
+""";
+
+    public const string WorldFragment = """
+#version 330
+in vec3 fragWorld;
+in vec2 fragUv;
+in vec3 fragNormal;
+in vec4 fragColor;
+in vec4 fragLight;
+in float fragGrey;
+uniform sampler2D texture0;
+uniform sampler2D texture1;
+uniform vec3 lightDir;
+uniform vec3 lightColor;
+uniform vec3 ambient;
+uniform vec4 shadowParams;
+uniform vec3 cameraPos;
+uniform vec4 fogParams;
+uniform vec3 fogColor;
+uniform vec4 opening;
+uniform vec4 flags;
+out vec4 finalColor;
+void main()
+{
+    if (opening.w > 0.5)
+    {
+        vec2 d = fragWorld.xz - opening.xy;
+        if (dot(d, d) < opening.z * opening.z) discard;
+    }
+    vec4 base = texture(texture0, fragUv) * fragColor;
+    float luma = dot(base.rgb, vec3(0.3, 0.59, 0.11));
+    base.rgb = mix(base.rgb, vec3(luma), fragGrey);
+    if (base.a < 0.004) discard;
+    vec3 rgb = base.rgb;
+    if (flags.x > 0.5)
+    {
+        vec3 n = normalize(fragNormal);
+        if (!gl_FrontFacing) n = -n;
+        float ndl = max(dot(n, -lightDir), 0.0);
+        float shadow = 0.0;
+        if (shadowParams.w > 0.5 && flags.z > 0.5 && ndl > 0.0)
+        {
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+            {
+                float bias = shadowParams.y * (1.0 + 3.0 * (1.0 - ndl));
+                float s = 0.0;
+                for (int x = -1; x <= 1; x++)
+                    for (int y = -1; y <= 1; y++)
+                    {
+                        float depth = texture(texture1, p.xy + vec2(x, y) * shadowParams.z).r;
+                        s += (p.z - bias > depth) ? 1.0 : 0.0;
+                    }
+                shadow = s / 9.0;
+            }
+        }
+        rgb = base.rgb * (ambient + lightColor * ndl * (1.0 - shadowParams.x * shadow));
+    }
+    if (flags.y > 0.5 && fogParams.z > 0.5)
+    {
+        float dist = length(fragWorld - cameraPos);
+        float f = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+        rgb = mix(fogColor, rgb, f);
+    }
+    finalColor = vec4(rgb, base.a);
+}
+""";
+
+    public const string DepthVertex = """
+#version 330
+in vec3 vertexPosition;
+layout(location = 8) in mat4 instanceTransform;
+uniform mat4 viewProj;
+out vec3 fragWorld;
+void main()
+{
+    mat4 m = instanceTransform;
+    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+    vec4 world = m * vec4(vertexPosition, 1.0);
+    fragWorld = world.xyz;
+    gl_Position = viewProj * world;
+}
+""";
+
+    public const string DepthFragment = """
+#version 330
+in vec3 fragWorld;
+uniform vec4 opening;
+out vec4 finalColor;
+void main()
+{
+    if (opening.w > 0.5)
+    {
+        vec2 d = fragWorld.xz - opening.xy;
+        if (dot(d, d) < opening.z * opening.z) discard;
+    }
+    finalColor = vec4(1.0);
+}
+""";
+}

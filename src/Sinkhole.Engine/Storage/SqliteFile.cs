@@ -1,0 +1,161 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Sinkhole.Engine;
+
+/// <summary>
+/// One SQLite file of the player's data folder, opened in WAL mode with full syncs so that a write is on
+/// disk when its call returns. A file that cannot be opened or fails its integrity check is moved aside
+/// under a dated name (one log line) and a fresh file is started: the game never stops over its data.
+/// </summary>
+/// <remarks>Calls are serialised by a lock; the stores are used from the main thread, analytics may be too.</remarks>
+public sealed class SqliteFile : IDisposable
+{
+    readonly string _schema;
+    readonly bool _fullSync;
+    SqliteConnection? _connection;
+    bool _disposed;
+
+    /// <summary>Guards the connection; take it around any use of <see cref="Connection"/>.</summary>
+    public object Gate { get; } = new();
+
+    /// <summary>Full path of the database file.</summary>
+    public string Path { get; }
+
+    /// <summary>Where the last damaged file was moved, or null when none was.</summary>
+    public string? MovedAsidePath { get; private set; }
+
+    /// <summary>Opens (or creates) <paramref name="path"/> and runs <paramref name="schema"/> on it.</summary>
+    /// <param name="fullSync">Sync on every commit (saves); off for the analytics log, which may lose its last lines on power loss.</param>
+    public SqliteFile(string path, string schema, bool fullSync = true)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        _schema = schema;
+        _fullSync = fullSync;
+        Open();
+    }
+
+    /// <summary>The open connection (null only after <see cref="Dispose"/> or when even a fresh file failed).</summary>
+    public SqliteConnection? Connection => _connection;
+
+    void Open()
+    {
+        string? dir = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            _connection = Connect();
+            return;
+        }
+        catch (Exception ex) when (IsDamage(ex))
+        {
+            MoveAside(ex.Message);
+        }
+        catch (SqliteException ex)
+        {
+            // not damage (permissions, a folder in the way, disk full): leave the file alone
+            Log.Error($"data file {Path} could not be opened: {ex.Message}; nothing will be kept this run");
+            _connection = null;
+            return;
+        }
+        try { _connection = Connect(); }
+        catch (Exception ex)
+        {
+            // a fresh file failed too (disk full, folder not writable): keep running without it
+            Log.Error($"data file {Path} could not be created: {ex.Message}; nothing will be kept this run");
+            _connection = null;
+        }
+    }
+
+    SqliteConnection Connect()
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        };
+        var c = new SqliteConnection(builder.ToString());
+        try
+        {
+            c.Open();
+            using (var check = c.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check;";
+                var result = check.ExecuteScalar() as string;
+                if (!string.Equals(result, "ok", StringComparison.OrdinalIgnoreCase))
+                    throw new InvalidDataException($"integrity check failed: {result}");
+            }
+            Execute(c, "PRAGMA journal_mode=WAL;");
+            Execute(c, _fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
+            Execute(c, "PRAGMA busy_timeout=5000;");
+            Execute(c, _schema);
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+    }
+
+    static void Execute(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// Called when a statement reports a damaged file after opening: moves the file aside and starts fresh.
+    /// </summary>
+    public void Recover(Exception cause)
+    {
+        lock (Gate)
+        {
+            _connection?.Dispose();
+            _connection = null;
+            MoveAside(cause.Message);
+            try { _connection = Connect(); }
+            catch (Exception ex) { Log.Error($"data file {Path} could not be created: {ex.Message}"); }
+        }
+    }
+
+    /// <summary>True for errors that mean the file itself is damaged (not a busy or full disk).</summary>
+    public static bool IsDamage(Exception ex)
+        => ex is InvalidDataException
+        || ex is SqliteException s && (s.SqliteErrorCode == 11 /* CORRUPT */ || s.SqliteErrorCode == 26 /* NOTADB */);
+
+    void MoveAside(string reason)
+    {
+        SqliteConnection.ClearAllPools();
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{Path}.damaged-{stamp}";
+        for (int n = 2; File.Exists(target); n++) target = $"{Path}.damaged-{stamp}-{n}";
+        try
+        {
+            if (File.Exists(Path)) File.Move(Path, target);
+            foreach (var suffix in new[] { "-wal", "-shm" })
+                if (File.Exists(Path + suffix)) File.Move(Path + suffix, target + suffix);
+            MovedAsidePath = target;
+            Log.Error($"data file {Path} is damaged ({reason}); moved aside to {target} and started a fresh one");
+        }
+        catch (Exception ex)
+        {
+            // could not move it: delete nothing, try to start over anyway (the open will fail again and be logged)
+            Log.Error($"data file {Path} is damaged ({reason}) and could not be moved aside: {ex.Message}");
+        }
+    }
+
+    /// <summary>Closes the file.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        lock (Gate)
+        {
+            _connection?.Dispose();
+            _connection = null;
+        }
+    }
+}

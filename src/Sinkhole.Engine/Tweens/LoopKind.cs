@@ -1,0 +1,4 @@
+namespace Sinkhole.Engine;
+
+/// <summary>How a looping tween repeats: from the start again, or back and forth.</summary>
+public enum LoopKind { Restart, Yoyo }

@@ -1,0 +1,35 @@
+namespace Sinkhole.Game.Content.Models;
+
+/// <summary>Plain swallowable props that dress a level (they give no power). Names are used as-is in level files.</summary>
+public enum PropKind
+{
+    Crate,
+    TrafficCone,
+    Barrel,
+    Sign,
+    Tyre,
+    Bench,
+    LampPost,
+    FencePiece,
+    Rock,
+    Tree,
+    PineTree,
+    Car,
+    HayBale,
+    Tent,
+    Sandbag,
+    ShootingTarget,
+    Hydrant,
+    TrashBin,
+    BeachBall,
+    Parasol,
+    DeckChair,
+    Pallet,
+    Campfire,
+    Log,
+    Bush,
+    Mailbox,
+    Lifebuoy,
+    Cactus,
+    Snowman,
+}

@@ -1,0 +1,79 @@
+using Sinkhole.Engine;
+using Sinkhole.Game.Services;
+
+namespace Sinkhole.Game.Content.Sounds;
+
+/// <summary>
+/// Every clip of the game, synthesised once per process on first use (about a second of work, shared by all
+/// loops since clips are read-only).
+/// </summary>
+public static class GameSoundBank
+{
+    /// <summary>Seconds between two swallow sounds of the same item level.</summary>
+    public const float ItemPlayDelay = 0.08f;
+    /// <summary>Item levels from this one (0-based) get the deep gulp under their plop.</summary>
+    public const int GulpFromLevel = 6;
+
+    static readonly Lazy<AudioData[]> _effects = new(BuildEffects);
+    static readonly Lazy<AudioClip[]> _plops = new(() =>
+        Enumerable.Range(0, EffectSounds.ItemLevels)
+            .Select(i => EffectSounds.Plop("item_level_" + (i + 1), EffectSounds.PlopFrequency(i))).ToArray());
+    static readonly Lazy<AudioClip> _gulp = new(EffectSounds.Gulp);
+    static readonly Lazy<AudioClip> _gameplay = new(MusicTunes.Gameplay);
+    static readonly Lazy<AudioClip> _boss = new(MusicTunes.Boss);
+
+    /// <summary>One clip per <see cref="AudioType"/>.</summary>
+    public static AudioData[] Effects => _effects.Value;
+
+    /// <summary>The swallow plop of each item level, rising in pitch.</summary>
+    public static IReadOnlyList<AudioClip> ItemLevelPlops => _plops.Value;
+
+    /// <summary>The gulp layered under big items.</summary>
+    public static AudioClip Gulp => _gulp.Value;
+
+    /// <summary>Music of ordinary play.</summary>
+    public static AudioClip GameplayMusic => _gameplay.Value;
+
+    /// <summary>Music of the boss fight.</summary>
+    public static AudioClip BossMusic => _boss.Value;
+
+    /// <summary>Every clip of the bank, effects first (for checks and exports).</summary>
+    public static IEnumerable<AudioClip> AllClips()
+    {
+        foreach (var d in Effects) yield return d.clip;
+        foreach (var p in ItemLevelPlops) yield return p;
+        yield return Gulp;
+        yield return GameplayMusic;
+        yield return BossMusic;
+    }
+
+    /// <summary>Fresh per-level swallow sounds (each manager owns its cooldown state).</summary>
+    public static WeaponAudioData[] CreateWeaponAudioData()
+    {
+        var plops = ItemLevelPlops;
+        var result = new WeaponAudioData[plops.Count];
+        for (int i = 0; i < plops.Count; i++)
+        {
+            var clips = i >= GulpFromLevel
+                ? new[] { new AudioClipData(plops[i], 0.8f), new AudioClipData(Gulp, 0.45f) }
+                : new[] { new AudioClipData(plops[i], 0.75f) };
+            result[i] = new WeaponAudioData { audioClipData = clips, playDelay = ItemPlayDelay };
+        }
+        return result;
+    }
+
+    static AudioData[] BuildEffects() => new[]
+    {
+        new AudioData(AudioType.ItemCollect, EffectSounds.ItemCollect()),
+        new AudioData(AudioType.BonusItemCollect, EffectSounds.BonusItemCollect()),
+        new AudioData(AudioType.Coin, EffectSounds.Coin()),
+        new AudioData(AudioType.Upgrade_Timer, EffectSounds.UpgradeTimer()),
+        new AudioData(AudioType.Upgrade_Power, EffectSounds.UpgradePower()),
+        new AudioData(AudioType.Upgrade_Size, EffectSounds.UpgradeSize()),
+        new AudioData(AudioType.Powerup_Timer, EffectSounds.PowerupTimer()),
+        new AudioData(AudioType.Powerup_Magnet, EffectSounds.PowerupMagnet()),
+        new AudioData(AudioType.Unlock, EffectSounds.Unlock()),
+        new AudioData(AudioType.Success, EffectSounds.Success()),
+        new AudioData(AudioType.SizeUp, EffectSounds.SizeUp()),
+    };
+}

@@ -1,0 +1,15 @@
+namespace Sinkhole.Game.RemoteAds;
+
+/// <summary>
+/// The end-of-level moments at which an interstitial may be offered; the A/B value
+/// <c>interstitial_placement</c> picks the one in use.
+/// </summary>
+public enum InterstitialMoment
+{
+    /// <summary>The level's time ran out, in the finish sequence ("TimerUp").</summary>
+    TimerUp = 0,
+    /// <summary>The end screen is shown ("BossFightEnd"); gated by the rating prompt.</summary>
+    EndScreen = 1,
+    /// <summary>The level's coins were granted, just before the next level loads ("LevelEnd"); gated by the rating prompt.</summary>
+    LevelEnd = 2,
+}

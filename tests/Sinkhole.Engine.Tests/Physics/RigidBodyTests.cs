@@ -1,0 +1,125 @@
+using System.Numerics;
+using static Sinkhole.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Sinkhole.Engine.Tests.Physics;
+
+public class RigidBodyTests
+{
+    [Fact]
+    public void KinematicBoxOnGround_NeverMoves_AndFallsOnceDynamic()
+    {
+        using var host = Host();
+        StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        var (obj, rb) = Box("crate", new Vector3(0, 0.5f, 0), 0.05f, kinematic: true);
+        host.RunFrames(100);
+        Assert.Equal(new Vector3(0, 0.5f, 0), obj.Transform.Position);
+
+        rb.IsKinematic = false;
+        host.RunFrames(50);
+        // lands on the ground: its centre half its size above y = 0
+        Assert.InRange(obj.Transform.Position.Y, 0.02f, 0.03f);
+        Assert.InRange(obj.Transform.Position.X, -0.001f, 0.001f);
+    }
+
+    [Fact]
+    public void DynamicBody_TransformFollowsSimulation_AndTeleportKeepsVelocity()
+    {
+        using var host = Host();
+        var (obj, rb) = Ball("ball", new Vector3(0, 10, 0), 0.05f);
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(1, 0, 0);
+        host.RunFrames(50); // one second
+        Assert.InRange(obj.Transform.Position.X, 0.9f, 1.0f);
+
+        obj.Transform.Position = new Vector3(-5, 10, 0);
+        host.RunFrames(1);
+        Assert.InRange(obj.Transform.Position.X, -5f, -4.97f);
+        Assert.InRange(rb.Velocity.X, 0.9f, 1.0f);
+    }
+
+    [Fact]
+    public void SwitchingToKinematic_StopsTheBody_AndGravityOffFloats()
+    {
+        using var host = Host();
+        var (obj, rb) = Ball("ball", new Vector3(0, 10, 0), 0.05f);
+        host.RunFrames(10);
+        rb.IsKinematic = true;
+        var at = obj.Transform.Position;
+        host.RunFrames(20);
+        Assert.Equal(at, obj.Transform.Position);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+
+        rb.IsKinematic = false;
+        rb.UseGravity = false;
+        host.RunFrames(20);
+        Assert.InRange(obj.Transform.Position.Y, at.Y - 1e-4f, at.Y + 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 2f, 0.5f)]          // J / m at once
+    [InlineData(ForceMode.VelocityChange, 2f, 2f)]     // dv at once
+    [InlineData(ForceMode.Force, 2f, 0.01f)]           // F / m * dt over the next step
+    [InlineData(ForceMode.Acceleration, 2f, 0.04f)]    // a * dt
+    public void AddForce_ModesChangeVelocityAsDocumented(ForceMode mode, float amount, float expectedSpeed)
+    {
+        using var host = Host();
+        var (_, rb) = Ball("ball", new Vector3(0, 10, 0), 0.05f);
+        rb.UseGravity = false;
+        rb.LinearDamping = 0;
+        rb.Mass = 4;
+        host.RunFrames(1);
+        rb.AddForce(new Vector3(amount, 0, 0), mode);
+        host.RunFrames(1);
+        Assert.Equal(expectedSpeed, rb.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void AngularImpulse_SpinsWithoutMoving_AndIsClampedToMaximum()
+    {
+        using var host = Host();
+        var (obj, rb) = Box("box", new Vector3(0, 10, 0), 0.1f);
+        rb.UseGravity = false;
+        rb.AngularDamping = 0;
+        host.RunFrames(1);
+        rb.AddTorque(new Vector3(0, 1e-4f, 0), ForceMode.Impulse);
+        host.RunFrames(1);
+        Assert.True(rb.AngularVelocity.Y > 0.01f);
+        Assert.InRange(rb.Velocity.Length(), 0f, 1e-4f);
+
+        rb.MaxAngularVelocity = 2f;
+        rb.AngularVelocity = new Vector3(0, 50, 0);
+        host.RunFrames(2);
+        Assert.InRange(rb.AngularVelocity.Length(), 0f, 2.001f);
+        Assert.InRange(obj.Transform.Position.Y, 9.999f, 10.001f);
+    }
+
+    [Fact]
+    public void MovePosition_MovesKinematicAndPushesDynamic()
+    {
+        using var host = Host();
+        StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var (pusher, prb) = Box("pusher", new Vector3(-1, 0.1f, 0), 0.2f, kinematic: true);
+        var (item, _) = Box("item", new Vector3(0, 0.025f, 0), 0.05f);
+        host.RunFrames(10);
+        for (int i = 0; i < 50; i++)
+        {
+            prb.MovePosition(new Vector3(-1 + i * 0.04f, 0.1f, 0));
+            host.Step();
+        }
+        Assert.Equal(-1 + 49 * 0.04f, pusher.Transform.Position.X, 4);
+        Assert.True(item.Transform.Position.X > 0.5f, $"item at {item.Transform.Position}");
+    }
+
+    [Fact]
+    public void DetectCollisionsOff_FallsThroughGround()
+    {
+        using var host = Host();
+        StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        var (obj, rb) = Box("crate", new Vector3(0, 0.03f, 0), 0.05f);
+        host.RunFrames(50);
+        Assert.True(obj.Transform.Position.Y > 0.02f);
+        rb.DetectCollisions = false;
+        host.RunFrames(50);
+        Assert.True(obj.Transform.Position.Y < -1f);
+    }
+}

@@ -1,0 +1,135 @@
+using Microsoft.Data.Sqlite;
+
+namespace Sinkhole.Engine.Tests.Storage;
+
+public class SaveFileStoreTests
+{
+    [Fact]
+    public void EveryTypeRoundTripsThroughAReopenedFile()
+    {
+        using var dir = new TempDataDir();
+        var when = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc).AddTicks(1234);
+        byte[] png = { 0x89, 0x50, 0x4E, 0x47, 0, 1, 2, 255 };
+        using (var s = new SaveFileStore(dir.Path))
+        {
+            Assert.True(s.SetInt("int", -5));
+            s.SetLong("long", long.MaxValue - 3);
+            s.SetText("text", "héllo 'quoted' \"text\"");
+            s.SetBool("bool", true);
+            s.SetDateTime("date", when);
+            s.SetDouble("double", 0.1);
+            s.SetIntList("list", new[] { 3, -1, 7 });
+            s.SetImage("image", png);
+        }
+        using var r = new SaveFileStore(dir.Path);
+        Assert.True(r.TryGetInt("int", out int i) && i == -5);
+        Assert.True(r.TryGetLong("long", out long l) && l == long.MaxValue - 3);
+        Assert.True(r.TryGetText("text", out string t) && t == "héllo 'quoted' \"text\"");
+        Assert.True(r.TryGetBool("bool", out bool b) && b);
+        Assert.True(r.TryGetDateTime("date", out var d));
+        Assert.Equal(when, d);
+        Assert.Equal(DateTimeKind.Utc, d.Kind);
+        Assert.True(r.TryGetDouble("double", out double x) && x == 0.1);
+        Assert.True(r.TryGetIntList("list", out var list));
+        Assert.Equal(new[] { 3, -1, 7 }, list);
+        Assert.True(r.TryGetImage("image", out var img));
+        Assert.Equal(png, img);
+    }
+
+    [Fact]
+    public void KeysAreCaseSensitiveLiteralTextAndHoldOneType()
+    {
+        using var dir = new TempDataDir();
+        using var log = new LogCapture();
+        using var s = new SaveFileStore(dir.Path);
+        const string nasty = "x'); DROP TABLE entries; --";
+        s.SetInt("Coins", 1);
+        s.SetInt("coins", 2);
+        s.SetText(nasty, "still here");
+        Assert.True(s.TryGetInt("Coins", out int a) && a == 1);
+        Assert.True(s.TryGetInt("coins", out int b) && b == 2);
+        Assert.True(s.TryGetText(nasty, out var t) && t == "still here");
+        Assert.Equal(new[] { "Coins", nasty, "coins" }.OrderBy(k => k, StringComparer.Ordinal), s.Keys());
+
+        // a save of another type replaces the value; a read with the old type finds nothing
+        s.SetText("Coins", "ten");
+        Assert.Equal(StoredKind.Text, s.KindOf("Coins"));
+        Assert.False(s.TryGetInt("Coins", out _));
+        Assert.False(s.TryGetInt("Coins", out _));
+        Assert.Single(log.Matching("save key 'Coins' holds a Text value"));
+
+        Assert.True(s.Delete("Coins"));
+        Assert.False(s.Has("Coins"));
+        Assert.False(s.Delete("Coins"));
+    }
+
+    [Fact]
+    public void ReadsNeverWriteToTheFile()
+    {
+        using var dir = new TempDataDir();
+        using var s = new SaveFileStore(dir.Path);
+        s.SetInt("a", 1);
+        // data_version of another connection moves whenever someone else commits
+        using var observer = new SqliteConnection($"Data Source={dir.File(SaveFileStore.FileName)};Pooling=False");
+        observer.Open();
+        long before = DataVersion(observer);
+        for (int i = 0; i < 20; i++)
+        {
+            s.TryGetInt("a", out _);
+            s.Has("missing");
+            s.TryGetText("a", out _);
+            s.Keys();
+        }
+        Assert.False(s.Has("missing"));
+        Assert.Equal(before, DataVersion(observer));
+        s.SetInt("a", 2);
+        Assert.NotEqual(before, DataVersion(observer));
+    }
+
+    static long DataVersion(SqliteConnection c)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA data_version;";
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("truncated")]
+    public void ADamagedFileIsMovedAsideWithOneLogLineAndAFreshStoreWorks(string damage)
+    {
+        using var dir = new TempDataDir();
+        string path = dir.File(SaveFileStore.FileName);
+        if (damage == "garbage")
+        {
+            File.WriteAllText(path, "this is not a database, just some bytes a crash or a copy left behind");
+        }
+        else
+        {
+            using (var s = new SaveFileStore(dir.Path))
+                for (int i = 0; i < 300; i++) s.SetText("k" + i, new string('x', 200));
+            // fold the journal in, then cut the file in half
+            using (var c = new SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+                cmd.ExecuteNonQuery();
+            }
+            var bytes = File.ReadAllBytes(path);
+            File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+        }
+
+        using var log = new LogCapture();
+        using var store = new SaveFileStore(dir.Path);
+        var lines = log.Matching("is damaged");
+        Assert.Single(lines);
+        Assert.Contains(path, lines[0]);
+        Assert.NotNull(store.MovedAsidePath);
+        Assert.Contains(".damaged-", store.MovedAsidePath);
+        Assert.True(File.Exists(store.MovedAsidePath));
+        Assert.False(store.Has("k1"));
+        Assert.True(store.SetInt("fresh", 4));
+        Assert.True(store.TryGetInt("fresh", out int v) && v == 4);
+    }
+}
