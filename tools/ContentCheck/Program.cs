@@ -9,6 +9,13 @@ using Sinkhole.Game.Levels;
 // dotnet run --project tools/ContentCheck -- --summary    one line per pattern: items, power, target, reach
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
+if (args.Contains("--sizes"))
+{
+    foreach (var p in Enum.GetValues<PropKind>()) Console.WriteLine($"{p} {PropModels.Get(p).BoundsMin.Y:0.####} {PropModels.Get(p).LargestDimension:0.###}");
+    foreach (var p in Enum.GetValues<BonusItemKind>()) Console.WriteLine($"{p} {BonusItemModels.Get(p).BoundsMin.Y:0.####} {BonusItemModels.Get(p).LargestDimension:0.###}");
+    return 0;
+}
+
 if (args.Contains("--footprints"))
 {
     var sb = new StringBuilder("{\n");
