@@ -149,7 +149,7 @@ class Pattern:
                     return False
         return True
 
-    def group(self, what, name, layout, x, z, count, tries=40, jitter=0.12, scale=1.0, **kw):
+    def group(self, what, name, layout, x, z, count, tries=40, jitter=0.12, scale=1.0, quiet=False, **kw):
         """Places a group near (x, z); moves it around a little until it fits. Returns the count placed (0 or count)."""
         for attempt in range(tries):
             dx = dz = 0.0
@@ -173,11 +173,11 @@ class Pattern:
                 if what == "kind":
                     self.counts[KINDS.index(name)] += count
                 return count
-        if what != "kind":
+        if what != "kind" and not quiet:
             print(f"  note: {self.name}: no room for {count} {name} ({layout}) near ({x}, {z})")
         return 0
 
-    def single(self, what, name, x, z, rot=0.0, scale=1.0, tries=60, jitter=0.1, bonus=None):
+    def single(self, what, name, x, z, rot=0.0, scale=1.0, tries=60, jitter=0.1, bonus=None, quiet=False):
         for attempt in range(tries):
             dx = dz = 0.0
             if attempt:
@@ -468,6 +468,40 @@ THEMES = {
     "Harbour": theme_harbour, "Army Base": theme_base, "Slide Lanes": theme_slide,
 }
 
+# small props strewn over each theme's field after the weapons, so there is always something to eat nearby
+FILLERS = {
+    "Firing Range": ["Sandbag", "TrafficCone", "Crate", "Barrel"], "Warehouse": ["Crate", "Barrel", "Pallet", "TrafficCone"],
+    "Campsite": ["Log", "Rock", "Bush", "TrashBin"], "Main Street": ["TrafficCone", "TrashBin", "Hydrant", "Mailbox"],
+    "Beach Day": ["BeachBall", "Lifebuoy", "Rock", "TrashBin"], "Farmyard": ["HayBale", "Barrel", "Bush", "Log"],
+    "Construction Site": ["TrafficCone", "Barrel", "Crate", "Tyre"], "Parking Lot": ["TrafficCone", "TrashBin", "Tyre", "Hydrant"],
+    "City Park": ["Bush", "TrashBin", "BeachBall", "Rock"], "Desert Outpost": ["Rock", "Cactus", "Barrel", "Sandbag"],
+    "Snow Camp": ["Rock", "Log", "PineTree", "Snowman"], "Junkyard": ["Tyre", "Barrel", "Crate", "TrafficCone"],
+    "Harbour": ["Barrel", "Crate", "Lifebuoy", "Tyre"], "Army Base": ["Sandbag", "Crate", "Barrel", "Tyre"],
+    "Slide Lanes": ["TrafficCone", "Tyre", "Barrel", "BeachBall"],
+}
+
+
+def strew(p, theme, count):
+    """Small clusters of the theme's filler props wherever there is room."""
+    rng = p.rng
+    kinds = FILLERS[theme]
+    placed = tries = 0
+    while placed < count and tries < count * 6:
+        tries += 1
+        name = kinds[rng.randrange(len(kinds))]
+        minx, minz, maxx, maxz = FOOT[name]
+        size = max(maxx - minx, maxz - minz) + 0.02
+        n = min(count - placed, rng.choice([1, 1, 2, 3, 4]))
+        x, z = rng.uniform(-1.1, 1.1), rng.uniform(-1.85, 1.85)
+        if n == 1:
+            placed += 1 if p.single("prop", name, x, z, rng.choice([0, 30, 90, 150, 250]), tries=4, quiet=True) else 0
+        elif rng.random() < 0.5:
+            placed += p.group("prop", name, "row", x, z, n, spacing=size, rot=rng.choice([0, 90, 45]), tries=4, quiet=True)
+        else:
+            placed += p.group("prop", name, "pile", x, z, n, spacing=size * 1.45, rot=rng.choice([0, 20]), tries=4, quiet=True)
+    return placed
+
+
 # per-kind layouts to pick from, in the order a theme prefers
 SMALL_LAYOUTS = ["pile", "row", "grid", "ring", "arc"]
 BIG_LAYOUTS = ["row", "arc", "ring", "grid"]
@@ -603,6 +637,7 @@ def build_set(folder, count, themes, curve, extra=lambda i: {}, style_shift=0, s
             try:
                 anchors = THEMES[theme.split(" #")[0]](p)
                 place_weapons(p, counts, anchors, i + style_shift)
+                strew(p, theme.split(" #")[0], 36 + (3 * i if count == 10 else 3 * i // 2))
                 break
             except RuntimeError:
                 continue

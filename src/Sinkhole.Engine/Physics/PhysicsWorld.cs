@@ -24,6 +24,9 @@ namespace Sinkhole.Engine;
 /// disabled or destroyed while inside produces an exit at the next step, to the side still alive. Sleeping
 /// bodies stay inside. Handlers may disable, destroy, re-parent or switch bodies to kinematic: the changes
 /// take effect at the next step.</para>
+/// <para>Scale: the library leaves up to about 0.01 units of penetration uncorrected, so resting items sink
+/// into what they stand on by up to that much (half the height of a 0.02-unit item, a tenth of a 0.1-unit
+/// one); they rest still.</para>
 /// <para>Collision enter: when two shapes start touching, the components of each side receive a
 /// <see cref="CollisionInfo"/> about the other.</para>
 /// </remarks>
@@ -37,6 +40,7 @@ public sealed class PhysicsWorld : IEngineSystem
     readonly List<Collider> _rebuild = new();
     readonly List<Joint> _joints = new();
     readonly Dictionary<ulong, Collider> _byShapeId = new();
+    readonly Dictionary<long, int> _jointed = new();
     readonly List<IDynamicTreeProxy> _hits = new();
     HashSet<long> _previous = new(), _current = new();
     readonly Dictionary<long, (Collider Trigger, Collider Other)> _pairs = new();
@@ -80,7 +84,7 @@ public sealed class PhysicsWorld : IEngineSystem
         World.Gravity = new JVector(0, -9.81f, 0);
         Matrix.CopyFrom(CollisionMatrix.Defaults);
         Matrix.Changed += OnMatrixChanged;
-        World.BroadPhaseFilter = new LayerFilter(Matrix);
+        World.BroadPhaseFilter = new LayerFilter(Matrix, _jointed);
         _onBeginCollide = OnBeginCollide;
         _rayPre = RayPre;
     }
@@ -431,6 +435,18 @@ public sealed class PhysicsWorld : IEngineSystem
 
     internal void AddJoint(Joint j) { if (!_joints.Contains(j)) _joints.Add(j); }
 
+    /// <summary>A joint without collision between its bodies was built (true) or went away (false).</summary>
+    internal void SetJointed(RigidBody a, RigidBody? b, bool linked)
+    {
+        if (b == null) return;
+        long key = PairKey(a.Id, b.Id);
+        _jointed.TryGetValue(key, out int n);
+        n += linked ? 1 : -1;
+        if (n > 0) _jointed[key] = n; else _jointed.Remove(key);
+        Refilter(a._jbody);
+        Refilter(b._jbody);
+    }
+
     internal void RemoveJoint(Joint j)
     {
         j.Remove();
@@ -448,7 +464,7 @@ public sealed class PhysicsWorld : IEngineSystem
         _ => null,
     };
 
-    static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     void FindTriggerPairs()
     {

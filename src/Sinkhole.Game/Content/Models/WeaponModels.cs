@@ -184,7 +184,7 @@ public static class WeaponModels
          .Box(0.008f, 0.014f, 0.012f, P(-0.05f, 0.165f, 0), c.Second)
          .Box(0.008f, 0.014f, 0.012f, P(0.014f, 0.165f, 0), c.Second)
          .Cylinder(spout, 0.016f, P(0.043f, 0.168f, 0), c.Accent)
-         .Box(0.12f, 0.006f, 0.062f, P(0, 0.158f, 0), c.Second);
+         .Box(0.12f, 0.006f, 0.062f, P(0, 0.158f, 0), c.Main); // the lid seam: body colour so the can reads by it from above
     }
 
     // Three clay blocks taped together with a timer and wires on top (about 0.16 long).
