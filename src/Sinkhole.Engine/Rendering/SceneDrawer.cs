@@ -49,6 +49,7 @@ internal sealed unsafe class SceneDrawer
     public void DrawOnly(ref ViewState view, List<MeshRenderer> renderers, int pixelWidth, int pixelHeight)
     {
         Begin(ref view);
+        _shadows = false;
         foreach (var m in renderers) AddMesh(m, ref view, true);
         Finish(ref view, null, null, pixelWidth, pixelHeight);
     }
@@ -240,7 +241,7 @@ internal sealed unsafe class SceneDrawer
 
         // camera pass
         var bg = view.Background.ToBytes();
-        RL.Raylib.ClearBackground(new RL.Color(bg.R, bg.G, bg.B, (byte)255));
+        RL.Raylib.ClearBackground(new RL.Color(bg.R, bg.G, bg.B, bg.A));
         RL.Raylib.BeginMode3D(new RL.Camera3D(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 45, RL.CameraProjection.Perspective));
         RL.Rlgl.SetMatrixProjection(GpuContext.Gl(view.Projection));
         RL.Rlgl.SetMatrixModelView(GpuContext.Gl(view.View));
