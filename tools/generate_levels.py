@@ -6,7 +6,7 @@ is a theme (its props and set pieces) plus a weapon mix that grows with the patt
 every group where it fits (on the field, clear of the hole's start, out of everything placed before) and
 checks with a copy of the game's growth rules that a hole without upgrades can eat the whole field.
 
-    python3 tools/generate_levels.py            rewrite all pattern files
+    python3 tools/generate_levels.py            rewrite all pattern files (hand edits to them are lost)
     dotnet run --project tools/ContentCheck      then check them with the game's own loader
 
 Footprints of the models come from tools/footprints.json (dotnet run --project tools/ContentCheck -- --footprints).
@@ -129,6 +129,8 @@ class Pattern:
     def __init__(self, name, seed):
         self.name = name
         self.variant = 0
+        self.lane_rows = 0.0   # chance that a weapon group runs down a lane
+        self.lane_xs = [0.0]
         self.rng = random.Random(seed)
         self.placed = []       # footprints
         self.groups = []
@@ -298,6 +300,7 @@ def lanes(p, prop, xs, z0, z1, step, rot=0.0, scale=1.0):
 
 
 def theme_firing_range(p):
+    p.lane_rows, p.lane_xs = 0.45, [-0.95, -0.3, 0.3, 0.95]
     lanes(p, "FencePiece", [-0.62, 0.62], -1.6, 1.6, 0.2)
     p.group("prop", "ShootingTarget", "row", 0, 1.82, 6, spacing=0.34, rot=0)
     p.group("prop", "Sandbag", "row", -0.95, -1.75, 3, spacing=0.1)
@@ -449,6 +452,7 @@ SLIDE_SIDES = ["Barrel", "TrafficCone", "LampPost", "Crate", "Bush"]
 
 def theme_slide(p):
     # long lanes down the field, like runways; weapons run down the lanes
+    p.lane_rows, p.lane_xs = 0.7, [-0.95, -0.6, -0.2, 0.2, 0.6, 0.95]
     wall, step = SLIDE_WALLS[p.variant % len(SLIDE_WALLS)]
     side = SLIDE_SIDES[(p.variant * 3) % len(SLIDE_SIDES)]
     for x in (-0.75, 0.0, 0.75):
@@ -523,8 +527,14 @@ def place_weapons(p, counts, anchors, style):
             layouts = SMALL_LAYOUTS if k <= 4 else BIG_LAYOUTS
             layout = layouts[(style + k + anchor_i) % len(layouts)] if n > 1 else "row"
             sp = SPACING[k]
+            lane = rng.random() < p.lane_rows  # lane themes run most of their weapons down the field
+            if lane and n > 1:
+                layout = "lane"
             if n == 1:
                 got = 1 if p.single("kind", KINDS[k], ax, az, rng.choice([0, 45, 90, 135, 200, 300])) else 0
+            elif layout == "lane":
+                got = p.group("kind", KINDS[k], "row", rng.choice(p.lane_xs) + rng.uniform(-0.06, 0.06), az, n,
+                              spacing=sp * 1.3, rot=90, tries=25, jitter=0.1)
             elif layout == "pile":
                 got = p.group("kind", KINDS[k], "pile", ax, az, n, spacing=sp, rot=rng.choice([0, 15, 30]))
             elif layout == "row":
