@@ -40,7 +40,11 @@ if (args.Contains("--footprints"))
     var sb = new StringBuilder("{\n");
     void Add(string name, ModelRecipe m)
         => sb.Append($"  \"{name}\": [{m.BoundsMin.X:0.####}, {m.BoundsMin.Z:0.####}, {m.BoundsMax.X:0.####}, {m.BoundsMax.Z:0.####}],\n");
-    foreach (var t in Enum.GetValues<WeaponType>()) Add(t.ToString(), WeaponModels.Get(t, ModelLook.Default));
+    foreach (var t in Enum.GetValues<WeaponType>())
+    {
+        var (min, max) = WeaponModels.BoundsOfAllLooks(t); // room for the biggest skin
+        sb.Append($"  \"{t}\": [{min.X:0.####}, {min.Z:0.####}, {max.X:0.####}, {max.Z:0.####}],\n");
+    }
     foreach (var p in Enum.GetValues<PropKind>()) Add(p.ToString(), PropModels.Get(p));
     foreach (var b in Enum.GetValues<BonusItemKind>()) Add(b.ToString(), BonusItemModels.Get(b));
     Console.WriteLine(sb.ToString().TrimEnd(',', '\n') + "\n}");

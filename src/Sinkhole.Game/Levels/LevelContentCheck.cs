@@ -1,7 +1,6 @@
 using System.Numerics;
 using Sinkhole.Game.Content.Models;
 using Sinkhole.Game.Content.Tables;
-using Sinkhole.Game.Hole;
 
 namespace Sinkhole.Game.Levels;
 
@@ -101,7 +100,10 @@ public static class LevelContentCheck
     static IEnumerable<Footprint> Footprints(LevelPattern p)
     {
         foreach (var w in p.Weapons)
-            yield return Footprint.Of(w.Type.ToString(), WeaponModels.Get(w.Type, ModelLook.Default), w.Position, w.RotY, 1f);
+        {
+            var (min, max) = WeaponModels.BoundsOfAllLooks(w.Type);
+            yield return Footprint.Of(w.Type.ToString(), min, max, w.Position, w.RotY, 1f);
+        }
         foreach (var pr in p.Props)
             yield return Footprint.Of(pr.Kind.ToString(), PropModels.Get(pr.Kind), pr.Position, pr.RotY, pr.Scale);
         foreach (var b in p.BonusItems)
@@ -115,9 +117,12 @@ public static class LevelContentCheck
         const float Slack = 0.85f;
 
         public static Footprint Of(string label, ModelRecipe model, Vector3 at, float rotY, float scale)
+            => Of(label, model.BoundsMin, model.BoundsMax, at, rotY, scale);
+
+        public static Footprint Of(string label, Vector3 min, Vector3 max, Vector3 at, float rotY, float scale)
         {
-            var size = model.Size * scale;
-            var local = new Vector2((model.BoundsMin.X + model.BoundsMax.X) * 0.5f, (model.BoundsMin.Z + model.BoundsMax.Z) * 0.5f) * scale;
+            var size = (max - min) * scale;
+            var local = new Vector2((min.X + max.X) * 0.5f, (min.Z + max.Z) * 0.5f) * scale;
             float a = rotY * MathF.PI / 180f;
             // same turn as the spawned object: +x toward -z
             var centre = new Vector2(at.X + local.X * MathF.Cos(a) + local.Y * MathF.Sin(a), at.Z - local.X * MathF.Sin(a) + local.Y * MathF.Cos(a));

@@ -17,6 +17,16 @@ public static class WeaponModels
     /// <summary>The recipe of one kind in one look.</summary>
     public static ModelRecipe Get(WeaponType type, ModelLook look) => Cache[(int)type, (int)look];
 
+    /// <summary>
+    /// Bounds that hold the kind's model in every look: skins can change in the middle of a level, so layouts
+    /// keep this much room around each weapon.
+    /// </summary>
+    public static (System.Numerics.Vector3 Min, System.Numerics.Vector3 Max) BoundsOfAllLooks(WeaponType type)
+    {
+        var looks = Enum.GetValues<ModelLook>().Select(l => Get(type, l)).ToList();
+        return (looks.Select(m => m.BoundsMin).Aggregate(System.Numerics.Vector3.Min), looks.Select(m => m.BoundsMax).Aggregate(System.Numerics.Vector3.Max));
+    }
+
     /// <summary>The colours of one kind in one look.</summary>
     public static WeaponPalette PaletteOf(WeaponType type, ModelLook look) => Palettes[(int)type][(int)look];
 
