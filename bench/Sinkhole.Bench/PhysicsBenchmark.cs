@@ -105,21 +105,23 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     static double Raw(out int overlaps)
     {
+        // the same scene at the size the engine simulates it
+        const float k = PhysicsWorld.Scale;
         using var world = new World();
-        world.Gravity = new JVector(0, -9.81f, 0);
+        world.Gravity = new JVector(0, -9.81f * k, 0);
         world.SolveMode = SolveMode.Deterministic;
         var triggerShapes = new HashSet<RigidBodyShape>();
         world.BroadPhaseFilter = new TriggerFilter(triggerShapes);
         var ground = world.CreateRigidBody();
         ground.MotionType = MotionType.Static;
-        ground.Position = new JVector(0, -0.5f, 0);
-        ground.AddShape(new BoxShape(4, 1, 4));
+        ground.Position = new JVector(0, -0.5f * k, 0);
+        ground.AddShape(new BoxShape(4 * k, 1 * k, 4 * k));
         for (int i = 0; i < Kinematic + Falling; i++)
         {
             var b = world.CreateRigidBody();
             bool kin = i < Kinematic;
-            b.Position = kin ? KinematicAt(i) : FallingAt(i - Kinematic);
-            b.AddShape(new BoxShape(0.03f));
+            b.Position = (kin ? KinematicAt(i) : FallingAt(i - Kinematic)) * k;
+            b.AddShape(new BoxShape(0.03f * k));
             b.MotionType = kin ? MotionType.Kinematic : MotionType.Dynamic;
             if (!kin) { b.SetMassInertia(1f); b.EnableCcd = true; }
         }
@@ -128,8 +130,8 @@ public sealed class PhysicsBenchmark : IBenchmark
         {
             var t = world.CreateRigidBody();
             t.MotionType = MotionType.Static;
-            t.Position = TriggerAt(i);
-            var s = new SphereShape(0.12f);
+            t.Position = TriggerAt(i) * k;
+            var s = new SphereShape(0.12f * k);
             triggerShapes.Add(s);
             t.AddShape(s);
             triggers.Add(t);

@@ -49,8 +49,8 @@ public abstract class Joint : Component
     /// <summary>Raised once when the joint breaks.</summary>
     public event Action<Joint>? Broken;
 
-    /// <summary>World anchor point from this object's transform.</summary>
-    protected Vector3 WorldAnchor => Transform.TransformPoint(Anchor);
+    /// <summary>World anchor point from this object's transform, in the simulation's units.</summary>
+    protected Vector3 WorldAnchor => Transform.TransformPoint(Anchor) * PhysicsWorld.Scale;
 
     /// <summary>World axis from this object's transform.</summary>
     protected Vector3 WorldAxis
@@ -126,7 +126,8 @@ public abstract class Joint : Component
     internal void CheckBreak(float dt)
     {
         if (!_built || float.IsPositiveInfinity(BreakForce)) return;
-        if (CarriedImpulse() / dt <= BreakForce) return;
+        // the simulation's forces are larger by its scale (same masses, longer distances)
+        if (CarriedImpulse() / (dt * PhysicsWorld.Scale) <= BreakForce) return;
         Destroy();
         _built = false;
         Unlink();
