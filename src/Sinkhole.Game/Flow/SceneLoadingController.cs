@@ -9,12 +9,15 @@ namespace Sinkhole.Game.Flow;
 /// </summary>
 public sealed class SceneLoadingController : Component
 {
+    static readonly System.Diagnostics.Stopwatch _reloadClock = new();
+
     /// <summary>A reload is in progress; guards against a second one.</summary>
     public static bool m_isAlreadyLoading;
 
     /// <summary>Reloads <paramref name="sceneName"/> through "Empty". Returns at once.</summary>
     public static void LoadScene(string sceneName)
     {
+        _reloadClock.Restart();
         if (m_isAlreadyLoading)
         {
             Log.Error("[ERROR] A loading is already running");
@@ -38,6 +41,7 @@ public sealed class SceneLoadingController : Component
             GC.Collect();
             GC.WaitForPendingFinalizers();
             yield return scenes.LoadInBackground(sceneName);
+            Autoplay.RunStats.ReloadMs.Add(_reloadClock.Elapsed.TotalMilliseconds);
         }
         finally
         {

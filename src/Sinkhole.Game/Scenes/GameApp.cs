@@ -1,23 +1,43 @@
 using Sinkhole.Engine;
+using Sinkhole.Game.Autoplay;
+using Sinkhole.Game.Flow;
 
 namespace Sinkhole.Game.Scenes;
 
 /// <summary>Entry of the game into a loop: registers the scenes in build order and answers when to quit.</summary>
 public static class GameApp
 {
-    /// <summary>Registers the boot (0), game (1) and "Empty" (2) scenes; returns the scene to start with.</summary>
+    /// <summary>
+    /// Installs the publisher services and registers the boot (0), game (1) and "Empty" (2) scenes;
+    /// returns the scene to start with.
+    /// </summary>
     public static string Install(GameLoop loop, LaunchOptions options)
     {
         loop.Services.Set(options);
-        loop.Scenes.Register("Boot", _ => new SceneObject("Boot"));
-        loop.Scenes.Register("Game", _ => new SceneObject("Game"));
+        RunStats.Reset();
+        GameLayers.Register();
+        GameManager.DevelopmentKeys = options.Verbose || options.Autoplay;
+        PublisherServices.Install(loop, options);
+        SceneLoadingController.m_isAlreadyLoading = false;
+
+        loop.Scenes.Register(BootScene.Name, BootScene.Build);
+        loop.Scenes.Register(GameScene.Name, GameScene.Build);
         loop.Scenes.Register("Empty", _ => { });
-        return "Boot";
+
+        if (options.Autoplay) AutoplayBot.Install(loop, options);
+        return BootScene.Name;
     }
 
-    /// <summary>True once the run should end (the autoplay bot's attempts are done).</summary>
-    public static bool QuitRequested(GameLoop loop) => false;
+    /// <summary>True once the run should end (the asked-for number of attempts has been played).</summary>
+    public static bool QuitRequested(GameLoop loop)
+    {
+        var o = loop.Services.Find<LaunchOptions>();
+        return o != null && o.Attempts > 0 && RunStats.Attempts >= o.Attempts;
+    }
 
     /// <summary>Writes the run report when one was asked for.</summary>
-    public static void Finish(GameLoop loop, LaunchOptions options, double wallSeconds) { }
+    public static void Finish(GameLoop loop, LaunchOptions options, double wallSeconds)
+    {
+        if (!string.IsNullOrEmpty(options.ReportFile)) RunReport.Write(options.ReportFile, loop, wallSeconds);
+    }
 }

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Sinkhole.Engine;
+using Sinkhole.Engine.UI;
+using Sinkhole.Game.Flow;
+using Sinkhole.Game.RemoteAds;
+
+namespace Sinkhole.Game.Autoplay;
+
+/// <summary>
+/// Plays like a person through scripted pointer input: watches or closes ads, dismisses the tutorial
+/// panel, taps to start, then lets its brains (steering, firing, end screens) act. Lives across scenes.
+/// </summary>
+public sealed class AutoplayBot : Component
+{
+    /// <summary>Skills added by the game's systems, asked in order each frame.</summary>
+    public static readonly List<IAutoplayBrain> Brains = new();
+
+    public GameRandom Random { get; private set; } = new(7);
+    AdBot? _ads;
+    int _cooldown;
+    bool _tapping;
+
+    public static void Install(GameLoop loop, LaunchOptions options)
+    {
+        var o = new SceneObject("AutoplayBot");
+        o.KeepAcrossScenes();
+        var bot = o.AddComponent<AutoplayBot>();
+        bot.Random = new GameRandom(options.Seed == 0 ? 7 : options.Seed);
+        var ads = loop.Services.Find<SimulatedAds>();
+        if (ads != null) bot._ads = new AdBot(loop, ads, options.Seed == 0 ? 11 : options.Seed + 11);
+    }
+
+    protected override void OnUpdate()
+    {
+        var loop = Runtime.Loop;
+        if (_tapping) { ReleasePointer(); _tapping = false; _cooldown = 10; return; }
+        if (_ads != null && _ads.Update()) return;
+        if (_cooldown > 0) { _cooldown--; return; }
+
+        var gm = GameManager.gm;
+        if (gm == null || gm.IsDestroyed || !gm.canStartGameplay) return;
+
+        if (!gm.started)
+        {
+            if (gm._firstTutorialCanvas is { ActiveInHierarchy: true } panel)
+            {
+                var ok = panel.Transform.FindDeep("OkButton")?.SceneObject.GetComponent<UiRect>();
+                if (ok != null && TapUi(ok)) return;
+            }
+            if (gm._firstTutorialCanvas is { ActiveInHierarchy: true }) return;
+            // tap on the play field, clear of the HUD
+            Tap(new Vector2(loop.ScreenWidth * 0.5f, loop.ScreenHeight * 0.42f));
+            return;
+        }
+        foreach (var brain in Brains)
+            if (brain.Act(this, loop)) return;
+    }
+
+    // ---- scripted pointer ----
+
+    /// <summary>Presses at a window position now and releases on the next frame.</summary>
+    public void Tap(Vector2 screen)
+    {
+        Runtime.Input.SetPointer(true, screen);
+        _tapping = true;
+    }
+
+    /// <summary>Taps the centre of a UI element; false when it cannot be placed on the screen.</summary>
+    public bool TapUi(UiRect rect)
+    {
+        var p = ScreenCenter(rect);
+        if (p == null) return false;
+        Tap(p.Value);
+        return true;
+    }
+
+    public void HoldPointer(Vector2 screen) => Runtime.Input.SetPointer(true, screen);
+    public void ReleasePointer() => Runtime.Input.SetPointer(false, Runtime.Input.PointerPosition);
+
+    /// <summary>Window position of the centre of a UI element.</summary>
+    public static Vector2? ScreenCenter(UiRect rect)
+    {
+        var ui = UiSystem.Current;
+        if (ui == null) return null;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetCanvasCorners(corners);
+        var c = (corners[0] + corners[1] + corners[2] + corners[3]) / 4f;
+        return ui.Mapping.CanvasToScreen(c);
+    }
+}

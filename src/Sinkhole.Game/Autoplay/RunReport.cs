@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Sinkhole.Engine;
+using Sinkhole.Game.Services;
+
+namespace Sinkhole.Game.Autoplay;
+
+/// <summary>Writes the JSON report of a run (the smoke test of the whole game and of its memory).</summary>
+public static class RunReport
+{
+    /// <summary>Builds the report object.</summary>
+    public static Dictionary<string, object?> Build(GameLoop loop, double wallSeconds)
+    {
+        var reload = RunStats.ReloadMs.ToArray();
+        Array.Sort(reload);
+        double median = reload.Length == 0 ? 0 : reload[reload.Length / 2];
+        var r = new Dictionary<string, object?>
+        {
+            ["attempts"] = RunStats.Attempts,
+            ["savedLevel"] = SaveManager.LoadInt("level", 1),
+            ["errors"] = Log.ErrorCount,
+            ["errorMessages"] = Log.FirstErrors,
+            ["simulatedSeconds"] = Math.Round(loop.Clock.UnscaledTime, 2),
+            ["wallSeconds"] = Math.Round(wallSeconds, 2),
+            ["peakWorkingSetMB"] = Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1),
+            ["reloadMs"] = Math.Round(median, 2),
+            ["frames"] = loop.Clock.FrameCount,
+            ["weaponsSwallowed"] = RunStats.WeaponsSwallowed,
+            ["powerScored"] = Math.Round(RunStats.PowerScored, 2),
+            ["bonusLevels"] = RunStats.BonusLevels,
+            ["completedLevels"] = RunStats.CompletedLevels,
+            ["failedLevels"] = RunStats.FailedLevels,
+            ["bossFights"] = RunStats.BossFights,
+            ["bossWins"] = RunStats.BossWins,
+            ["runnerCourses"] = RunStats.RunnerCourses,
+            ["runnerWins"] = RunStats.RunnerWins,
+            ["multiplierClaims"] = RunStats.MultiplierClaims,
+            ["rewardedShown"] = RunStats.RewardedShown,
+            ["rewardedPaid"] = RunStats.RewardedPaid,
+            ["interstitialsShown"] = RunStats.InterstitialsShown,
+            ["attemptsDetail"] = RunStats.AttemptsDetail,
+        };
+        foreach (var (k, v) in RunStats.Extra) r[k] = v;
+        return r;
+    }
+
+    /// <summary>Writes the report to <paramref name="path"/>; a failure is logged, never thrown.</summary>
+    public static void Write(string path, GameLoop loop, double wallSeconds)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var json = JsonSerializer.Serialize(Build(loop, wallSeconds), new JsonSerializerOptions { WriteIndented = true });
+            File.WriteAllText(path, json);
+            Log.Info($"run report written to {Path.GetFullPath(path)}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"run report not written to {path}: {ex.Message}");
+        }
+    }
+}

@@ -1,0 +1,264 @@
+using System.Collections;
+using System.Globalization;
+using Sinkhole.Engine;
+using Sinkhole.Game.Services;
+using Sinkhole.Game.RemoteAds;
+
+namespace Sinkhole.Game.Flow;
+
+public sealed partial class GameManager
+{
+    /// <summary>Runs when the controller first becomes active: sets up the home screen of the level.</summary>
+    IEnumerator StartRoutineBody()
+    {
+        // the level manager chooses and spawns the level during these two frames
+        yield return null;
+        yield return null;
+
+        ABTest.instance?.FetchABValues();
+        StartHookAdvertAB();
+
+        StartHookJoystickDynamic();
+        homescreenGemRVButton?.SetActive(false);
+
+        StartHookHapticDelay();
+        bool canShowBanner = false;
+
+        int level = LevelNumber;
+        if (!isBonusLevel)
+        {
+            bool needsRv = ABTest.instance?.boss_battle_needs_rv ?? false;
+            if (!needsRv || isLevel0)
+            {
+                if (level != 1) isBossLevel = true;
+                canShowBanner = true;
+            }
+            else
+            {
+                int current = SaveManager.LoadInt(KEY_CURRENTBOSSLEVEL, -1);
+                if (current == level) isBossLevel = SaveManager.LoadInt(KEY_BOSSLEVELACTIVE, 0) == 1;
+                else
+                {
+                    SaveManager.SaveInt(KEY_CURRENTBOSSLEVEL, level);
+                    SaveManager.SaveInt(KEY_BOSSLEVELACTIVE, 0);
+                    StartHookBossOffer();
+                }
+            }
+        }
+
+        holeSizeupThresholdMultiplier = holeProgression;
+        playerHoleSizeUpThreshold *= holeProgression;
+        for (int i = 0; i < upgradeRequirement.Length; i++) upgradeRequirement[i] = (int)(upgradeRequirement[i] * holeProgression);
+
+        canCollectWeapons = true;
+
+        if (isBonusLevel)
+        {
+            attackPowerSlider?.SceneObject.SetActive(false);
+            bestAttackPowerSlider?.SceneObject.SetActive(false);
+            if (bonusLevelText != null)
+            {
+                bonusLevelText.SceneObject.SetActive(true);
+                bonusLevelText.Text = "LEVEL " + visualLevelNumber;
+            }
+        }
+
+        if (sizeTestLevel != -1 && !SaveManager.KeyExists(KEY_LALA))
+        {
+            StartHookSizeTest(sizeTestLevel);
+            SaveManager.SaveInt(KEY_LALA, 1);
+        }
+
+        int sizeIndex = level < 4 ? 0 : Math.Min(level / 4 - 1, bonusLevelHoleSizeLevels.Length - 1);
+        sizeIndex = Math.Max(0, sizeIndex);
+
+        if (ABTest.instance?.slideLevels == true)
+        {
+            while (!LevelDataReady()) yield return null;
+            StartHookSlideMiniSize();
+        }
+
+        float initialScale = isBonusLevel && bonusLevelHoleSizeLevels.Length > 0
+            ? SizeUpgradeValueAt(bonusLevelHoleSizeLevels[sizeIndex])
+            : SizeUpgradeCurrentValue();
+        StartHookInitialScale(initialScale);
+
+        previousStartCount = SaveManager.LoadInt(KEY_GAMESESSIONS, 0);
+        SaveManager.SaveInt(KEY_GAMESESSIONS, previousStartCount + 1);
+
+        CheckPlaySession(DateTime.Now);
+
+        if (!isBonusLevel) upgradePanel?.SetActive(true);
+        SetShopsVisible(true, true);
+        _tutorialCanvas?.SetActive(false);
+        fortuneWheelButton?.SetActive(false);
+        chestRewardButton?.SetActive(false);
+
+        if (isLevel0)
+        {
+            time = totalTime = 99999f;
+            level0Ground?.SetActive(true);
+            levelGround?.SetActive(false);
+            coinDisplay?.SetActive(false);
+            diamondDisplay?.SetActive(false);
+            zoomButton?.SetActive(false);
+            upgradePanel?.SetActive(false);
+            powerupPanel?.SetActive(false);
+            powerupPopup?.SetActive(false);
+            SetShopsVisible(false, false);
+            _firstTutorialSetup?.SetActive(true);
+            _firstTutorialCanvas?.SetActive(true);
+            GameServices.Design("FTUE:BeforeVideoTutorial");
+            timerTransform?.SceneObject.SetActive(false);
+            GameServices.Design("GameLaunched");
+        }
+        else
+        {
+            if (SaveManager.LoadInt(KEY_ISFIRSTLAUNCH, 1) == 1)
+            {
+                powerupPanel?.SetActive(false);
+                powerupPopup?.SetActive(false);
+                SetShopsVisible(false, false);
+                SaveManager.SaveInt(KEY_ISFIRSTLAUNCH, 0);
+            }
+            else if (previousStartCount != 1 && OnboardingDone())
+            {
+                StartHookDailyRewards();
+                fortuneWheelButton?.SetActive(FortuneWheelAvailable);
+                chestRewardButton?.SetActive(ChestAvailable);
+                if (!isBonusLevel) upgradePanel?.SetActive(true);
+                powerupPanel?.SetActive(previousStartCount + 1 >= powerupOnboarding);
+                if (previousStartCount + 1 == powerupOnboarding) StartHookPowerupOnboarding();
+                SetShopsVisible(SaveManager.LoadInt("UnlockPlays", 0) > 2, MaxUnlockedLevel() > 1);
+                _tutorialCanvas?.SetActive(false);
+            }
+            else
+            {
+                if (!isBonusLevel) upgradePanel?.SetActive(true);
+                powerupPanel?.SetActive(false);
+                powerupPopup?.SetActive(false);
+                SetShopsVisible(false, MaxUnlockedLevel() > 1);
+                _tutorialCanvas?.SetActive(false);
+            }
+            StartHookOnboardingCheck();
+        }
+
+        if (canShowBanner && level == 1) isBossLevel = true;
+
+        canShopShop = holeSkinShopButton?.ActiveSelf ?? false;
+        canShowWeaponShop = weaponShopButton?.ActiveSelf ?? false;
+
+        StartHookPowerupCombo();
+
+        time = totalTime = tempTime = TimerUpgradeCurrentValue();
+
+        if (isFuelBased)
+        {
+            ShowTime();
+            if (fuelSlider != null) { fuelSlider.MaxValue = TimerUpgradeMaxValue(); fuelSlider.Value = time; }
+            foreach (var o in timerImages) o.SetActive(false);
+            foreach (var o in fuelImages) o.SetActive(true);
+        }
+        else ShowTime();
+
+        if (timerPowerupText != null)
+            timerPowerupText.Text = "+" + timerPowerupValue.ToString(CultureInfo.InvariantCulture) + (isFuelBased ? "" : "s");
+
+        StartHookSkinPerks();
+        StartHookSpecialItems();
+        StartHookRating();
+
+        timerFillBar?.SetActive(!isFuelBased);
+        fuelFillBar?.SetActive(isFuelBased);
+
+        yield return Wait.Seconds(0.1f);
+
+        _transitionScreen?.SetActive(false);
+        if (isBonusLevel) StartHookBonusBanner();
+
+        canStartGameplay = true;
+    }
+
+    /// <summary>
+    /// A new play session starts when at least 600 s have passed since the last quit ("LogoutTime",
+    /// now when absent, so a first launch is no new session).
+    /// </summary>
+    public void CheckPlaySession(DateTime now)
+    {
+        var since = now - ParseDate(SaveManager.KeyExists(KEY_LOGOUTTIME) ? SaveManager.LoadString(KEY_LOGOUTTIME, "") : null);
+        if (since.TotalSeconds >= 600)
+        {
+            int session = SaveManager.LoadInt(KEY_SESSION, 0) + 1;
+            SaveManager.SaveInt(KEY_SESSION, session);
+            if (session <= 99) GameServices.Design("Session:" + session + ":Started", (float)since.TotalSeconds);
+        }
+        StartHookFirstSessionRv();
+    }
+
+    void SetShopsVisible(bool holeSkinShop, bool weaponShop)
+    {
+        holeSkinShopButton?.SetActive(holeSkinShop);
+        weaponShopButton?.SetActive(weaponShop);
+    }
+
+    void HideShopsAndMenu()
+    {
+        holeSkinShopButton?.SetActive(false);
+        weaponShopButton?.SetActive(false);
+        HookHideLevelMenu();
+    }
+
+    // ---- values other systems supply; the defaults hold until those systems exist ----
+
+    /// <summary>The saved level number of this attempt (the level manager sets it).</summary>
+    public int LevelNumber { get; set; } = 1;
+
+    /// <summary>The fortune wheel offers a spin on the home screen.</summary>
+    public bool FortuneWheelAvailable { get; set; }
+
+    /// <summary>The treasure chest can be opened from the home screen.</summary>
+    public bool ChestAvailable { get; set; }
+
+    /// <summary>Timer upgrade's current value in seconds; 30 until upgrades exist.</summary>
+    public Func<float> TimerUpgradeCurrentValue = () => 30f;
+    public Func<float> TimerUpgradeMaxValue = () => 60f;
+    /// <summary>Size upgrade's current hole scale; the smallest table scale until upgrades exist.</summary>
+    public Func<float> SizeUpgradeCurrentValue = () => upgradeScales[0];
+    public Func<int, float> SizeUpgradeValueAt = lvl => upgradeScales[Math.Clamp(lvl - 1, 0, upgradeScales.Length - 1)];
+    public Func<bool> OnboardingDone = () => true;
+    public Func<int> MaxUnlockedLevel = () => SaveManager.LoadInt("level", 1);
+    public Func<bool> LevelDataReady = () => true;
+    public Func<int> RemainingWeaponCount = () => 0;
+    public Func<bool> IsHoleInteracting = () => false;
+    public Func<bool> HighValueAdsEnabled = () => ABTest.instance?.highValueAds ?? false;
+
+    /// <summary>Shows a rewarded video for a placement (the advertising controller takes this over).</summary>
+    public Action<string> ShowRewardedAdFor = placement => GameServices.Ads?.ShowRewardedVideo(placement);
+
+    // ---- seams of the systems that join the attempt ----
+    partial void CreatedHook();
+    partial void StartHookAdvertAB();
+    partial void StartHookJoystickDynamic();
+    partial void StartHookHapticDelay();
+    partial void StartHookBossOffer();
+    partial void StartHookSizeTest(int sizeLevel);
+    partial void StartHookSlideMiniSize();
+    partial void StartHookInitialScale(float scale);
+    partial void StartHookFirstSessionRv();
+    partial void StartHookDailyRewards();
+    partial void StartHookPowerupOnboarding();
+    partial void StartHookOnboardingCheck();
+    partial void StartHookPowerupCombo();
+    partial void StartHookSkinPerks();
+    partial void StartHookSpecialItems();
+    partial void StartHookRating();
+    partial void StartHookBonusBanner();
+    partial void HookHideLevelMenu();
+    partial void PlayHookChestClosed();
+    partial void PlayHookOnboarding();
+    partial void PlayHookPowerUpgrade();
+    partial void PlayHookMagnet();
+    partial void TimeUpHookMagnet();
+    partial void RestartHookAttempts();
+    partial void RestartHookRatingWin();
+}

@@ -1,0 +1,34 @@
+using Sinkhole.Engine;
+using Sinkhole.Game.Autoplay;
+using Sinkhole.Game.Flow;
+
+namespace Sinkhole.Game.Scenes;
+
+/// <summary>
+/// The composition root of the game scene (one attempt). Each subsystem's set-up builds its own objects
+/// under an inactive root and wires its references; the root is activated last so every component is
+/// created with its references in place, the session controller first.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    /// <summary>Set-ups that run after the built-in ones, in order (systems add themselves here).</summary>
+    public static readonly List<Action<GameSceneContext>> ExtraSetups = new();
+
+    public static void Build(Scene scene)
+    {
+        RunStats.BeginAttempt();
+        var root = new SceneObject("GameScene");
+        root.SetActive(false);
+        var gmObject = new SceneObject("GameManager", root.Transform);
+        var gm = gmObject.AddComponent<GameManager>();
+        var ctx = new GameSceneContext(root, gm);
+
+        WorldSetup.Build(ctx);
+        HudSetup.Build(ctx);
+        foreach (var setup in ExtraSetups) setup(ctx);
+
+        root.SetActive(true);
+    }
+}

@@ -1,0 +1,47 @@
+using Sinkhole.Engine;
+using Sinkhole.Game.Flow;
+
+namespace Sinkhole.Game.Scenes;
+
+/// <summary>
+/// What the set-ups of the game scene share while they build it: the (inactive) root, the session
+/// controller and the common parents. The root is activated once every set-up has run, so every
+/// component sees its references wired when it is created.
+/// </summary>
+public sealed class GameSceneContext
+{
+    public GameSceneContext(SceneObject root, GameManager gm)
+    {
+        Root = root;
+        Gm = gm;
+    }
+
+    /// <summary>Root of the game scene; inactive while the set-ups run.</summary>
+    public SceneObject Root { get; }
+
+    /// <summary>The session controller of this attempt.</summary>
+    public GameManager Gm { get; }
+
+    /// <summary>Parent of the 3D world (grounds, level, hole, arenas).</summary>
+    public SceneObject World { get; set; } = null!;
+
+    /// <summary>The camera rig the level camera hangs from.</summary>
+    public SceneObject CameraRig { get; set; } = null!;
+
+    /// <summary>The level camera object.</summary>
+    public SceneObject CameraObject { get; set; } = null!;
+
+    /// <summary>UI canvases by role (sort order rising: HUD, panels, popups).</summary>
+    public SceneObject? HudCanvas { get; set; }
+    public SceneObject? PanelCanvas { get; set; }
+    public SceneObject? PopupCanvas { get; set; }
+
+    /// <summary>HUD pieces other set-ups wire into their components.</summary>
+    public Engine.UI.Joystick? Joystick { get; set; }
+    public Engine.UI.UiLabel? LevelLabel { get; set; }
+    public Engine.UI.UiLabel? AttemptLabel { get; set; }
+    public Engine.UI.UiLabel? AttackPowerValue { get; set; }
+    public Engine.UI.UiLabel? BestAttackPowerValue { get; set; }
+    public Engine.UI.UiButton? ZoomButton { get; set; }
+    public Engine.UI.UiButton? SettingsButton { get; set; }
+}
