@@ -129,6 +129,7 @@ static class DemoUiScene
         }
 
         var driver = hud.SceneObject.AddComponent<Driver>();
+        driver.Dropdown = dd; driver.Strip = strip;
         driver.Coins = coins; driver.Time = timeText; driver.Fill = fill; driver.Status = status; driver.Slider = slider;
         play.Clicked += () => { status.Text = "PLAY clicked"; driver.Plays++; };
         locked.Clicked += () => status.Text = "this never shows";
@@ -176,7 +177,7 @@ static class DemoUiScene
         float d = MathF.Sqrt(x * x + (y + 0.12f) * (y + 0.12f)) / 0.82f;
         if (x > -0.12f && x < 0.12f && y > 0.55f && y < 0.95f) return Orange;
         if (d > 1f) return default;
-        var c = x < -0.25f && y < -0.2f && d < 0.6f ? Color4.Hex("#6B7388") : Color4.Hex("#2B2F3A");
+        var c = x < -0.25f && y > -0.05f && d < 0.75f ? Color4.Hex("#F08A8C") : Color4.Hex("#D63C44");
         return c.WithAlpha(Math.Clamp((1f - d) * 40f, 0f, 1f));
     });
 
@@ -200,6 +201,9 @@ static class DemoUiScene
         public UiLabel Coins = null!, Time = null!, Status = null!;
         public UiImage Fill = null!;
         public UiSlider Slider = null!;
+        public UiDropdown Dropdown = null!;
+        public UiScrollStrip Strip = null!;
+        bool _touched;
         public bool Firing;
         public int Shots, Plays;
         float _left = 30f, _coins = 1200;
@@ -214,6 +218,18 @@ static class DemoUiScene
             _coins += dt * 37f;
             Coins.Text = ((int)_coins).ToString();
             if (Firing) { Shots++; Status.Text = $"firing... {Shots}"; }
+            Tour();
+        }
+
+        // until someone touches it, the screen shows itself: the list opens, a language is picked, the samples scroll
+        void Tour()
+        {
+            if (Runtime.Input.PointerPressed) _touched = true;
+            if (_touched) return;
+            float t = Runtime.Clock.TimeSinceSceneLoad, prev = t - Runtime.Clock.DeltaTime;
+            if (prev < 2f && t >= 2f) Dropdown.Open();
+            if (prev < 4f && t >= 4f) Dropdown.Select(9);
+            if (prev < 4.5f && t >= 4.5f) Strip.ScrollTo(400);
         }
     }
 }

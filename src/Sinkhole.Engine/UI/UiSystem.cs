@@ -281,10 +281,13 @@ public sealed class UiSystem : IEngineSystem
         var input = _loop.Input;
         var screen = input.PointerPosition;
         var cp = Mapping.ScreenToCanvas(screen);
+        // an overlay above everything (an ad, the privacy screen) took the pointer before the UI saw it
+        bool overlayClaimed = input.PressClaimedByUI;
 
         if (input.PointerPressed)
         {
             ResetGesture();
+            if (overlayClaimed) return;
             _gesture = true;
             _pressCanvas = _lastCanvas = cp;
             var hit = RaycastScreen(screen);
@@ -298,6 +301,7 @@ public sealed class UiSystem : IEngineSystem
             }
         }
         if (!_gesture) return;
+        if (overlayClaimed) _eligibleForClick = false;
         if (_gestureOnUi) input.PressClaimedByUI = true;
 
         if (input.PointerHeld || input.PointerReleased)

@@ -184,4 +184,37 @@ public class EventSystemTests
         host.Tap(s.X, s.Y);
         Assert.Equal(1, clicks);
     }
+
+    sealed class CoveringOverlay : IEngineSystem
+    {
+        public bool Open;
+        public Input Input = null!;
+        public int Order => -500;
+        public void BeginFrame() { if (Open) Input.PressClaimedByUI = true; }
+    }
+
+    [Fact]
+    public void PressTakenByAnOverlayFirst_NeverReachesTheButtonsBelow()
+    {
+        using var host = new HeadlessHost();
+        var overlay = new CoveringOverlay { Input = host.Loop.Input, Open = true };
+        host.Loop.AddSystem(overlay);
+        var b = UiTestKit.Button(Canvas.Create("HUD").Rect, "Play", Center, new Vector2(300, 300));
+        int events = 0;
+        b.Pressed += () => events++; b.Clicked += () => events++;
+        var s = UiTestKit.Screen(host, Center);
+        host.Tap(s.X, s.Y);
+        Assert.Equal(0, events);
+
+        // an overlay opening mid-press lets the hold end but cancels the click
+        overlay.Open = false;
+        var log = new List<string>();
+        b.Released += () => log.Add("release"); b.Clicked += () => log.Add("click");
+        UiTestKit.Down(host, Center);
+        overlay.Open = true;
+        host.Step();
+        overlay.Open = false;
+        UiTestKit.Up(host);
+        Assert.Equal(new[] { "release" }, log);
+    }
 }
