@@ -185,6 +185,18 @@ public class EventSystemTests
         Assert.Equal(1, clicks);
     }
 
+    [Fact]
+    public void ClippedParts_AreNotHit()
+    {
+        using var host = new HeadlessHost();
+        var view = Canvas.Create("C").Rect.CreateChild("View").Place(Vector2.Zero, new Vector2(540, 960), new Vector2(400, 400), new Vector2(0.5f));
+        view.ClipChildren = true;
+        var wide = UiTestKit.Button(view, "Wide", new Vector2(200, 200), new Vector2(1000, 100));
+        var ui = UiSystem.Of(host.Loop)!;
+        Assert.Equal(wide.SceneObject, ui.RaycastTopmost(new Vector2(700, 960))?.SceneObject);
+        Assert.Null(ui.RaycastTopmost(new Vector2(900, 960)));
+    }
+
     sealed class CoveringOverlay : IEngineSystem
     {
         public bool Open;
