@@ -77,6 +77,14 @@ public class EventSystemTests
         popup.SortOrder = 10;
         Assert.Equal("Popup", ui.RaycastTopmost(Center)?.SceneObject.Name);
 
+        // a canvas nested under a low one still sorts by its own order
+        var nested = new SceneObject("Nested", over.Transform) { Layer = 5 };
+        nested.AddComponent<UiRect>();
+        nested.AddComponent<Canvas>().SortOrder = 20;
+        var top = UiTestKit.Button(nested.GetComponent<UiRect>()!, "Top", Center, new Vector2(50, 50));
+        Assert.Equal("Top", ui.RaycastTopmost(Center)?.SceneObject.Name);
+        top.SceneObject.SetActive(false);
+
         // hidden objects and disabled raycast targets are not hit
         popup.SceneObject.SetActive(false);
         under.SceneObject.GetComponent<UiImage>()!.RaycastTarget = false;
