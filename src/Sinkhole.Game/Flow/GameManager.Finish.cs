@@ -1,21 +1,407 @@
 using System.Collections;
+using System.Text.Json;
 using Sinkhole.Engine;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Engine.UI;
+using Sinkhole.Game.Autoplay;
+using Sinkhole.Game.Economy;
+using Sinkhole.Game.RemoteAds;
+using Sinkhole.Game.Services;
 
 namespace Sinkhole.Game.Flow;
 
+// The end of an attempt: reports it, labels it, pays the swallowed weapons' coins into the level's
+// earnings, hands over to the end-of-level phase, then turns the phase's multiplier into the reward.
 public sealed partial class GameManager
 {
+    // ---- wallets ----
+    /// <summary>The coin wallet.</summary>
+    public CurrencyManager? coinManager;
+    /// <summary>The gem wallet ("Diamonds" in analytics).</summary>
+    public CurrencyManager? diamondManager;
+    /// <summary>The not-enough-gems popup the shops open.</summary>
+    public CurrencyRVPopup? gemRVPopup;
+    /// <summary>Raised by the wallets on every balance change so the upgrade buttons re-check what is affordable.</summary>
+    public Action? UpgradeVisualsChanged;
+
+    // ---- finish UI ----
+    /// <summary>The sliding end label panel (anchored x 3000 off screen, slides to 0).</summary>
+    public UiRect? timeUpText;
+    /// <summary>The end label's text.</summary>
+    public UiLabel? timeUpLabel;
+    /// <summary>The end label's own localization (the time-up message); switched off for "WellDone".</summary>
+    public LocalizedText? timeUpLocalization;
+    /// <summary>The canvas of the end screen.</summary>
+    public Canvas? winCanvas;
+    /// <summary>The end screen's confetti.</summary>
+    public ParticleEmitter? confettiFx;
+    /// <summary>The boss fight's unlock confetti (its gravity is cleared with <see cref="SetCanvasPos"/>).</summary>
+    public ParticleEmitter? unlockConfettiFx;
+    /// <summary>Interim end panel used while no end screen is wired.</summary>
+    public SceneObject? interimEndPanel;
+    /// <summary>Text of the interim end panel.</summary>
+    public UiLabel? interimEndLabel;
+
+    // ---- outcome state ----
+    /// <summary>Visual level numbers that send an attribution event when won.</summary>
+    public List<int> levelsAttributionEvents = new() { 5, 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 130, 160, 190, 250, 300, 400, 500, 600, 700 };
+    /// <summary>Attack-bar percentage at the moment of a revive; −1 unless one was taken.</summary>
+    public int percentBeforeRevive = -1;
+    /// <summary>The revive offer is open; the finish sequence waits while it is.</summary>
+    public bool isReviveActive;
+    /// <summary>A revive was already offered this attempt (it is offered once).</summary>
+    public bool isReviveGranted;
+
+    // ---- seams of the systems the finish touches (null: that system is not in the scene) ----
+    /// <summary>The hole's power so far.</summary>
+    public Func<float>? TotalPower;
+    /// <summary>Sets the hole's power (the tutorial level counts as filled).</summary>
+    public Action<float>? SetTotalPower;
+    /// <summary>Switches the hole's magnet off.</summary>
+    public Action? SwitchMagnetOff;
+    /// <summary>The hole's seconds spent moving, idle and before the first move.</summary>
+    public Func<(float moving, float idle, float notStarted)>? HoleTimeCounters;
+    /// <summary>Resets the hole's three time counters.</summary>
+    public Action? ResetHoleTimeCounters;
+    /// <summary>Weapons left on the level: object name and how many of that name.</summary>
+    public Func<IEnumerable<(string name, int count)>>? WeaponsOnLevelReport;
+    /// <summary>Clears the map of weapons left.</summary>
+    public Action? ClearWeaponsOnLevel;
+    /// <summary>Weapons eaten: object name and how many of that name.</summary>
+    public Func<IEnumerable<(string name, int count)>>? WeaponsEatenReport;
+    /// <summary>Clears the map of weapons eaten.</summary>
+    public Action? ClearWeaponsEaten;
+    /// <summary>The coin values of the hole's swallowed weapons.</summary>
+    public Func<IEnumerable<(long collectibleCoinsValue, long bonusScore)>>? CollectedWeaponCoins;
+    /// <summary>Disables the camera controller.</summary>
+    public Action? DisableCameraController;
+    /// <summary>Hides the trial skin item and the treasure key.</summary>
+    public Action? HideSpecialItems;
+    /// <summary>Opens the revive offer; it clears <see cref="isReviveActive"/> when decided. Null: no revive.</summary>
+    public Action? CheckForRevive;
+    /// <summary>Starts the boss fight; null ends the phase at once with the outcome it would give.</summary>
+    public Action? InitBattle;
+    /// <summary>Starts the runner course; null ends the phase at once with the outcome it would give.</summary>
+    public Action? StartTransition;
+    /// <summary>Opens the end screen (level number, coins, multiplier, won, diamonds); null uses the interim panel.</summary>
+    public Action<int, long, float, bool, int>? ShowBanner;
+    /// <summary>Advances the saved level number.</summary>
+    public Action? IncreaseLevel;
+    /// <summary>Marks the bonus level cleared.</summary>
+    public Action? MarkBonusLevelCleared;
+    /// <summary>The level manager's level index (1-based) into the reward table.</summary>
+    public Func<int>? LevelIndex;
+    /// <summary>True while a custom level from the level menu is played.</summary>
+    public Func<bool>? IsCustomLevel;
+    /// <summary>Resets the size, timer and power upgrades to their base.</summary>
+    public Action? ResetUpgrades;
+    /// <summary>Resets the onboarding's count of attempts without an upgrade.</summary>
+    public Action? ResetAttemptsWithoutUpgrade;
+    /// <summary>Diamonds the runner stickman collected.</summary>
+    public Func<int>? RunnerGemsCollected;
+
+    /// <summary>Seconds the end-of-level phase stand-in waits before the end screen.</summary>
+    public const float PhaseStandInDelay = 0.5f;
+
+    float PowerNow => TotalPower?.Invoke() ?? 0f;
+    bool PowerReached => PowerNow >= powerRequiredForThisLevel;
+    bool CustomLevel => IsCustomLevel?.Invoke() ?? false;
+
+    /// <summary>Attack-bar percentage, whole (a level that asks for nothing counts as full).</summary>
+    int PercentOfTarget() => powerRequiredForThisLevel <= 0 ? 100 : (int)Math.Floor(PowerNow / powerRequiredForThisLevel * 100.0);
+
     /// <summary>Started by <see cref="GameOver"/>: ends the attempt and hands over to what follows.</summary>
     public void StartFinishSequence(bool timeup) => StartRoutine(FinishSequence(timeup));
 
     IEnumerator FinishSequence(bool timeup)
     {
+        int v = visualLevelNumber;
+        int a = SaveManager.LoadInt(KEY_LEVELATTEMPTS, 1);
+
         isGameplayDone = true;
+        SwitchMagnetOff?.Invoke();
         powerupPanel?.SetActive(false);
+
+        if (isLevel0) GameServices.Design("FTUE:AfterPlayableTutorial");
+        GameServices.Design("Gameplay:Level_" + v + ":Attempt_" + a + ":PercentCompleted_" + PercentOfTarget());
+
+        var (moving, idle, notStarted) = HoleTimeCounters?.Invoke() ?? (0f, 0f, 0f);
+        GameServices.Design("Gameplay:TimeSpentMoving:Level_" + v + ":Attempt_" + a, moving);
+        GameServices.Design("Gameplay:TimeSpentIdle:Level_" + v + ":Attempt_" + a, idle);
+        GameServices.Design("Gameplay:TimeSpentNotStarted:Level_" + v + ":Attempt_" + a, notStarted);
+        ResetHoleTimeCounters?.Invoke();
+
+        ReportWeapons(WeaponsOnLevelReport, "Gameplay:ItemsLeft:Level_" + v + ":Attemp_" + a + ":");
+        ClearWeaponsOnLevel?.Invoke();
+        ReportWeapons(WeaponsEatenReport, "Gameplay:ItemsEaten:Level_" + v + ":Attemp_" + a + ":");
+        ClearWeaponsEaten?.Invoke();
+
+        ShowEndLabel(timeup);
+        timeUpText?.MoveAnchoredTo(new System.Numerics.Vector2(0, timeUpText.AnchoredPosition.Y), 0.4f).SetEase(Ease.OutQuad);
+        if (timerTransform != null)
+        {
+            var timer = timerTransform;
+            Runtime.Tweens.KillTarget(timer);
+            Runtime.Tweens.KillTarget(timer.Transform);
+            timer.Transform.ScaleTo(0f, 0.5f).SetEase(Ease.InBack).OnComplete(() => timer.SceneObject.SetActive(false));
+        }
+
         yield return Wait.Seconds(1f);
         canCollectWeapons = false;
-        isWin = !timeup;
+
+        if (!isBonusLevel && timeup && !isReviveGranted && !PowerReached && CheckForRevive != null)
+        {
+            isReviveActive = true;
+            CheckForRevive();
+            while (isReviveActive) yield return null;
+        }
+        // a revive resumes play; the next GameOver runs the sequence again
+        if (hasPlayerRevived) yield break;
+
+        SaveManager.SaveInt(KEY_POWERUPCOMBOATTEMPTS, PowerReached ? 0 : SaveManager.LoadInt(KEY_POWERUPCOMBOATTEMPTS, 0) + 1);
+
+        fightGround?.SetActive(true);
+        levelGround?.SetActive(false);
+        timeUpText?.MoveAnchoredTo(new System.Numerics.Vector2(3000, timeUpText.AnchoredPosition.Y), 0.4f).SetEase(Ease.InQuad);
+        DisableCameraController?.Invoke();
+
+        CalculateMoneyEarned();
+
+        OfferInterstitial(InterstitialMoment.TimerUp);
+        HideSpecialItems?.Invoke();
+
+        if (isBonusLevel)
+        {
+            yield return Wait.Seconds(0.3f);
+            LoadBonusRewardScreen();
+        }
+        else if (isBossLevel)
+        {
+            if (InitBattle != null) InitBattle();
+            else ShowEndScreen(isLevel0 || PowerReached, PhaseStandInDelay, 1f);
+        }
+        else
+        {
+            if (StartTransition != null) StartTransition();
+            else ShowEndScreen(isLevel0 || PowerReached, PhaseStandInDelay, 1f);
+        }
+    }
+
+    static void ReportWeapons(Func<IEnumerable<(string name, int count)>>? source, string prefix)
+    {
+        if (source == null) return;
+        foreach (var (name, count) in source())
+        {
+            // spawned copies carry a 7-character suffix
+            string shown = name.Length > 7 ? name[..^7] : name;
+            GameServices.Design(prefix + shown, count);
+        }
+    }
+
+    void ShowEndLabel(bool timeup)
+    {
+        if (timeUpText == null) return;
+        timeUpText.SceneObject.SetActive(true);
+        if (timeUpLabel == null) return;
+        if (!timeup || PowerReached)
+        {
+            if (timeUpLocalization != null) timeUpLocalization.Enabled = false;
+            timeUpLabel.Text = LocalizationManager.Instance?.GetTextInCurrentLanguage("WellDone") is { Length: > 0 } t ? t : "Well Done!";
+        }
+        else if (isFuelBased)
+        {
+            if (timeUpLocalization != null) timeUpLocalization.Enabled = false;
+            timeUpLabel.Text = "Out of fuel!";
+        }
+    }
+
+    /// <summary>Adds the swallowed weapons' coins to this level's earnings (paid later by the payout).</summary>
+    public void CalculateMoneyEarned()
+    {
+        if (coinManager == null || CollectedWeaponCoins == null) return;
+        foreach (var (coins, bonus) in CollectedWeaponCoins())
+            coinManager.UpdateCurrency(isBonusLevel ? bonus : coins, false, true, false);
+    }
+
+    /// <summary>The end-of-level phase is over: turns its multiplier into the reward and opens the end screen (once).</summary>
+    public void ShowEndScreen(bool isWin, float delay, float multiplier)
+    {
+        if (isRoundDone) return;
+        AudioManager.instance?.ChangeBgMusic(false, delay);
+        OfferInterstitial(InterstitialMoment.EndScreen);
+        weaponsPanel?.SetActive(false);
+        isRoundDone = true;
+        percentCompleted = RoundedMultiplier(multiplier);
+        this.isWin = isWin;
+        if (isLevel0)
+        {
+            this.isWin = true;
+            SetTotalPower?.Invoke(powerRequiredForThisLevel);
+        }
+        int v = visualLevelNumber;
+        int a = SaveManager.LoadInt(KEY_LEVELATTEMPTS, 1);
+        GameServices.Design("Level:" + v + "_Attempt:" + a, PercentOfTarget());
+        if (this.isWin) StartRoutine(LevelComplete(delay, multiplier, true));
+        else StartRoutine(LevelFailed(delay, multiplier, false));
+    }
+
+    /// <summary>The multiplier rounded to one decimal, halves to even (1.25 → 1.2).</summary>
+    public static float RoundedMultiplier(float multiplier)
+        => (float)(Math.Round(multiplier * 10.0, MidpointRounding.ToEven) / 10.0);
+
+    /// <summary>The coin reward of <paramref name="percent"/> × the table entry, halves to even.</summary>
+    public static long RewardFor(float percent, int entry) => (long)Math.Round((double)percent * entry, MidpointRounding.ToEven);
+
+    /// <summary>The won level: reports it, resets the per-level upgrades, opens the end screen and advances the level.</summary>
+    public IEnumerator LevelComplete(float delay, float multiplier, bool isWin)
+    {
+        yield return Wait.Seconds(delay);
+        int v = visualLevelNumber;
+        int a = SaveManager.LoadInt(KEY_LEVELATTEMPTS, 1);
+        if (percentBeforeRevive != -1) GameServices.Design("Level:" + v + "_Attempt:" + a + "_Revive:", percentBeforeRevive);
+        if (!CustomLevel)
+        {
+            GameServices.Analytics?.LevelCompleted(v);
+            GameServices.Design("Levels:Attempts:" + v, a);
+            if (levelsAttributionEvents.Contains(v)) GameServices.Analytics?.AttributionEvent("Level_achieved_" + v);
+            if (a > 1) SaveManager.DeleteKey(KEY_LEVELATTEMPTS);
+        }
+        ResetUpgrades?.Invoke();
+        ResetAttemptsWithoutUpgrade?.Invoke();
+        rewardsList = LoadRewards();
+        long reward;
+        if (isLevel0)
+        {
+            coinDisplay?.SetActive(true);
+            reward = (long)Math.Round((double)level0_multiplier * level0_reward, MidpointRounding.ToEven);
+        }
+        else reward = RewardFor(percentCompleted, RewardEntry());
+        RunStats.CompletedLevels++;
+        OpenEndScreen(LevelNumber, reward, multiplier, isWin, RunnerGemsCollected?.Invoke() ?? 0);
+        if (!CustomLevel) AdvanceLevel();
+    }
+
+    /// <summary>The lost level: counts one more attempt and opens the end screen; the level stays.</summary>
+    public IEnumerator LevelFailed(float delay, float multiplier, bool isWin)
+    {
+        yield return Wait.Seconds(delay);
+        if (!CustomLevel)
+        {
+            GameServices.Analytics?.LevelFailed(visualLevelNumber);
+            SaveManager.SaveInt(KEY_LEVELATTEMPTS, SaveManager.LoadInt(KEY_LEVELATTEMPTS, 1) + 1);
+        }
+        rewardsList = LoadRewards();
+        long reward = RewardFor(percentCompleted, RewardEntry());
+        RunStats.FailedLevels++;
+        OpenEndScreen(LevelNumber, reward, multiplier, false, 0);
+    }
+
+    // the table entry of this level; levels past the table's end keep its last reward
+    int RewardEntry()
+    {
+        if (rewardsList.Length == 0)
+        {
+            Log.Warning("GameManager: the reward table is empty; the level pays nothing");
+            return 0;
+        }
+        int index = (LevelIndex?.Invoke() ?? LevelNumber) - 1;
+        return rewardsList[Math.Clamp(index, 0, rewardsList.Length - 1)];
+    }
+
+    /// <summary>The reward table: the A/B text when it parses to a non-empty list, else the scene's table.</summary>
+    public int[] LoadRewards()
+    {
+        string text = ABTest.instance?.levelwise_rewards ?? "";
+        if (!string.IsNullOrWhiteSpace(text))
+        {
+            try
+            {
+                var data = JsonSerializer.Deserialize<LevelRewardData>(text);
+                if (data?.rewardsList is { Length: > 0 } list) return list;
+            }
+            catch (JsonException ex)
+            {
+                Log.Warning($"GameManager: reward table text is not valid ({ex.Message}); using the built-in table");
+            }
+        }
+        return rewardsList;
+    }
+
+    /// <summary>The end of a bonus level: the reward screen with this attempt's coin earnings.</summary>
+    public void LoadBonusRewardScreen()
+    {
+        int v = visualLevelNumber;
+        if (!CustomLevel)
+        {
+            GameServices.Analytics?.LevelCompleted(v);
+            GameServices.Design("Levels:Attempts:" + v, 1);
+            GameServices.Design("Rank:" + v + ":True:Bonus");
+        }
+        bonusLevelText?.SceneObject.SetActive(false);
+        if (MarkBonusLevelCleared != null) MarkBonusLevelCleared();
+        else SaveManager.SaveInt("BonusCleared", 1);
+        if (winCanvas != null) winCanvas.PlaneDistance = 0.5f;
+        RunStats.BonusLevels++;
+        OpenEndScreen(-1, coinManager?._currencyEarnedThisLevel ?? 0, 1f, false, 0);
+        if (!CustomLevel) AdvanceLevel();
+        ResetAttemptsWithoutUpgrade?.Invoke();
+    }
+
+    void AdvanceLevel()
+    {
+        if (IncreaseLevel != null) IncreaseLevel();
+        // until the level manager joins, the saved level number moves on here
+        else SaveManager.SaveInt("level", LevelNumber + 1);
+    }
+
+    void OpenEndScreen(int level, long coins, float multiplier, bool won, int diamonds)
+    {
+        if (ShowBanner != null) { ShowBanner(level, coins, multiplier, won, diamonds); return; }
+        StartRoutine(InterimBanner(coins, won));
+    }
+
+    // stands in for the end screen: shows the result, then pays out
+    IEnumerator InterimBanner(long coins, bool won)
+    {
+        if (interimEndLabel != null)
+            interimEndLabel.Text = (won ? "LEVEL COMPLETE" : isBonusLevel ? "BONUS LEVEL" : "LEVEL FAILED") + "\n+" + coins + " <sprite=0>";
+        if (interimEndPanel != null)
+        {
+            interimEndPanel.SetActive(true);
+            interimEndPanel.Transform.LocalScale = System.Numerics.Vector3.Zero;
+            interimEndPanel.Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack);
+        }
+        ShowConfetti();
+        yield return Wait.Seconds(1f);
+        GrantCoins(coins);
+    }
+
+    /// <summary>Pays <paramref name="value"/> coins into the wallet with the fly-to-counter animation, then loads the next attempt.</summary>
+    public void GrantCoins(long value) => StartRoutine(GrantCoinsRoutine(value));
+
+    IEnumerator GrantCoinsRoutine(long value)
+    {
         yield return Wait.Seconds(0.5f);
+        coinManager?.SpawnCoins2D(System.Numerics.Vector3.Zero, value);
+        yield return Wait.Seconds(1.5f);
+        OfferInterstitial(InterstitialMoment.LevelEnd);
+        SaveManager.SaveInt(KEY_LEVEL0, 1);
         RestartGame();
+    }
+
+    /// <summary>For the boss fight: the end canvas close to the camera, confetti without gravity.</summary>
+    public void SetCanvasPos()
+    {
+        if (winCanvas != null) winCanvas.PlaneDistance = 0.1f;
+        if (confettiFx != null) confettiFx.GravityModifier = 0f;
+        if (unlockConfettiFx != null) unlockConfettiFx.GravityModifier = 0f;
+    }
+
+    /// <summary>Shows the end screen's confetti (drifting slowly on a bonus level).</summary>
+    public void ShowConfetti()
+    {
+        if (confettiFx == null) return;
+        if (isBonusLevel) confettiFx.GravityModifier = 0.025f;
+        confettiFx.SceneObject.SetActive(true);
     }
 }
