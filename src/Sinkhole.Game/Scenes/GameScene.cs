@@ -27,6 +27,7 @@ public static class GameScene
 
         WorldSetup.Build(ctx);
         HudSetup.Build(ctx);
+        Economy.EconomySetup.Build(ctx);
         foreach (var setup in ExtraSetups) setup(ctx);
 
         root.SetActive(true);
