@@ -6,7 +6,7 @@ is a theme (its props and set pieces) plus a weapon mix that grows with the patt
 every group where it fits (on the field, clear of the hole's start, out of everything placed before) and
 checks with a copy of the game's growth rules that a hole without upgrades can eat the whole field.
 
-    python3 tools/generate_levels.py            rewrite all pattern files
+    python3 tools/generate_levels.py            rewrite all pattern files (hand edits to them are lost)
     dotnet run --project tools/ContentCheck      then check them with the game's own loader
 
 Footprints of the models come from tools/footprints.json (dotnet run --project tools/ContentCheck -- --footprints).
@@ -129,6 +129,8 @@ class Pattern:
     def __init__(self, name, seed):
         self.name = name
         self.variant = 0
+        self.lane_rows = 0.0   # chance that a weapon group runs down a lane
+        self.lane_xs = [0.0]
         self.rng = random.Random(seed)
         self.placed = []       # footprints
         self.groups = []
@@ -149,7 +151,7 @@ class Pattern:
                     return False
         return True
 
-    def group(self, what, name, layout, x, z, count, tries=40, jitter=0.12, scale=1.0, **kw):
+    def group(self, what, name, layout, x, z, count, tries=40, jitter=0.12, scale=1.0, quiet=False, **kw):
         """Places a group near (x, z); moves it around a little until it fits. Returns the count placed (0 or count)."""
         for attempt in range(tries):
             dx = dz = 0.0
@@ -173,11 +175,11 @@ class Pattern:
                 if what == "kind":
                     self.counts[KINDS.index(name)] += count
                 return count
-        if what != "kind":
+        if what != "kind" and not quiet:
             print(f"  note: {self.name}: no room for {count} {name} ({layout}) near ({x}, {z})")
         return 0
 
-    def single(self, what, name, x, z, rot=0.0, scale=1.0, tries=60, jitter=0.1, bonus=None):
+    def single(self, what, name, x, z, rot=0.0, scale=1.0, tries=60, jitter=0.1, bonus=None, quiet=False):
         for attempt in range(tries):
             dx = dz = 0.0
             if attempt:
@@ -298,6 +300,7 @@ def lanes(p, prop, xs, z0, z1, step, rot=0.0, scale=1.0):
 
 
 def theme_firing_range(p):
+    p.lane_rows, p.lane_xs = 0.45, [-0.95, -0.3, 0.3, 0.95]
     lanes(p, "FencePiece", [-0.62, 0.62], -1.6, 1.6, 0.2)
     p.group("prop", "ShootingTarget", "row", 0, 1.82, 6, spacing=0.34, rot=0)
     p.group("prop", "Sandbag", "row", -0.95, -1.75, 3, spacing=0.1)
@@ -449,6 +452,7 @@ SLIDE_SIDES = ["Barrel", "TrafficCone", "LampPost", "Crate", "Bush"]
 
 def theme_slide(p):
     # long lanes down the field, like runways; weapons run down the lanes
+    p.lane_rows, p.lane_xs = 0.7, [-0.95, -0.6, -0.2, 0.2, 0.6, 0.95]
     wall, step = SLIDE_WALLS[p.variant % len(SLIDE_WALLS)]
     side = SLIDE_SIDES[(p.variant * 3) % len(SLIDE_SIDES)]
     for x in (-0.75, 0.0, 0.75):
@@ -467,6 +471,40 @@ THEMES = {
     "Desert Outpost": theme_desert, "Snow Camp": theme_snow, "Junkyard": theme_junkyard,
     "Harbour": theme_harbour, "Army Base": theme_base, "Slide Lanes": theme_slide,
 }
+
+# small props strewn over each theme's field after the weapons, so there is always something to eat nearby
+FILLERS = {
+    "Firing Range": ["Sandbag", "TrafficCone", "Crate", "Barrel"], "Warehouse": ["Crate", "Barrel", "Pallet", "TrafficCone"],
+    "Campsite": ["Log", "Rock", "Bush", "TrashBin"], "Main Street": ["TrafficCone", "TrashBin", "Hydrant", "Mailbox"],
+    "Beach Day": ["BeachBall", "Lifebuoy", "Rock", "TrashBin"], "Farmyard": ["HayBale", "Barrel", "Bush", "Log"],
+    "Construction Site": ["TrafficCone", "Barrel", "Crate", "Tyre"], "Parking Lot": ["TrafficCone", "TrashBin", "Tyre", "Hydrant"],
+    "City Park": ["Bush", "TrashBin", "BeachBall", "Rock"], "Desert Outpost": ["Rock", "Cactus", "Barrel", "Sandbag"],
+    "Snow Camp": ["Rock", "Log", "PineTree", "Snowman"], "Junkyard": ["Tyre", "Barrel", "Crate", "TrafficCone"],
+    "Harbour": ["Barrel", "Crate", "Lifebuoy", "Tyre"], "Army Base": ["Sandbag", "Crate", "Barrel", "Tyre"],
+    "Slide Lanes": ["TrafficCone", "Tyre", "Barrel", "BeachBall"],
+}
+
+
+def strew(p, theme, count):
+    """Small clusters of the theme's filler props wherever there is room."""
+    rng = p.rng
+    kinds = FILLERS[theme]
+    placed = tries = 0
+    while placed < count and tries < count * 6:
+        tries += 1
+        name = kinds[rng.randrange(len(kinds))]
+        minx, minz, maxx, maxz = FOOT[name]
+        size = max(maxx - minx, maxz - minz) + 0.02
+        n = min(count - placed, rng.choice([1, 1, 2, 3, 4]))
+        x, z = rng.uniform(-1.1, 1.1), rng.uniform(-1.85, 1.85)
+        if n == 1:
+            placed += 1 if p.single("prop", name, x, z, rng.choice([0, 30, 90, 150, 250]), tries=4, quiet=True) else 0
+        elif rng.random() < 0.5:
+            placed += p.group("prop", name, "row", x, z, n, spacing=size, rot=rng.choice([0, 90, 45]), tries=4, quiet=True)
+        else:
+            placed += p.group("prop", name, "pile", x, z, n, spacing=size * 1.45, rot=rng.choice([0, 20]), tries=4, quiet=True)
+    return placed
+
 
 # per-kind layouts to pick from, in the order a theme prefers
 SMALL_LAYOUTS = ["pile", "row", "grid", "ring", "arc"]
@@ -489,8 +527,14 @@ def place_weapons(p, counts, anchors, style):
             layouts = SMALL_LAYOUTS if k <= 4 else BIG_LAYOUTS
             layout = layouts[(style + k + anchor_i) % len(layouts)] if n > 1 else "row"
             sp = SPACING[k]
+            lane = rng.random() < p.lane_rows  # lane themes run most of their weapons down the field
+            if lane and n > 1:
+                layout = "lane"
             if n == 1:
                 got = 1 if p.single("kind", KINDS[k], ax, az, rng.choice([0, 45, 90, 135, 200, 300])) else 0
+            elif layout == "lane":
+                got = p.group("kind", KINDS[k], "row", rng.choice(p.lane_xs) + rng.uniform(-0.06, 0.06), az, n,
+                              spacing=sp * 1.3, rot=90, tries=25, jitter=0.1)
             elif layout == "pile":
                 got = p.group("kind", KINDS[k], "pile", ax, az, n, spacing=sp, rot=rng.choice([0, 15, 30]))
             elif layout == "row":
@@ -532,54 +576,62 @@ def tutorial(set_name, seed):
 
 
 def bonus(set_name, seed, theme):
+    """Coin fields: dense, generous and shaped so the hole can sweep them in long runs."""
     p = Pattern(theme, seed)
-    rng = p.rng
     if theme == "Treasure Beach":
-        for x, z in [(-0.8, 1.3), (0.8, -1.3)]:
+        for r, n, turn in ((0.4, 16, 0), (0.58, 24, 7), (0.76, 30, 3)):
+            p.group("item", "Coin", "ring", 0, 0, n, radius=r, rot=turn)
+        for x, z in [(-0.8, 1.35), (0.8, -1.35)]:
             p.single("prop", "Parasol", x, z)
-        p.group("item", "Coin", "ring", 0, 0, 14, radius=0.42, rot=0)
-        p.group("item", "Coin", "ring", 0, 0, 20, radius=0.62, rot=9)
-        p.group("item", "CoinStack", "arc", 0, 1.0, 5, radius=0.3, frm=-60, to=60)
-        p.group("item", "CoinStack", "arc", 0, -1.0, 5, radius=0.3, frm=120, to=240)
-        p.group("item", "GoldBar", "row", -0.75, 0.3, 3, spacing=0.1, rot=90)
-        p.group("item", "GoldBar", "row", 0.75, -0.3, 3, spacing=0.1, rot=90)
-        p.single("item", "MoneyBag", -0.8, -1.55)
-        p.single("item", "MoneyBag", 0.8, 1.55)
-        p.single("item", "Gem", 0, 1.65)
-    elif theme == "Bank Vault":
-        for x in (-0.6, 0.6):
-            p.group("item", "GoldBar", "grid", x, 1.2, 4, spacing=0.085, columns=2)
-            p.group("item", "GoldBar", "grid", x, -1.2, 4, spacing=0.085, columns=2)
-            p.group("item", "Coin", "arc", x, 0, 7, radius=0.35, frm=-40 if x > 0 else 140, to=40 if x > 0 else 220)
-        p.group("item", "CoinStack", "row", 0, 0.7, 7, spacing=0.07)
-        p.group("item", "CoinStack", "row", 0, -0.7, 7, spacing=0.07)
-        p.group("item", "Coin", "row", -0.9, 0, 10, spacing=0.1, rot=90)
-        p.group("item", "Coin", "row", 0.9, 0, 10, spacing=0.1, rot=90)
-        p.group("item", "MoneyBag", "row", 0, 1.75, 3, spacing=0.2)
+            p.group("item", "CoinStack", "arc", x, z, 6, radius=0.2, frm=90, to=270)
+        p.group("item", "GoldBar", "grid", 0.75, 1.35, 6, spacing=0.085, columns=2)
+        p.group("item", "GoldBar", "grid", -0.75, -1.35, 6, spacing=0.085, columns=2)
+        p.group("item", "Coin", "row", 0, 1.3, 9, spacing=0.06)
+        p.group("item", "Coin", "row", 0, -1.3, 9, spacing=0.06)
+        for x, z in [(-1.0, 0.3), (1.0, -0.3), (-1.0, -0.6), (1.0, 0.6)]:
+            p.single("item", "MoneyBag", x, z)
+        p.group("item", "Gem", "row", 0, 1.75, 3, spacing=0.25)
         p.group("item", "Gem", "row", 0, -1.75, 2, spacing=0.3)
-        p.group("prop", "Crate", "row", -1.1, 1.8, 2, spacing=0.1)
+        p.group("prop", "BeachBall", "row", -1.05, 1.8, 2, spacing=0.12)
+    elif theme == "Bank Vault":
+        # four vault rooms of bars behind crate walls, aisles of coin stacks, a coin carpet by the door
+        for x, z in [(-0.65, 1.2), (0.65, 1.2), (-0.65, -1.2), (0.65, -1.2)]:
+            p.group("item", "GoldBar", "grid", x, z, 9, spacing=0.085, columns=3)
+            p.group("prop", "Crate", "row", x, z + (0.3 if z > 0 else -0.3), 4, spacing=0.105)
+        p.group("item", "CoinStack", "row", 0, 0.65, 11, spacing=0.065)
+        p.group("item", "CoinStack", "row", 0, -0.65, 11, spacing=0.065)
+        p.group("item", "Coin", "grid", -0.75, 0, 24, spacing=0.06, columns=4, rot=90)
+        p.group("item", "Coin", "grid", 0.75, 0, 24, spacing=0.06, columns=4, rot=90)
+        p.group("item", "MoneyBag", "row", 0, 1.2, 3, spacing=0.13, rot=90)
+        p.group("item", "MoneyBag", "row", 0, -1.2, 3, spacing=0.13, rot=90)
+        p.group("item", "Gem", "arc", 0, 0, 4, radius=0.36, frm=45, to=315)
     elif theme == "Gold Rush":
-        for x, z in [(-0.65, 1.0), (0.65, -1.0), (0.65, 1.1), (-0.65, -1.1)]:
-            p.group("item", "Coin", "pile", x, z, 12, spacing=0.058)
-        p.group("item", "CoinStack", "ring", 0, 0, 8, radius=0.4, rot=22)
-        p.group("item", "GoldBar", "arc", 0, 1.6, 5, radius=0.25, frm=120, to=240)
-        p.group("item", "MoneyBag", "row", 0, -1.6, 3, spacing=0.15)
-        p.single("item", "Gem", 1.0, 0)
-        p.single("item", "Gem", -1.0, 0)
-        for _ in range(4):
-            p.anywhere("prop", "Rock")
+        # nugget heaps around the rocks of a creek, bars stacked along the rails
+        for x, z in [(-0.65, 1.05), (0.65, -1.05), (0.6, 1.2), (-0.6, -1.2), (0.0, 1.65), (0.0, -1.65)]:
+            p.single("prop", "Rock", x + 0.22, z, 30, scale=1.2)
+            p.group("item", "Coin", "pile", x - 0.05, z, 19, spacing=0.058)
+        p.group("item", "GoldBar", "row", -1.0, 0, 11, spacing=0.1, rot=90)
+        p.group("item", "GoldBar", "row", 1.0, 0, 11, spacing=0.1, rot=90)
+        p.group("item", "CoinStack", "ring", 0, 0, 12, radius=0.42, rot=15)
+        p.group("item", "MoneyBag", "arc", 0, 0, 5, radius=0.66, frm=-60, to=60)
+        p.group("item", "Gem", "arc", 0, 0, 3, radius=0.66, frm=150, to=210)
+        p.group("prop", "Barrel", "row", -0.5, 0.3, 2, spacing=0.09)
     else:  # "Pirate Cove"
-        p.group("item", "Coin", "arc", 0, 0, 16, radius=0.5, frm=-80, to=80)
-        p.group("item", "Coin", "arc", 0, 0, 16, radius=0.5, frm=100, to=260)
-        p.group("item", "CoinStack", "pile", 0.7, 1.3, 7, spacing=0.075)
-        p.group("item", "CoinStack", "pile", -0.7, -1.3, 7, spacing=0.075)
-        p.group("item", "GoldBar", "row", -0.7, 1.3, 4, spacing=0.08, rot=90)
-        p.group("item", "GoldBar", "row", 0.7, -1.3, 4, spacing=0.08, rot=90)
-        p.group("item", "MoneyBag", "arc", 0, 0, 4, radius=0.85, frm=45, to=315)
-        p.single("item", "Gem", 0, 1.7)
-        p.single("item", "Gem", 0, -1.7)
+        # a treasure trail curling out from the start to chests at the far ends
+        p.group("item", "Coin", "arc", 0, 0, 20, radius=0.42, frm=-80, to=80)
+        p.group("item", "Coin", "arc", 0, 0, 20, radius=0.42, frm=100, to=260)
+        p.group("item", "Coin", "arc", 0, 0, 28, radius=0.68, frm=10, to=170)
+        p.group("item", "Coin", "arc", 0, 0, 28, radius=0.68, frm=190, to=350)
+        p.group("item", "CoinStack", "pile", 0.68, 1.38, 12, spacing=0.085)
+        p.group("item", "CoinStack", "pile", -0.68, -1.38, 12, spacing=0.085)
+        p.group("item", "GoldBar", "grid", -0.7, 1.35, 6, spacing=0.085, columns=2)
+        p.group("item", "GoldBar", "grid", 0.7, -1.35, 6, spacing=0.085, columns=2)
+        p.group("item", "MoneyBag", "arc", 0, 0, 4, radius=0.95, frm=45, to=315)
+        p.single("item", "Gem", 0, 1.75)
+        p.single("item", "Gem", 0, -1.75)
         p.group("prop", "Barrel", "row", -1.1, 0, 3, spacing=0.09, rot=90)
         p.group("prop", "Barrel", "row", 1.1, 0, 3, spacing=0.09, rot=90)
+        p.group("prop", "Lifebuoy", "row", 0, 1.88, 2, spacing=0.5)
     return p.to_json({"timeHint": 20})
 
 
@@ -603,6 +655,7 @@ def build_set(folder, count, themes, curve, extra=lambda i: {}, style_shift=0, s
             try:
                 anchors = THEMES[theme.split(" #")[0]](p)
                 place_weapons(p, counts, anchors, i + style_shift)
+                strew(p, theme.split(" #")[0], 36 + (3 * i if count == 10 else 3 * i // 2))
                 break
             except RuntimeError:
                 continue

@@ -100,6 +100,21 @@ static class DemoScene
         sr.Billboard = true; sr.Sprite = Texture.SoftDisc(64, 0.6f); sr.Color = Color4.Hex("#FFF3B0"); sr.Size = new Vector2(3, 3);
 
         new SceneObject("AxisLabels").AddComponent<AxisLabels>();
+
+        // an icon rendered from an inactive template, shown on a sprite
+        var template = new SceneObject("IconTemplate");
+        var body = Solid("IconBody", Meshes.Capsule(), Color4.Hex("#FF006E"), Vector3.Zero, Vector3.One);
+        body.Transform.SetParent(template.Transform);
+        var hat = Solid("IconHat", Meshes.Cone(), Color4.Hex("#FFBE0B"), new Vector3(0, 1.5f, 0), Vector3.One);
+        hat.Transform.SetParent(template.Transform);
+        template.SetActive(false);
+        var iconObj = new SceneObject("IconSprite");
+        iconObj.Transform.Position = new Vector3(-3.2f, 2.8f, 0.5f);
+        var icon = iconObj.AddComponent<SpriteRenderer>();
+        icon.Billboard = true; icon.Size = new Vector2(1.6f, 1.6f);
+        var img = IconRenderer.Render(template, 128, 128);
+        icon.Sprite = img.ToTexture("DemoIcon");
+        Log.Info($"demo icon: {img.Width}x{img.Height}, rendered {img.Rendered}");
         if (options.DemoThrow) new SceneObject("Thrower").AddComponent<Thrower>();
     }
 

@@ -72,6 +72,7 @@ return exitCode;
 string Install(GameLoop loop, LaunchOptions o)
 {
     loop.Services.Set(o);
+    if (o.DemoUi) return DemoUiScene.Install(loop, o);
     if (o.Demo) return DemoScene.Install(loop, o);
     return GameApp.Install(loop, o);
 }

@@ -27,6 +27,8 @@ public sealed class LaunchOptions
     public bool Offline { get; set; }
     /// <summary>Run the engine's demo scene instead of the game.</summary>
     public bool Demo { get; set; }
+    /// <summary>Run the UI demo screen instead of the game.</summary>
+    public bool DemoUi { get; set; }
     /// <summary>The demo scene includes a component that throws every frame.</summary>
     public bool DemoThrow { get; set; }
     public int Width { get; set; } = 540;
@@ -57,6 +59,7 @@ public sealed class LaunchOptions
           --offline                behave as if the network were unreachable
           --width W --height H     window size (default 540 × 960)
           --demo                   the engine's demo scene instead of the game
+          --demo-ui                the UI demo screen instead of the game
           --verbose                debug log lines
           --help                   this text
         """;
@@ -114,6 +117,7 @@ public sealed class LaunchOptions
                 case "--remote-config": o.RemoteConfig = Next(); break;
                 case "--offline": o.Offline = true; break;
                 case "--demo": o.Demo = true; break;
+                case "--demo-ui": o.Demo = true; o.DemoUi = true; break;
                 case "--demo-throw": o.Demo = true; o.DemoThrow = true; break;
                 case "--width": o.Width = (int)NextLong(); break;
                 case "--height": o.Height = (int)NextLong(); break;

@@ -12,7 +12,7 @@ namespace Sinkhole.Engine;
 /// <remarks>
 /// Sizes follow the object's world (lossy) scale at the time the shape is built; changes of centre, size,
 /// radius, scale or (for colliders on a child of a body) the local pose are picked up at the next physics
-/// step. A trigger collides with nothing and reports enter and exit instead (see <see cref="PhysicsWorld"/>).
+/// step, and so does a collider just enabled. A trigger collides with nothing and reports enter and exit instead (see <see cref="PhysicsWorld"/>).
 /// Its <see cref="Bounds"/> are those of the last step.
 /// </remarks>
 public abstract class Collider : Component
@@ -25,6 +25,7 @@ public abstract class Collider : Component
     internal JBody? _staticBody;        // host when static
     internal RigidBodyShape? _shape;
     internal bool _attached;
+    internal bool _pendingAttach;
     internal bool _shapeDirty;
     internal int _layer;
     internal bool _isTrigger;
@@ -56,7 +57,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The body this collider belongs to, or null when it is static.</summary>
-    public RigidBody? AttachedRigidBody => _attached ? _body : null;
+    public RigidBody? AttachedRigidBody => _attached ? _body : _pendingAttach ? PhysicsWorld.FindBodyFor(this) : null;
 
     /// <summary>World-space box around the shape as of the last physics step (or its build).</summary>
     public Bounds Bounds
@@ -66,7 +67,7 @@ public abstract class Collider : Component
             var host = HostBody;
             if (_shape == null || host == null) return new Bounds(Transform.Position, Transform.Position);
             _shape.CalculateBoundingBox(host.Orientation, host.Position, out JBoundingBox box);
-            return new Bounds(box.Min, box.Max);
+            return new Bounds((Vector3)box.Min / PhysicsWorld.Scale, (Vector3)box.Max / PhysicsWorld.Scale);
         }
     }
 
@@ -93,8 +94,9 @@ public abstract class Collider : Component
         _builtOffset = offset;
         _builtRotation = rotation;
         _hasBuilt = true;
-        var abs = Vector3.Abs(scale);
-        var translation = offset + Vector3.Transform(_center * scale, rotation);
+        // sizes and offsets in the simulation's units
+        var abs = Vector3.Abs(scale) * PhysicsWorld.Scale;
+        var translation = (offset + Vector3.Transform(_center * scale, rotation)) * PhysicsWorld.Scale;
         var rot = rotation * ShapeRotation;
         bool identity = MathF.Abs(rot.W) > 0.999999f;
         if (translation.LengthSquared() < 1e-14f && identity) return CreateShape(abs, withOwner: true);

@@ -19,6 +19,7 @@ public abstract class Joint : Component
     internal PhysicsWorld? _world;
     internal RigidBody? _ownBody;
     internal bool _built;
+    RigidBody? _linkedA, _linkedB;
 
     /// <summary>The other body, or null to pin this body to the world.</summary>
     public RigidBody? ConnectedBody
@@ -36,6 +37,9 @@ public abstract class Joint : Component
     /// <summary>Force (newtons) above which the joint breaks; infinity never breaks.</summary>
     public float BreakForce { get; set; } = float.PositiveInfinity;
 
+    /// <summary>Whether the two linked bodies still collide with each other (default false).</summary>
+    public bool EnableCollision { get; set; }
+
     /// <summary>True once the joint has broken.</summary>
     public bool IsBroken { get; private set; }
 
@@ -45,8 +49,8 @@ public abstract class Joint : Component
     /// <summary>Raised once when the joint breaks.</summary>
     public event Action<Joint>? Broken;
 
-    /// <summary>World anchor point from this object's transform.</summary>
-    protected Vector3 WorldAnchor => Transform.TransformPoint(Anchor);
+    /// <summary>World anchor point from this object's transform, in the simulation's units.</summary>
+    protected Vector3 WorldAnchor => Transform.TransformPoint(Anchor) * PhysicsWorld.Scale;
 
     /// <summary>World axis from this object's transform.</summary>
     protected Vector3 WorldAxis
@@ -69,10 +73,7 @@ public abstract class Joint : Component
         _world?.RemoveJoint(this);
     }
 
-    void Rebuild()
-    {
-        if (_built) { Destroy(); _built = false; }
-    }
+    void Rebuild() => Remove();
 
     /// <summary>Builds the constraints when both bodies are ready; false to try again next step.</summary>
     internal bool TryBuild(Jitter2.World world)
@@ -89,6 +90,11 @@ public abstract class Joint : Component
         else other = world.NullBody;
         Create(world, _ownBody._jbody, other);
         _built = true;
+        if (!EnableCollision && _connected != null)
+        {
+            _linkedA = _ownBody; _linkedB = _connected;
+            _world?.SetJointed(_linkedA, _linkedB, true);
+        }
         return true;
     }
 
@@ -99,6 +105,7 @@ public abstract class Joint : Component
     {
         Drop();
         _built = false;
+        Unlink();
     }
 
     internal void Remove()
@@ -106,14 +113,24 @@ public abstract class Joint : Component
         if (!_built) return;
         Destroy();
         _built = false;
+        Unlink();
+    }
+
+    void Unlink()
+    {
+        if (_linkedA == null) return;
+        _world?.SetJointed(_linkedA, _linkedB, false);
+        _linkedA = _linkedB = null;
     }
 
     internal void CheckBreak(float dt)
     {
         if (!_built || float.IsPositiveInfinity(BreakForce)) return;
-        if (CarriedImpulse() / dt <= BreakForce) return;
+        // the simulation's forces are larger by its scale (same masses, longer distances)
+        if (CarriedImpulse() / (dt * PhysicsWorld.Scale) <= BreakForce) return;
         Destroy();
         _built = false;
+        Unlink();
         IsBroken = true;
         try { Broken?.Invoke(this); }
         catch (Exception ex) { GameLoop.ReportException(ex, this, "joint Broken handler"); }

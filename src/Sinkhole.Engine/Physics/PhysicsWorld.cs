@@ -24,6 +24,8 @@ namespace Sinkhole.Engine;
 /// disabled or destroyed while inside produces an exit at the next step, to the side still alive. Sleeping
 /// bodies stay inside. Handlers may disable, destroy, re-parent or switch bodies to kinematic: the changes
 /// take effect at the next step.</para>
+/// <para>Scale: the simulation runs at twice the game's size (see <see cref="Scale"/>); resting items still sink
+/// into what they stand on by up to about 0.003 units.</para>
 /// <para>Collision enter: when two shapes start touching, the components of each side receive a
 /// <see cref="CollisionInfo"/> about the other.</para>
 /// </remarks>
@@ -35,8 +37,10 @@ public sealed class PhysicsWorld : IEngineSystem
     readonly List<Collider> _statics = new();
     readonly List<Collider> _triggers = new();
     readonly List<Collider> _rebuild = new();
+    readonly List<Collider> _pendingColliders = new();
     readonly List<Joint> _joints = new();
     readonly Dictionary<ulong, Collider> _byShapeId = new();
+    readonly Dictionary<long, int> _jointed = new();
     readonly List<IDynamicTreeProxy> _hits = new();
     HashSet<long> _previous = new(), _current = new();
     readonly Dictionary<long, (Collider Trigger, Collider Other)> _pairs = new();
@@ -56,6 +60,13 @@ public sealed class PhysicsWorld : IEngineSystem
     enum NoteKind : byte { Enter, Exit }
 
     readonly record struct PendingNote(NoteKind Kind, Collider Trigger, Collider Other);
+
+    /// <summary>
+    /// The simulation runs this many times larger than the game: the library leaves about 0.01 of its units of
+    /// penetration uncorrected, which at the game's own size buries a 0.02-unit item by half and keeps it
+    /// jittering, and small stacks topple; at twice the size they rest still. Game code never sees it.
+    /// </summary>
+    internal const float Scale = 2f;
 
     /// <summary>Runs after the fixed updates of each step; before the other systems of the fixed step.</summary>
     public int Order => 100;
@@ -77,10 +88,10 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         _loop = loop;
         World = new World();
-        World.Gravity = new JVector(0, -9.81f, 0);
+        World.Gravity = new JVector(0, -9.81f * Scale, 0);
         Matrix.CopyFrom(CollisionMatrix.Defaults);
         Matrix.Changed += OnMatrixChanged;
-        World.BroadPhaseFilter = new LayerFilter(Matrix);
+        World.BroadPhaseFilter = new LayerFilter(Matrix, _jointed);
         _onBeginCollide = OnBeginCollide;
         _rayPre = RayPre;
     }
@@ -88,10 +99,10 @@ public sealed class PhysicsWorld : IEngineSystem
     /// <summary>World gravity in units per second squared (default 0, -9.81, 0).</summary>
     public Vector3 Gravity
     {
-        get => World.Gravity;
+        get => (Vector3)World.Gravity / Scale;
         set
         {
-            World.Gravity = value;
+            World.Gravity = value * Scale;
             foreach (var b in _bodies) if (b._jbody != null && !b.IsKinematic) b._jbody.SetActivationState(true);
         }
     }
@@ -127,6 +138,13 @@ public sealed class PhysicsWorld : IEngineSystem
 
     void PreStep(float dt)
     {
+        for (int i = 0; i < _pendingColliders.Count; i++)
+        {
+            var c = _pendingColliders[i];
+            if (c._pendingAttach && c.IsActiveAndEnabled && c._world == this) Attach(c);
+            c._pendingAttach = false;
+        }
+        _pendingColliders.Clear();
         for (int i = 0; i < _rebuild.Count; i++)
         {
             var c = _rebuild[i];
@@ -145,7 +163,7 @@ public sealed class PhysicsWorld : IEngineSystem
             if (t.Parent != c._seenParent) { Attach(c); i--; continue; } // may have moved under a body
             if (t.Version == c._seenVersion) continue;
             var sb = c._staticBody!;
-            sb.Position = t.Position;
+            sb.Position = t.Position * Scale;
             sb.Orientation = t.Rotation;
             var scale = t.LossyScale;
             c._seenVersion = t.Version;
@@ -214,19 +232,23 @@ public sealed class PhysicsWorld : IEngineSystem
 
     // ---- colliders ----
 
+    // joins at the next step (or at once when a body claims it), so a collider added just before its body
+    // never gets a throwaway static body
     internal void AddCollider(Collider c)
     {
-        if (_disposed) return;
-        Attach(c);
+        if (_disposed || c._pendingAttach) return;
+        c._pendingAttach = true;
+        _pendingColliders.Add(c);
     }
 
     internal void RemoveCollider(Collider c)
     {
+        c._pendingAttach = false;
         Detach(c);
         _triggers.Remove(c);
     }
 
-    static RigidBody? FindBodyFor(Collider c)
+    internal static RigidBody? FindBodyFor(Collider c)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
@@ -240,6 +262,7 @@ public sealed class PhysicsWorld : IEngineSystem
     void Attach(Collider c)
     {
         Detach(c);
+        c._pendingAttach = false;
         var t = c.Transform;
         var rb = FindBodyFor(c);
         c._seenParent = t.Parent;
@@ -259,7 +282,7 @@ public sealed class PhysicsWorld : IEngineSystem
             var sb = World.CreateRigidBody();
             sb.Tag = c;
             sb.MotionType = MotionType.Static;
-            sb.Position = t.Position;
+            sb.Position = t.Position * Scale;
             sb.Orientation = t.Rotation;
             var shape = c.BuildShape(Vector3.Zero, Quaternion.Identity, t.LossyScale);
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -431,6 +454,18 @@ public sealed class PhysicsWorld : IEngineSystem
 
     internal void AddJoint(Joint j) { if (!_joints.Contains(j)) _joints.Add(j); }
 
+    /// <summary>A joint without collision between its bodies was built (true) or went away (false).</summary>
+    internal void SetJointed(RigidBody a, RigidBody? b, bool linked)
+    {
+        if (b == null) return;
+        long key = PairKey(a.Id, b.Id);
+        _jointed.TryGetValue(key, out int n);
+        n += linked ? 1 : -1;
+        if (n > 0) _jointed[key] = n; else _jointed.Remove(key);
+        Refilter(a._jbody);
+        Refilter(b._jbody);
+    }
+
     internal void RemoveJoint(Joint j)
     {
         j.Remove();
@@ -448,7 +483,7 @@ public sealed class PhysicsWorld : IEngineSystem
         _ => null,
     };
 
-    static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     void FindTriggerPairs()
     {
@@ -515,7 +550,7 @@ public sealed class PhysicsWorld : IEngineSystem
             var b2 = arbiter.Body2;
             if (!_byShapeId.TryGetValue(key.Key1, out var c1) || !_byShapeId.TryGetValue(key.Key2, out var c2)) return;
             if (c1.HostBody != b1) (c1, c2) = (c2, c1);
-            Vector3 v1 = b1.Velocity, v2 = b2.Velocity;
+            Vector3 v1 = (Vector3)b1.Velocity / Scale, v2 = (Vector3)b2.Velocity / Scale;
             _contacts.Add((c1, c2, v2 - v1));
             _contacts.Add((c2, c1, v1 - v2));
         }
@@ -612,10 +647,12 @@ public sealed class PhysicsWorld : IEngineSystem
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
+        JVector from = origin * Scale;
         if (float.IsPositiveInfinity(maxDistance))
-            found = World.DynamicTree.RayCast(origin, dir, _rayPre, null, out proxy, out normal, out lambda);
+            found = World.DynamicTree.RayCast(from, dir, _rayPre, null, out proxy, out normal, out lambda);
         else
-            found = World.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, null, out proxy, out normal, out lambda);
+            found = World.DynamicTree.RayCast(from, dir, maxDistance * Scale, _rayPre, null, out proxy, out normal, out lambda);
+        lambda /= Scale;
         if (!found || proxy == null) return false;
         var c = OwnerOf(proxy);
         if (c == null) return false;
@@ -639,10 +676,10 @@ public sealed class PhysicsWorld : IEngineSystem
     public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results,
         int layerMask = -1, bool hitTriggers = true)
     {
-        var size = Vector3.Max(Vector3.Abs(halfExtents) * 2f, new Vector3(Collider.MinExtent));
+        var size = Vector3.Max(Vector3.Abs(halfExtents) * (2f * Scale), new Vector3(Collider.MinExtent));
         _queryBox.Size = size;
         JQuaternion q = Quaternion.Normalize(rotation);
-        JVector p = center;
+        JVector p = center * Scale;
         _queryBox.CalculateBoundingBox(q, p, out JBoundingBox box);
         _hits.Clear();
         var sink = new ProxySink(_hits);

@@ -21,6 +21,8 @@ namespace Sinkhole.Engine;
 /// </remarks>
 public sealed class RigidBody : Component
 {
+    static int _nextId;
+    internal readonly int Id = Interlocked.Increment(ref _nextId);
     internal JBody? _jbody;
     internal PhysicsWorld? _world;
     internal readonly List<Collider> _colliders = new();
@@ -74,12 +76,12 @@ public sealed class RigidBody : Component
     /// <summary>World velocity in units per second.</summary>
     public Vector3 Velocity
     {
-        get => _jbody != null ? (Vector3)_jbody.Velocity : _velocity;
+        get => _jbody != null ? (Vector3)_jbody.Velocity / PhysicsWorld.Scale : _velocity;
         set
         {
             if (_jbody == null) { _velocity = value; return; }
             if (_kinematic) return; // kinematic bodies move by their transform or move target
-            _jbody.Velocity = value;
+            _jbody.Velocity = value * PhysicsWorld.Scale;
             _jbody.SetActivationState(true);
         }
     }
@@ -142,7 +144,7 @@ public sealed class RigidBody : Component
     public bool IsSleeping => _jbody != null && !_jbody.IsActive;
 
     /// <summary>World position of the body as the simulation sees it.</summary>
-    public Vector3 Position => _jbody != null ? (Vector3)_jbody.Position : Transform.Position;
+    public Vector3 Position => _jbody != null ? (Vector3)_jbody.Position / PhysicsWorld.Scale : Transform.Position;
 
     /// <summary>World rotation of the body as the simulation sees it.</summary>
     public Quaternion Rotation => _jbody != null ? (Quaternion)_jbody.Orientation : Transform.Rotation;
@@ -193,7 +195,7 @@ public sealed class RigidBody : Component
     {
         if (_kinematic) return;
         if (_jbody == null) { _velocity += impulse / _mass; return; }
-        JVector j = impulse, p = worldPoint;
+        JVector j = impulse * PhysicsWorld.Scale, p = worldPoint * PhysicsWorld.Scale;
         _jbody.ApplyImpulse(j, p, true);
     }
 
@@ -202,13 +204,14 @@ public sealed class RigidBody : Component
     void AddVelocity(Vector3 dv)
     {
         if (_jbody == null) { _velocity += dv; return; }
-        _jbody.Velocity += (JVector)dv;
+        _jbody.Velocity += (JVector)(dv * PhysicsWorld.Scale);
         _jbody.SetActivationState(true);
     }
 
     void ApplyAngularImpulse(Vector3 l)
     {
         if (_jbody == null || l.LengthSquared() < 1e-20f) return;
+        l *= PhysicsWorld.Scale * PhysicsWorld.Scale; // inertia grows with the square of the size
         // a couple of equal and opposite impulses: no linear change, spin through the body's own world inertia
         var axis = Vector3.Normalize(l);
         var r = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
@@ -238,7 +241,7 @@ public sealed class RigidBody : Component
     {
         if (_jbody != null)
         {
-            _velocity = _jbody.Velocity;
+            _velocity = (Vector3)_jbody.Velocity / PhysicsWorld.Scale;
             _angularVelocity = _jbody.AngularVelocity;
         }
         _world?.RemoveBody(this);
@@ -251,7 +254,7 @@ public sealed class RigidBody : Component
         var b = world.CreateRigidBody();
         b.Tag = this;
         var t = Transform;
-        b.Position = t.Position;
+        b.Position = t.Position * PhysicsWorld.Scale;
         b.Orientation = t.Rotation;
         _seenVersion = t.Version;
         b.Damping = (_linearDamping, _angularDamping);
@@ -261,7 +264,7 @@ public sealed class RigidBody : Component
         ApplyMotionType();
         if (!_kinematic)
         {
-            b.Velocity = _velocity;
+            b.Velocity = _velocity * PhysicsWorld.Scale;
             b.AngularVelocity = _angularVelocity;
         }
     }
@@ -297,7 +300,7 @@ public sealed class RigidBody : Component
         var t = Transform;
         if (t.Version != _seenVersion)
         {
-            b.Position = t.Position;
+            b.Position = t.Position * PhysicsWorld.Scale;
             b.Orientation = t.Rotation;
             _seenVersion = t.Version;
             if (!_kinematic) b.SetActivationState(true);
@@ -311,7 +314,7 @@ public sealed class RigidBody : Component
             if (_hasMoveTarget || _hasRotateTarget)
             {
                 _movedThisStep = true;
-                var v = _hasMoveTarget ? (_moveTarget - (Vector3)b.Position) / dt : Vector3.Zero;
+                var v = _hasMoveTarget ? (_moveTarget * PhysicsWorld.Scale - (Vector3)b.Position) / dt : Vector3.Zero;
                 var w = Vector3.Zero;
                 if (_hasRotateTarget)
                 {
@@ -329,11 +332,11 @@ public sealed class RigidBody : Component
         }
         else
         {
-            if (_hasMoveTarget) { b.Position = _moveTarget; _hasMoveTarget = false; b.SetActivationState(true); }
+            if (_hasMoveTarget) { b.Position = _moveTarget * PhysicsWorld.Scale; _hasMoveTarget = false; b.SetActivationState(true); }
             if (_hasRotateTarget) { b.Orientation = _rotateTarget; _hasRotateTarget = false; b.SetActivationState(true); }
             if (_pendingDv != Vector3.Zero)
             {
-                b.Velocity += (JVector)_pendingDv;
+                b.Velocity += (JVector)(_pendingDv * PhysicsWorld.Scale);
                 _pendingDv = default;
                 b.SetActivationState(true);
             }
@@ -352,7 +355,7 @@ public sealed class RigidBody : Component
         if (_kinematic)
         {
             if (!_movedThisStep) return;
-            if (_hasMoveTarget) b.Position = _moveTarget;
+            if (_hasMoveTarget) b.Position = _moveTarget * PhysicsWorld.Scale;
             if (_hasRotateTarget) b.Orientation = _rotateTarget;
             _hasMoveTarget = _hasRotateTarget = false;
             b.Velocity = JVector.Zero;
@@ -365,7 +368,7 @@ public sealed class RigidBody : Component
             if (w.LengthSquared() > _maxAngular * _maxAngular) b.AngularVelocity = ClampAngular(w);
         }
         var t = Transform;
-        t.SetPositionAndRotation(b.Position, b.Orientation);
+        t.SetPositionAndRotation((Vector3)b.Position / PhysicsWorld.Scale, b.Orientation);
         _seenVersion = t.Version;
         if (_colliders.Count > 1 || (_colliders.Count == 1 && _colliders[0].SceneObject != SceneObject))
             _world!.RecordChildColliderVersions(this);

@@ -26,6 +26,9 @@ internal sealed unsafe class SceneDrawer
     float _shadowHalf;
     Matrix4x4 _lightViewProj;
 
+    /// <summary>The light's view-projection of the last drawn frame (row-vector form).</summary>
+    internal Matrix4x4 LightViewProjection => _lightViewProj;
+
     public SceneDrawer(RenderSystem system) { _system = system; }
 
     static Mesh PitMesh => _pitMesh ??= Meshes.Pit();
@@ -46,6 +49,7 @@ internal sealed unsafe class SceneDrawer
     public void DrawOnly(ref ViewState view, List<MeshRenderer> renderers, int pixelWidth, int pixelHeight)
     {
         Begin(ref view);
+        _shadows = false;
         foreach (var m in renderers) AddMesh(m, ref view, true);
         Finish(ref view, null, null, pixelWidth, pixelHeight);
     }
@@ -198,7 +202,7 @@ internal sealed unsafe class SceneDrawer
     {
         var gpu = _system.Gpu!;
         var set = _system.Settings;
-        _frame.Sort(BatchOrder.Instance);
+        SortFrame();
         int calls = 0, instances = 0;
 
         // shadow pass
@@ -237,7 +241,7 @@ internal sealed unsafe class SceneDrawer
 
         // camera pass
         var bg = view.Background.ToBytes();
-        RL.Raylib.ClearBackground(new RL.Color(bg.R, bg.G, bg.B, (byte)255));
+        RL.Raylib.ClearBackground(new RL.Color(bg.R, bg.G, bg.B, bg.A));
         RL.Raylib.BeginMode3D(new RL.Camera3D(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 45, RL.CameraProjection.Perspective));
         RL.Rlgl.SetMatrixProjection(GpuContext.Gl(view.Projection));
         RL.Rlgl.SetMatrixModelView(GpuContext.Gl(view.View));
@@ -294,6 +298,19 @@ internal sealed unsafe class SceneDrawer
         RL.Raylib.EndMode3D();
         _system.DrawCalls = calls;
         _system.DrawnInstances = instances;
+    }
+
+    // insertion sort: few batches, and List.Sort with a comparer allocates a delegate every call
+    void SortFrame()
+    {
+        var cmp = BatchOrder.Instance;
+        for (int i = 1; i < _frame.Count; i++)
+        {
+            var b = _frame[i];
+            int j = i - 1;
+            while (j >= 0 && cmp.Compare(_frame[j], b) > 0) { _frame[j + 1] = _frame[j]; j--; }
+            _frame[j + 1] = b;
+        }
     }
 
     void DrawBatch(GpuContext gpu, RL.Material worldMat, RenderBatch b)

@@ -86,13 +86,13 @@ void main()
             {
                 float bias = shadowParams.y * (1.0 + 3.0 * (1.0 - ndl));
                 float s = 0.0;
-                for (int x = -1; x <= 1; x++)
-                    for (int y = -1; y <= 1; y++)
+                for (int x = 0; x < 2; x++)
+                    for (int y = 0; y < 2; y++)
                     {
-                        float depth = texture(texture1, p.xy + vec2(x, y) * shadowParams.z).r;
+                        float depth = texture(texture1, p.xy + (vec2(x, y) - 0.5) * shadowParams.z).r;
                         s += (p.z - bias > depth) ? 1.0 : 0.0;
                     }
-                shadow = s / 9.0;
+                shadow = s * 0.25;
             }
         }
         rgb = base.rgb * (ambient + lightColor * ndl * (1.0 - shadowParams.x * shadow));

@@ -17,7 +17,7 @@ internal struct ViewState
         var v = new ViewState
         {
             View = cam.ViewMatrix, Projection = cam.Projection(aspect), Position = t.Position,
-            Forward = t.Forward, Right = t.Right, Up = t.Up, CullingMask = cam.CullingMask, Background = cam.BackgroundColor,
+            Forward = t.Forward, Right = t.Right, Up = t.Up, CullingMask = cam.CullingMask, Background = cam.BackgroundColor with { A = 1 },
         };
         v.ViewProjection = v.View * v.Projection;
         v.ExtractPlanes();

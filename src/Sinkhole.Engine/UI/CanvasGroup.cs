@@ -19,8 +19,11 @@ public sealed class CanvasGroup : Component
     public static bool AllowsInteraction(SceneObject obj)
     {
         for (var t = obj.Transform; t != null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
-                if (c is CanvasGroup g && g.IsActiveAndEnabled && !g.Interactable) return false;
+        {
+            var cs = t.SceneObject.Components;
+            for (int i = 0; i < cs.Count; i++)
+                if (cs[i] is CanvasGroup g && g.IsActiveAndEnabled && !g.Interactable) return false;
+        }
         return true;
     }
 
@@ -29,8 +32,11 @@ public sealed class CanvasGroup : Component
     {
         float a = 1f;
         for (var t = obj.Transform; t != null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
-                if (c is CanvasGroup g && g.IsActiveAndEnabled) a *= g.Alpha;
+        {
+            var cs = t.SceneObject.Components;
+            for (int i = 0; i < cs.Count; i++)
+                if (cs[i] is CanvasGroup g && g.IsActiveAndEnabled) a *= g.Alpha;
+        }
         return a;
     }
 }

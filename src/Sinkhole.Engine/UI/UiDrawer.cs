@@ -65,14 +65,16 @@ internal static class UiDrawer
         var (tl, br) = sprite?.Uv ?? (Vector2.Zero, Vector2.One);
         var (r, g, b, a) = Bytes(color);
         int tris = fan.Count - 2;
-        Rlgl.CheckRenderBatchLimit(tris * 3);
+        Rlgl.CheckRenderBatchLimit(tris * 4);
+        // quads mode with the last corner doubled: a texture set before a quads batch survives the batch's start
         Rlgl.SetTexture(tex);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(r, g, b, a);
         for (int i = 1; i + 1 < fan.Count; i++)
         {
             Vertex(ctx, fan[0], uvBox, tl, br);
             Vertex(ctx, fan[i], uvBox, tl, br);
+            Vertex(ctx, fan[i + 1], uvBox, tl, br);
             Vertex(ctx, fan[i + 1], uvBox, tl, br);
         }
         Rlgl.End();
@@ -94,9 +96,9 @@ internal static class UiDrawer
         uint tex = Upload(texture);
         if (tex == 0) return;
         var (r, g, b, a) = Bytes(color);
-        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(r, g, b, a);
         var p0 = ctx.ToScreen(new Vector2(box.X, box.Y + box.Height));          // top-left
         var p1 = ctx.ToScreen(new Vector2(box.X + box.Width, box.Y + box.Height)); // top-right
@@ -104,8 +106,6 @@ internal static class UiDrawer
         var p3 = ctx.ToScreen(new Vector2(box.X, box.Y));                       // bottom-left
         Rlgl.TexCoord2f(uvTopLeft.X, uvTopLeft.Y); Rlgl.Vertex2f(p0.X, p0.Y);
         Rlgl.TexCoord2f(uvTopLeft.X, uvBottomRight.Y); Rlgl.Vertex2f(p3.X, p3.Y);
-        Rlgl.TexCoord2f(uvBottomRight.X, uvBottomRight.Y); Rlgl.Vertex2f(p2.X, p2.Y);
-        Rlgl.TexCoord2f(uvTopLeft.X, uvTopLeft.Y); Rlgl.Vertex2f(p0.X, p0.Y);
         Rlgl.TexCoord2f(uvBottomRight.X, uvBottomRight.Y); Rlgl.Vertex2f(p2.X, p2.Y);
         Rlgl.TexCoord2f(uvBottomRight.X, uvTopLeft.Y); Rlgl.Vertex2f(p1.X, p1.Y);
         Rlgl.End();

@@ -22,7 +22,7 @@ public sealed class UiDropdown : Component, IUiPointerHandler
     /// <summary>Rows shown before the list scrolls.</summary>
     public int VisibleRows { get; set; } = 6;
     public float FontSize { get; set; } = 44f;
-    public Color4 ListColor { get; set; } = new(0.12f, 0.13f, 0.2f, 0.97f);
+    public Color4 ListColor { get; set; } = new(0.12f, 0.13f, 0.2f, 1f);
     public Color4 RowColor { get; set; } = new(1, 1, 1, 0.06f);
     public Color4 SelectedRowColor { get; set; } = new(0.3f, 0.75f, 0.4f, 0.9f);
     public Color4 TextColor { get; set; } = Color4.White;

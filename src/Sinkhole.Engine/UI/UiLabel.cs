@@ -34,6 +34,8 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
     public SpriteSet? SpriteSet { get; set; }
     /// <summary>Draws with the counter font (plain Latin text and digits, no tags): for values that change every frame.</summary>
     public bool UseCounterFont { get; set; }
+    /// <summary>A fixed language for this label (a language list shows each name in its own script); null follows <see cref="UiText.CurrentLanguage"/>.</summary>
+    public string? Language { get; set; }
     /// <summary>How many times this label was laid out and rasterised.</summary>
     public int RenderCount { get; private set; }
     /// <summary>A &lt;link&gt; span was clicked (set <see cref="UiGraphic.RaycastTarget"/> for it to be hit).</summary>
@@ -41,7 +43,7 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
 
     /// <summary>The request the label would render now.</summary>
     public TextRequest CurrentRequest()
-        => new(_text, UiText.CurrentLanguage, FontSize, Bold, Align, Wrap ? MathF.Max(1f, Rect.LocalRect.Width) : 0f, LineSpacing);
+        => new(_text, Language ?? UiText.CurrentLanguage, FontSize, Bold, Align, Wrap ? MathF.Max(1f, Rect.LocalRect.Width) : 0f, LineSpacing);
 
     /// <summary>The rendered label, rendering it first when something it depends on changed.</summary>
     public RenderedText Rendered

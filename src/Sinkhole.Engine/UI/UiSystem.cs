@@ -281,10 +281,13 @@ public sealed class UiSystem : IEngineSystem
         var input = _loop.Input;
         var screen = input.PointerPosition;
         var cp = Mapping.ScreenToCanvas(screen);
+        // an overlay above everything (an ad, the privacy screen) took the pointer before the UI saw it
+        bool overlayClaimed = input.PressClaimedByUI;
 
         if (input.PointerPressed)
         {
             ResetGesture();
+            if (overlayClaimed) return;
             _gesture = true;
             _pressCanvas = _lastCanvas = cp;
             var hit = RaycastScreen(screen);
@@ -298,6 +301,7 @@ public sealed class UiSystem : IEngineSystem
             }
         }
         if (!_gesture) return;
+        if (overlayClaimed) _eligibleForClick = false;
         if (_gestureOnUi) input.PressClaimedByUI = true;
 
         if (input.PointerHeld || input.PointerReleased)
@@ -306,11 +310,12 @@ public sealed class UiSystem : IEngineSystem
             {
                 _dragging = true;
                 var e = Event(cp, screen, null);
-                if (!_gestureOnUi) WorldDragBegan?.Invoke(e);
+                if (!_gestureOnUi) { WorldDragBegan?.Invoke(e); WorldDragged?.Invoke(e); }
                 else if (_dragHandler != null)
                 {
                     if (_dragHandler != _pressHandler) _eligibleForClick = false;
                     Send(_dragHandler, h => h.OnDragBegin(e));
+                    Send(_dragHandler, h => h.OnDrag(e));
                 }
             }
             else if (_dragging && cp != _lastCanvas)

@@ -154,6 +154,7 @@ public sealed partial class GameManager : Component
 
     Tween? _timerFillTween;
     Tween? _timerPulse;
+    Tween? _timerTint;
     bool _arePowerupsActive;
 
     /// <summary>The previous game-scene start count, read in the start routine.</summary>
@@ -365,7 +366,9 @@ public sealed partial class GameManager : Component
     {
         if (timerFillImage == null) return;
         var img = timerFillImage;
-        Runtime.Tweens.Color(() => img.Color, c => img.Color = c, color, duration);
+        // a newer tint replaces a running one so the last colour asked for is the one shown
+        _timerTint?.Kill();
+        _timerTint = Runtime.Tweens.Color(() => img.Color, c => img.Color = c, color, duration).SetTarget(img);
     }
 
     /// <summary>Ends the attempt once; <paramref name="timeup"/> is true when time or fuel ran out.</summary>

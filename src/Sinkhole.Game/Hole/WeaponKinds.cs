@@ -86,7 +86,7 @@ public static class WeaponKinds
             minHoleSize = hole,
             minHoleSizeForMagnet = magnet,
             powerTextName = PowerText,
-            skinPowerPerk = perks,
+            skinPowerPerk = (float[])perks.Clone(), // own copy: a shop tweak to one kind must not leak into its neighbours
             battleTransform = pose,
             aiTarget = new Vector3(0f, aim, 0f),
             weaponTrailTemplate = projectile,

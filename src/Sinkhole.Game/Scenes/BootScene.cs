@@ -55,6 +55,18 @@ public static class PersistentManagers
             ab.AddComponent<ABTest>();
         }
         if (advert.instance == null) AdsSetup.Build();
+        if (LocalizationManager.Instance == null || AudioManager.instance == null)
+        {
+            var o = new SceneObject("Managers");
+            if (LocalizationManager.Instance == null)
+            {
+                var loc = new LocalizationManager { LanguageFilesList = LocalizationManager.DefaultLanguageFiles };
+                o.AddComponent(loc);
+                loc.OnLanguageChanged += () => UiText.CurrentLanguage = loc.CurrentTextLanguage;
+                UiText.CurrentLanguage = loc.CurrentTextLanguage;
+            }
+            if (AudioManager.instance == null) o.AddComponent<AudioManager>();
+        }
         ExtraManagers?.Invoke();
     }
 

@@ -77,11 +77,11 @@ public static class HudSetup
         fuelRoot.SetActive(false);
 
         // attack power bar with its value and the best-score marker
-        var attack = Bar(hud, "AttackPowerBar", Top, new Vector2(0, -500), new Vector2(700, 46), new Color4(0.1f, 0.12f, 0.2f, 0.7f), Red);
+        var attack = Bar(hud, "AttackPowerBar", Top, new Vector2(0, -560), new Vector2(700, 46), new Color4(0.1f, 0.12f, 0.2f, 0.7f), Red);
         attack.MaxValue = 100; attack.Value = 0;
         gm.attackPowerSlider = attack;
         ctx.AttackPowerValue = Label(attack.SceneObject, "Value", "0<sprite=1>", Center, Vector2.Zero, new Vector2(500, 46), 36f);
-        var best = Bar(hud, "BestScoreBar", Top, new Vector2(0, -548), new Vector2(700, 14), new Color4(0, 0, 0, 0.25f), new Color4(1, 1, 1, 0.7f));
+        var best = Bar(hud, "BestScoreBar", Top, new Vector2(0, -608), new Vector2(700, 14), new Color4(0, 0, 0, 0.25f), new Color4(1, 1, 1, 0.7f));
         gm.bestAttackPowerSlider = best;
         ctx.BestAttackPowerValue = Label(best.SceneObject, "BestValue", "", Right, new Vector2(130, 0), new Vector2(240, 40), 28f);
         best.SceneObject.SetActive(false);

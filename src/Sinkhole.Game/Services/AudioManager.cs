@@ -28,9 +28,10 @@ public sealed class AudioManager : Component
     public const float DefaultMusicVolume = 0.45f;
 
     static AudioManager? _instance;
+    GameLoop? _loop;
 
     /// <summary>The live instance, or null.</summary>
-    public static AudioManager? instance => _instance is { IsDestroyed: false } i ? i : null;
+    public static AudioManager? instance => _instance is { IsDestroyed: false } i && i._loop == GameLoop.Current ? i : null;
 
     /// <summary>The source playing the background music (created on the manager's object when not given).</summary>
     public AudioSource? bgMusicSource { get; set; }
@@ -68,6 +69,9 @@ public sealed class AudioManager : Component
     /// <inheritdoc />
     protected override void OnCreated()
     {
+        _loop = GameLoop.Current;
+        // an instance of an earlier loop (a previous test, a restarted host) no longer counts
+        if (instance == null) _instance = null;
         bool first = PersistentInstance.Claim(ref _instance, this);
         audioData ??= GameSoundBank.Effects;
         foreach (var d in audioData)

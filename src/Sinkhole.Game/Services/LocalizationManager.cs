@@ -20,9 +20,10 @@ public sealed class LocalizationManager : Component
     public static readonly StringComparer comparer = StringComparer.OrdinalIgnoreCase;
 
     static LocalizationManager? _instance;
+    GameLoop? _loop;
 
     /// <summary>The live instance, or null.</summary>
-    public static LocalizationManager? Instance => _instance is { IsDestroyed: false } i ? i : null;
+    public static LocalizationManager? Instance => _instance is { IsDestroyed: false } i && i._loop == GameLoop.Current ? i : null;
 
     List<LanguageFiles> _languageFiles = new();
     LanguageCode _currentLanguageCode;
@@ -81,6 +82,9 @@ public sealed class LocalizationManager : Component
     /// <inheritdoc />
     protected override void OnCreated()
     {
+        _loop = GameLoop.Current;
+        // an instance of an earlier loop (a previous test, a restarted host) no longer counts
+        if (Instance == null) _instance = null;
         if (!PersistentInstance.Claim(ref _instance, this)) return;
         InitLanguage();
     }

@@ -14,9 +14,10 @@ public sealed class SettingsPanel : Component
     public const string ChineseDocumentLinkName = "ChineseDocument";
 
     static SettingsPanel? _current;
+    GameLoop? _loop;
 
     /// <summary>The panel of the running scene, or null.</summary>
-    public static SettingsPanel? Current => _current is { IsDestroyed: false } p ? p : null;
+    public static SettingsPanel? Current => _current is { IsDestroyed: false } p && p._loop == GameLoop.Current ? p : null;
 
     bool _isSoundActive = true, _isMusicActive = true, _isHapticActive = true;
     bool _canInteract, _isPanelOpen;
@@ -46,7 +47,11 @@ public sealed class SettingsPanel : Component
     public Action<bool, Action>? SlidePanel { get; set; }
 
     /// <inheritdoc />
-    protected override void OnCreated() => _current = this;
+    protected override void OnCreated()
+    {
+        _loop = GameLoop.Current;
+        _current = this;
+    }
 
     /// <inheritdoc />
     protected override void OnDestroyed()

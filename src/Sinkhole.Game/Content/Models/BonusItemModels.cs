@@ -16,15 +16,18 @@ public static class BonusItemModels
     /// <summary>The recipe of a bonus item.</summary>
     public static ModelRecipe Get(BonusItemKind kind) => Cache[kind];
 
-    /// <summary>Coins a bonus item pays when a level file gives no value of its own.</summary>
+    /// <summary>
+    /// Coins a bonus item pays when a level file gives no value of its own: a whole bonus field pays about as
+    /// much as a good run on a normal level does after its multiplier.
+    /// </summary>
     public static int DefaultBonusScore(BonusItemKind kind) => kind switch
     {
-        BonusItemKind.Coin => 5,
-        BonusItemKind.CoinStack => 15,
-        BonusItemKind.GoldBar => 30,
-        BonusItemKind.MoneyBag => 50,
-        BonusItemKind.Gem => 80,
-        _ => 5,
+        BonusItemKind.Coin => 2,
+        BonusItemKind.CoinStack => 6,
+        BonusItemKind.GoldBar => 12,
+        BonusItemKind.MoneyBag => 25,
+        BonusItemKind.Gem => 40,
+        _ => 2,
     };
 
     /// <summary>Parses an item name as written in level files (case ignored).</summary>

@@ -82,7 +82,7 @@ public static class PropModels
                 for (int i = -2; i <= 2; i++) b.Box(0.012f, 0.075f, 0.008f, P(i * 0.036f, 0.0375f, 0), White);
                 break;
             case PropKind.Rock:
-                b.Sphere(0.08f, 0.05f, 0.065f, P(0, 0.022f, 0), Stone)
+                b.Sphere(0.08f, 0.05f, 0.065f, P(0, 0.025f, 0), Stone)
                  .Sphere(0.04f, 0.03f, 0.04f, P(0.025f, 0.035f, 0.008f), Color4.Hex("#BDBDBD"), new(0, 30, 0));
                 collider = ColliderShape.Sphere;
                 break;
@@ -111,12 +111,14 @@ public static class PropModels
                  .CylinderX(0.087f, 0.006f, P(0.025f, 0.0425f, 0), Color4.Hex("#C9A227"));
                 break;
             case PropKind.Tent:
-                b.Box(0.11f, 0.11f, 0.15f, P(0, 0.03f, 0), Orange, new(0, 0, 45))
-                 .Box(0.03f, 0.05f, 0.002f, P(0, 0.025f, 0.076f), Color4.Hex("#5D4037"));
+                // two sloping sheets meeting at the ridge, a dark door flap at the front
+                b.Box(0.1f, 0.006f, 0.15f, P(0.033f, 0.04f, 0), Orange, new(0, 0, -50))
+                 .Box(0.1f, 0.006f, 0.15f, P(-0.033f, 0.04f, 0), Orange, new(0, 0, 50))
+                 .Box(0.03f, 0.045f, 0.004f, P(0, 0.0225f, 0.074f), Color4.Hex("#5D4037"));
                 break;
             case PropKind.Sandbag:
-                b.Capsule(0.034f, 0.075f, P(0, 0.015f, 0), Sand, new(0, 0, 90))
-                 .Capsule(0.034f, 0.075f, P(0.0f, 0.042f, 0.0f), Color4.Hex("#CBA56E"), new(0, 20, 90));
+                b.Capsule(0.034f, 0.075f, P(0, 0.017f, 0), Sand, new(0, 0, 90))
+                 .Capsule(0.034f, 0.075f, P(0.0f, 0.046f, 0.0f), Color4.Hex("#CBA56E"), new(0, 20, 90));
                 break;
             case PropKind.ShootingTarget:
                 b.Box(0.008f, 0.09f, 0.008f, P(-0.03f, 0.045f, -0.01f), DarkWood)

@@ -17,6 +17,16 @@ public static class WeaponModels
     /// <summary>The recipe of one kind in one look.</summary>
     public static ModelRecipe Get(WeaponType type, ModelLook look) => Cache[(int)type, (int)look];
 
+    /// <summary>
+    /// Bounds that hold the kind's model in every look: skins can change in the middle of a level, so layouts
+    /// keep this much room around each weapon.
+    /// </summary>
+    public static (System.Numerics.Vector3 Min, System.Numerics.Vector3 Max) BoundsOfAllLooks(WeaponType type)
+    {
+        var looks = Enum.GetValues<ModelLook>().Select(l => Get(type, l)).ToList();
+        return (looks.Select(m => m.BoundsMin).Aggregate(System.Numerics.Vector3.Min), looks.Select(m => m.BoundsMax).Aggregate(System.Numerics.Vector3.Max));
+    }
+
     /// <summary>The colours of one kind in one look.</summary>
     public static WeaponPalette PaletteOf(WeaponType type, ModelLook look) => Palettes[(int)type][(int)look];
 
@@ -184,7 +194,7 @@ public static class WeaponModels
          .Box(0.008f, 0.014f, 0.012f, P(-0.05f, 0.165f, 0), c.Second)
          .Box(0.008f, 0.014f, 0.012f, P(0.014f, 0.165f, 0), c.Second)
          .Cylinder(spout, 0.016f, P(0.043f, 0.168f, 0), c.Accent)
-         .Box(0.12f, 0.006f, 0.062f, P(0, 0.158f, 0), c.Second);
+         .Box(0.12f, 0.006f, 0.062f, P(0, 0.158f, 0), c.Main); // the lid seam: body colour so the can reads by it from above
     }
 
     // Three clay blocks taped together with a timer and wires on top (about 0.16 long).

@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Numerics;
+using Sinkhole.Engine;
+using Sinkhole.Engine.Rendering;
+using RL = Raylib_cs;
+
+namespace Sinkhole.Bench;
+
+/// <summary>
+/// 500 lit objects (three meshes, four materials) drawn through the render system, against the same
+/// instances drawn with raw raylib instancing and the same shader in the same run and window.
+/// </summary>
+public sealed unsafe class DrawingBenchmark : IBenchmark
+{
+    public string Name => "drawing";
+
+    const int Objects = 500;
+    const int FramesPerRound = 120;
+    const int Rounds = 5;
+
+    public void Run(string[] args)
+    {
+        if (!WindowedHost.DisplayAvailable())
+        {
+            Console.WriteLine("drawing: skipped, no display (run it under xvfb-run)");
+            return;
+        }
+        Log.ToConsole = false;
+        using var host = new HeadlessHost(1, 1f / 60f, 540, 960);
+        var loop = host.Loop;
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.InitWindow(540, 960, "drawing benchmark");
+        if (!RL.Raylib.IsWindowReady()) { Console.WriteLine("drawing: skipped, the window did not open"); return; }
+        RL.Raylib.SetTargetFPS(0);
+        loop.IsWindowed = true;
+        try
+        {
+            var meshes = new[] { Meshes.Box(), Meshes.Sphere(), Meshes.Cylinder() };
+            var mats = new[]
+            {
+                new Material("A", Color4.Hex("#E63946")), new Material("B", Color4.Hex("#2A9D8F")),
+                new Material("C", Color4.Hex("#E9C46A")), new Material("D", Color4.Hex("#457B9D")),
+            };
+            var camObj = new SceneObject("Cam");
+            camObj.Transform.Position = new Vector3(0, 14, -16);
+            camObj.Transform.LookAt(Vector3.Zero);
+            var cam = camObj.AddComponent<Camera>();
+            var settings = RenderSettings.Current;
+            settings.FogEnabled = true; settings.FogStart = 15; settings.FogEnd = 45;
+
+            var rng = new Random(7);
+            var worlds = new Matrix4x4[Objects];
+            var groups = new List<Matrix4x4>[meshes.Length * mats.Length];
+            for (int g = 0; g < groups.Length; g++) groups[g] = new List<Matrix4x4>();
+            for (int i = 0; i < Objects; i++)
+            {
+                var o = new SceneObject($"O{i}");
+                o.Transform.Position = new Vector3((float)rng.NextDouble() * 20 - 10, 0.5f, (float)rng.NextDouble() * 20 - 10);
+                o.Transform.EulerAngles = new Vector3(0, (float)rng.NextDouble() * 360, 0);
+                o.Transform.LocalScale = Vector3.One * (0.4f + (float)rng.NextDouble() * 0.6f);
+                int mi = i % meshes.Length, ma = (i / meshes.Length) % mats.Length;
+                o.AddComponent<MeshRenderer>().Set(meshes[mi], mats[ma]);
+                worlds[i] = o.Transform.LocalToWorld;
+                groups[mi * mats.Length + ma].Add(RenderBatchPack(worlds[i], mats[ma].Color));
+            }
+            var rawGroups = groups.Select(g => g.ToArray()).ToArray();
+            var rs = loop.FindSystem<RenderSystem>()!;
+
+            void EngineFrame()
+            {
+                loop.RunFrame(1f / 60f);
+                RL.Raylib.BeginDrawing();
+                RL.Raylib.ClearBackground(RL.Color.Black);
+                loop.Render();
+                RL.Raylib.EndDrawing();
+                loop.FinishFrame();
+            }
+
+            // warm up the engine path (uploads, shader) and find out what it did
+            for (int i = 0; i < 30; i++) EngineFrame();
+            var gpu = rs.Gpu ?? throw new InvalidOperationException("the render system did not start its GPU side");
+            Console.WriteLine($"drawing: {rs.DrawnInstances} instances in {rs.DrawCalls} draw calls per frame (shadows on)");
+
+            var view = cam.ViewProjection;
+            var rlMeshes = meshes.Select(m => GpuMesh.Ensure(m)).ToArray();
+            void RawFrame(bool shadowPass)
+            {
+                RL.Raylib.BeginDrawing();
+                if (shadowPass)
+                {
+                    // the same depth pass size and draws the engine makes
+                    RL.Rlgl.DrawRenderBatchActive();
+                    RL.Rlgl.EnableFramebuffer(gpu.ShadowFbo);
+                    RL.Rlgl.Viewport(0, 0, gpu.ShadowSize, gpu.ShadowSize);
+                    RL.Rlgl.ClearScreenBuffers();
+                    RL.Rlgl.EnableDepthTest();
+                    RL.Rlgl.DisableBackfaceCulling();
+                    RL.Raylib.SetShaderValueMatrix(gpu.Depth, gpu.DViewProj, Matrix4x4.Transpose(rs.Drawer.LightViewProjection));
+                    for (int g = 0; g < rawGroups.Length; g += mats.Length)
+                    {
+                        // one call per mesh, like the engine's caster batches
+                        for (int k = 0; k < mats.Length; k++)
+                            fixed (Matrix4x4* p = rawGroups[g + k])
+                                RL.Raylib.DrawMeshInstanced(rlMeshes[g / mats.Length], gpu.DepthMaterial, p, rawGroups[g + k].Length);
+                    }
+                    RL.Rlgl.DisableFramebuffer();
+                    RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+                    RL.Rlgl.EnableBackfaceCulling();
+                }
+                RL.Raylib.ClearBackground(RL.Color.SkyBlue);
+                gpu.WorldMaterial.Maps[1].Texture = shadowPass ? gpu.ShadowDepth : gpu.White;
+                RL.Raylib.BeginMode3D(new RL.Camera3D(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 45, RL.CameraProjection.Perspective));
+                RL.Raylib.SetShaderValueMatrix(gpu.World, gpu.WViewProj, Matrix4x4.Transpose(view));
+                var flags = new Vector4(1, 1, 1, 0);
+                RL.Raylib.SetShaderValue(gpu.World, gpu.WFlags, &flags, RL.ShaderUniformDataType.Vec4);
+                for (int g = 0; g < rawGroups.Length; g++)
+                    fixed (Matrix4x4* p = rawGroups[g])
+                        RL.Raylib.DrawMeshInstanced(rlMeshes[g / mats.Length], gpu.WorldMaterial, p, rawGroups[g].Length);
+                RL.Raylib.EndMode3D();
+                RL.Raylib.EndDrawing();
+            }
+
+            var engine = new List<double>();
+            var raw = new List<double>();
+            var engineNoShadow = new List<double>();
+            var rawNoShadow = new List<double>();
+            var sw = new Stopwatch();
+            float strength = settings.ShadowStrength;
+            for (int r = 0; r < Rounds; r++)
+            {
+                settings.ShadowStrength = strength;
+                for (int i = 0; i < FramesPerRound; i++) { sw.Restart(); RawFrame(true); raw.Add(sw.Elapsed.TotalMilliseconds); }
+                for (int i = 0; i < FramesPerRound; i++) { sw.Restart(); EngineFrame(); engine.Add(sw.Elapsed.TotalMilliseconds); }
+                settings.ShadowStrength = 0;
+                for (int i = 0; i < FramesPerRound; i++) { sw.Restart(); EngineFrame(); engineNoShadow.Add(sw.Elapsed.TotalMilliseconds); }
+                for (int i = 0; i < FramesPerRound; i++) { sw.Restart(); RawFrame(false); rawNoShadow.Add(sw.Elapsed.TotalMilliseconds); }
+            }
+            settings.ShadowStrength = strength;
+            for (int i = 0; i < 30; i++) EngineFrame();
+            double bytes = Measure.BytesPerCall(EngineFrame, 300);
+            double loopBytes = Measure.BytesPerCall(() => { loop.RunFrame(1f / 60f); loop.FinishFrame(); }, 300);
+
+            double e = Median(engine), w = Median(raw);
+            Measure.Print("frame", e, "ms");
+            Measure.Print("frame raw", w, "ms");
+            Measure.PrintRatio("frame", e / w);
+            double en = Median(engineNoShadow), wn = Median(rawNoShadow);
+            Measure.Print("frame without shadows", en, "ms");
+            Measure.Print("frame raw without shadows", wn, "ms");
+            Measure.PrintRatio("frame without shadows", en / wn);
+            Measure.Print("allocated per frame", bytes, "bytes");
+            Measure.Print("allocated per frame by the loop without drawing", loopBytes, "bytes");
+        }
+        finally
+        {
+            loop.Dispose();
+            RL.Raylib.CloseWindow();
+        }
+    }
+
+    static Matrix4x4 RenderBatchPack(Matrix4x4 world, Color4 c) => RenderBatch.Pack(world, c, 0);
+
+    static double Median(List<double> xs)
+    {
+        var a = xs.ToArray();
+        Array.Sort(a);
+        return a[a.Length / 2];
+    }
+}

@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Sinkhole.Engine;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Sinkhole.Bench;
+
+/// <summary>
+/// 500 small bodies (half resting kinematic, half falling dynamic) and five triggers, stepped 750 times
+/// through the engine's physics world and, in the same run, the same scene in the bare library (with the
+/// per-step trigger queries any user of it needs).
+/// </summary>
+public sealed class PhysicsBenchmark : IBenchmark
+{
+    const int Steps = 750, Kinematic = 250, Falling = 250, Triggers = 5;
+    const float Dt = 0.02f;
+
+    public string Name => "physics";
+
+    public void Run(string[] args)
+    {
+        // a first round of each warms the JIT; the second is measured
+        Adapter(out _, out _);
+        Raw(out _);
+        double ms = Adapter(out double bytesPerStep, out int enters);
+        double rawMs = Raw(out int rawOverlaps);
+        Measure.Print("physics step", ms, "ms");
+        Measure.Print("physics step raw", rawMs, "ms");
+        Measure.PrintRatio("physics step", ms / rawMs);
+        Measure.Print("physics bytes per step", bytesPerStep, "B");
+        Console.WriteLine($"physics trigger enters: {enters} (raw overlaps at the end: {rawOverlaps})");
+    }
+
+    static Vector3 KinematicAt(int i) => new((i % 25) * 0.08f - 1f, 0.0151f, (i / 25) * 0.08f - 0.4f);
+    static Vector3 FallingAt(int i) => new((i % 10) * 0.09f - 0.45f + (i / 10 % 2) * 0.03f, 0.3f + (i / 10) * 0.06f, (i % 7) * 0.05f + 0.5f);
+    static Vector3 TriggerAt(int i) => new(i * 0.3f - 0.6f, 0.05f, 0.6f);
+
+    sealed class EnterCounter : Component
+    {
+        public int Enters;
+        protected override void OnTriggerEnter(object other) => Enters++;
+    }
+
+    static double Adapter(out double bytesPerStep, out int enters)
+    {
+        Log.ToConsole = false;
+        using var host = new HeadlessHost(frameTime: Dt);
+        var world = host.Loop.Services.Get<PhysicsWorld>();
+        world.Deterministic = true;
+        var ground = new SceneObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 4);
+        for (int i = 0; i < Kinematic; i++) Body(KinematicAt(i), kinematic: true);
+        for (int i = 0; i < Falling; i++) Body(FallingAt(i), kinematic: false);
+        var counters = new List<EnterCounter>();
+        for (int i = 0; i < Triggers; i++)
+        {
+            var t = new SceneObject("trigger" + i);
+            t.Transform.Position = TriggerAt(i);
+            var s = t.AddComponent<SphereCollider>();
+            s.Radius = 0.12f;
+            s.IsTrigger = true;
+            counters.Add(t.AddComponent<EnterCounter>());
+        }
+        host.Step(); // one frame enables everything
+
+        var sw = new Stopwatch();
+        long allocated = 0;
+        for (int i = 0; i < Steps; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Start();
+            world.Step(Dt);
+            sw.Stop();
+            if (i >= Steps - 250) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        bytesPerStep = allocated / 250.0;
+        enters = counters.Sum(c => c.Enters);
+        return sw.Elapsed.TotalMilliseconds / Steps;
+    }
+
+    static void Body(Vector3 at, bool kinematic)
+    {
+        var o = new SceneObject("item");
+        o.Transform.Position = at;
+        o.AddComponent<BoxCollider>().Size = new Vector3(0.03f);
+        o.AddComponent<Sinkhole.Engine.RigidBody>().IsKinematic = kinematic;
+    }
+
+    sealed class TriggerFilter(HashSet<RigidBodyShape> triggers) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+            => !(a is RigidBodyShape sa && triggers.Contains(sa)) && !(b is RigidBodyShape sb && triggers.Contains(sb));
+    }
+
+    struct ListSink(List<IDynamicTreeProxy> list) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    static double Raw(out int overlaps)
+    {
+        // the same scene at the size the engine simulates it
+        const float k = PhysicsWorld.Scale;
+        using var world = new World();
+        world.Gravity = new JVector(0, -9.81f * k, 0);
+        world.SolveMode = SolveMode.Deterministic;
+        var triggerShapes = new HashSet<RigidBodyShape>();
+        world.BroadPhaseFilter = new TriggerFilter(triggerShapes);
+        var ground = world.CreateRigidBody();
+        ground.MotionType = MotionType.Static;
+        ground.Position = new JVector(0, -0.5f * k, 0);
+        ground.AddShape(new BoxShape(4 * k, 1 * k, 4 * k));
+        for (int i = 0; i < Kinematic + Falling; i++)
+        {
+            var b = world.CreateRigidBody();
+            bool kin = i < Kinematic;
+            b.Position = (kin ? KinematicAt(i) : FallingAt(i - Kinematic)) * k;
+            b.AddShape(new BoxShape(0.03f * k));
+            b.MotionType = kin ? MotionType.Kinematic : MotionType.Dynamic;
+            if (!kin) { b.SetMassInertia(1f); b.EnableCcd = true; }
+        }
+        var triggers = new List<JBody>();
+        for (int i = 0; i < Triggers; i++)
+        {
+            var t = world.CreateRigidBody();
+            t.MotionType = MotionType.Static;
+            t.Position = TriggerAt(i) * k;
+            var s = new SphereShape(0.12f * k);
+            triggerShapes.Add(s);
+            t.AddShape(s);
+            triggers.Add(t);
+        }
+        var hits = new List<IDynamicTreeProxy>();
+        var inside = new HashSet<RigidBodyShape>[Triggers];
+        for (int i = 0; i < Triggers; i++) inside[i] = new HashSet<RigidBodyShape>();
+        var now = new HashSet<RigidBodyShape>();
+        world.Step(Dt, false);
+
+        var sw = new Stopwatch();
+        for (int step = 0; step < Steps; step++)
+        {
+            sw.Start();
+            world.Step(Dt, false);
+            for (int i = 0; i < Triggers; i++)
+            {
+                var t = triggers[i];
+                var ts = t.Shapes[0];
+                JVector tp = t.Position;
+                JQuaternion tq = t.Orientation;
+                ts.CalculateBoundingBox(tq, tp, out JBoundingBox box);
+                hits.Clear();
+                var sink = new ListSink(hits);
+                world.DynamicTree.Query(ref sink, box);
+                now.Clear();
+                foreach (var h in hits)
+                {
+                    if (h is not RigidBodyShape s || s == ts || s.RigidBody.MotionType == MotionType.Static) continue;
+                    JVector p = s.RigidBody.Position;
+                    JQuaternion q = s.RigidBody.Orientation;
+                    if (NarrowPhase.Overlap(ts, s, tq, q, tp, p)) now.Add(s);
+                }
+                (inside[i], now) = (now, inside[i]);
+            }
+            sw.Stop();
+        }
+        overlaps = inside.Sum(s => s.Count);
+        return sw.Elapsed.TotalMilliseconds / Steps;
+    }
+}
