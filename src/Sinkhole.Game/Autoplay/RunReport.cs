@@ -40,6 +40,7 @@ public static class RunReport
             ["interstitialsShown"] = RunStats.InterstitialsShown,
             ["attemptsDetail"] = RunStats.AttemptsDetail,
         };
+        foreach (var (k, v) in Economy.EconomySetup.ReportValues()) r[k] = v;
         foreach (var (k, v) in RunStats.Extra) r[k] = v;
         return r;
     }
