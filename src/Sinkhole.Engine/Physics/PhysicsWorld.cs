@@ -398,7 +398,8 @@ public sealed class PhysicsWorld : IEngineSystem
     void CheckCollider(RigidBody rb, Collider c, bool force)
     {
         var t = c.Transform;
-        if (t.Parent != c._seenParent) { _rebuild.Add(c); c._shapeDirty = false; ReattachLater(c); return; }
+        // a child collider moved to another parent may now belong to another body; the body's own colliders stay
+        if (c.SceneObject != rb.SceneObject && t.Parent != c._seenParent) { ReattachLater(c); return; }
         if (!force && t.Version == c._seenVersion) return;
         RelativePose(rb, c, out var offset, out var rotation);
         var scale = t.LossyScale;
