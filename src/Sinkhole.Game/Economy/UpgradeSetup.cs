@@ -110,7 +110,6 @@ public static class UpgradeSetup
 
         var pricePill = Image(o, "PricePill", Bottom, new Vector2(0, 52), new Vector2(270, 76), PricePill, UiArt.Pill);
         var price = Label(pricePill.SceneObject, "Price", "", Center, Vector2.Zero, new Vector2(260, 70), 44f);
-        price.UseCounterFont = true;
 
         // the video badge takes the price's place
         var ad = Image(o, "AdText", Bottom, new Vector2(0, 52), new Vector2(270, 76), Green, UiArt.Pill);
