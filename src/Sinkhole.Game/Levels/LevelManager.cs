@@ -154,6 +154,20 @@ public sealed class LevelManager : Component
     }
 
     /// <summary>
+    /// The level table: whether saved level <paramref name="level"/> is a bonus level, whether it resets
+    /// "BonusCleared" (every bonus level, level 0 and the multiples of 5), and its pattern number. Level 3 is a
+    /// bonus level that still takes the general rule's number; the later bonus levels (multiples of 4 above 4)
+    /// take their own level number; the rest follow <see cref="GeneralPatternIndex"/>.
+    /// </summary>
+    public static int ChooseLevel(int level, int maxLevelCount, out bool isBonus, out bool resetsBonusCleared)
+    {
+        isBonus = IsBonusLevelNumber(level);
+        resetsBonusCleared = isBonus || level == 0 || level % 5 == 0;
+        if (level > 4 && level % 4 == 0) return level;
+        return GeneralPatternIndex(level, maxLevelCount);
+    }
+
+    /// <summary>
     /// The pattern number of a level by the general rule (no bonus handling): a seeded random pattern past
     /// <paramref name="maxLevelCount"/> + 3, else the level minus the bonus levels before it.
     /// </summary>
@@ -212,6 +226,9 @@ public sealed class LevelManager : Component
     {
         var gm = GameManager.gm;
         var ab = ABTest.instance;
+        // the values fetched when the instance was created may predate the remote configuration; the set
+        // chosen here must match what the rest of the attempt reads
+        ab?.FetchABValues();
         if (shouldTestLevels) SaveManager.SaveInt(KEY_LEVEL, testLevel);
         level = SaveManager.LoadInt(KEY_LEVEL, 1);
 
@@ -244,18 +261,11 @@ public sealed class LevelManager : Component
         }
 
         isBonusLevelCleared = SaveManager.LoadInt(KEY_BONUSCLEARED, 0) == 1;
-        bool bonus = false, general = true;
-        if (level == 3) bonus = true;
-        else if (level > 4 && level % 4 == 0) { bonus = true; levelIndex = level; general = false; }
-        else if (level == 0 || level % 5 == 0) SaveManager.SaveInt(KEY_BONUSCLEARED, 0);
-        if (bonus)
-        {
-            isBonusLevelCleared = false;
-            SaveManager.SaveInt(KEY_BONUSCLEARED, 0);
-        }
+        levelIndex = ChooseLevel(level, maxLevel, out bool bonus, out bool resetsBonus);
+        if (resetsBonus) SaveManager.SaveInt(KEY_BONUSCLEARED, 0);
+        if (bonus) isBonusLevelCleared = false;
         _isBonus = bonus;
         if (gm != null) gm.isBonusLevel = bonus;
-        if (general) levelIndex = GeneralPatternIndex(level, maxLevel);
 
         gm?.fightGround?.SetActive(false);
 
@@ -265,7 +275,7 @@ public sealed class LevelManager : Component
         var result = loader.LoadOrFallback(PatternSet, path);
         LoadedPath = result.Success ? result.Data!.levelTemplate.ResourcePath : path;
         levelData = result.Data ?? LevelData.From(new LevelPattern { ResourcePath = path, Name = "Empty field" });
-        Spawn(levelData.levelTemplate);
+        spawnedLevelPattern = SpawnLayout(levelData.levelTemplate).Transform;
 
         LevelMaterial = GetLevelMaterial(level);
         if (LevelMaterial != null)
@@ -287,18 +297,23 @@ public sealed class LevelManager : Component
         Log.Info($"level {level} (visual {level + 1}): {(bonus ? "bonus" : "pattern " + levelIndex)} from '{LoadedPath}' ({levelData.levelTemplate.Name})");
     }
 
-    void Spawn(LevelPattern pattern)
+    /// <summary>
+    /// Spawns a layout under the level manager: a weapon spawner per weapon, the props and the coin items.
+    /// Returns its root.
+    /// </summary>
+    public SceneObject SpawnLayout(LevelPattern pattern)
     {
         var root = new SceneObject("LevelPattern " + pattern.Name, Transform);
-        spawnedLevelPattern = root.Transform;
         var resources = Runtime.Resources;
         int i = 0;
         foreach (var w in pattern.Weapons)
         {
             var marker = new SceneObject("WeaponSpawner" + i++, root.Transform);
+            marker.SetActive(false); // the spawner spawns when created: give it its kind first
             marker.Transform.LocalPosition = w.Position;
             marker.Transform.LocalEulerAngles = new Vector3(0, w.RotY, 0);
             marker.AddComponent<WeaponSpawner>().type = w.Type;
+            marker.SetActive(true);
         }
         foreach (var p in pattern.Props)
         {
@@ -318,6 +333,7 @@ public sealed class LevelManager : Component
         }
         var layout = root.AddComponent<Level>();
         layout.objectsParent = root.Transform;
+        return root;
     }
 
     /// <summary>
