@@ -31,6 +31,7 @@ public static class GameScene
         Economy.EconomySetup.Build(ctx);
         new SceneObject("Settings", root.Transform).AddComponent<Services.SettingsPanel>();
         foreach (var setup in ExtraSetups) setup(ctx);
+        Rewards.EndScreenSetup.Build(ctx);
 
         root.SetActive(true);
     }
