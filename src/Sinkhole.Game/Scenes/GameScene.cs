@@ -27,10 +27,12 @@ public static class GameScene
 
         WorldSetup.Build(ctx);
         HudSetup.Build(ctx);
+        Levels.LevelSetup.Build(ctx);
         Economy.EconomySetup.Build(ctx);
         Economy.UpgradeSetup.Build(ctx);
         new SceneObject("Settings", root.Transform).AddComponent<Services.SettingsPanel>();
         foreach (var setup in ExtraSetups) setup(ctx);
+        Rewards.EndScreenSetup.Build(ctx);
 
         root.SetActive(true);
     }
