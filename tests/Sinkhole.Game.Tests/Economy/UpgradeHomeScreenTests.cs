@@ -13,6 +13,7 @@ public class UpgradeHomeScreenTests
     public void Tapping_an_upgrade_on_the_home_screen_buys_it_without_starting_play()
     {
         using var t = new GameTestHost();
+        SaveManager.SaveInt("level", 1); // past the tutorial, which hides the upgrades
         Assert.True(t.RunToHomeScreen());
         var gm = t.Gm!;
         Assert.True(gm.upgradePanel!.ActiveInHierarchy);
