@@ -31,14 +31,14 @@ public static class MetaTables
     /// <summary>The wheel's sectors, clockwise from the one under the pointer at rest.</summary>
     public static WheelSector[] WheelSectors() => new[]
     {
-        new WheelSector("50", RewardType.Coins, 50, 100, Color4.Hex("#FFB703")),
-        new WheelSector("2", RewardType.Gems, 2, 60, Color4.Hex("#3B8BEB")),
-        new WheelSector("100", RewardType.Coins, 100, 100, Color4.Hex("#FF6B6B")),
-        new WheelSector("5", RewardType.Gems, 5, 30, Color4.Hex("#8E5CF6")),
-        new WheelSector("250", RewardType.Coins, 250, 40, Color4.Hex("#2EC4B6")),
-        new WheelSector("10", RewardType.Gems, 10, 10, Color4.Hex("#FF9F1C")),
-        new WheelSector("500", RewardType.Coins, 500, 20, Color4.Hex("#3DCB5A")),
-        new WheelSector("1000", RewardType.Coins, 1000, 5, Color4.Hex("#EF476F")),
+        new WheelSector("", RewardType.Coins, 50, 100, Color4.Hex("#FFB703")),
+        new WheelSector("", RewardType.Gems, 2, 60, Color4.Hex("#3B8BEB")),
+        new WheelSector("", RewardType.Coins, 100, 100, Color4.Hex("#FF6B6B")),
+        new WheelSector("", RewardType.Gems, 5, 30, Color4.Hex("#8E5CF6")),
+        new WheelSector("", RewardType.Coins, 250, 40, Color4.Hex("#2EC4B6")),
+        new WheelSector("", RewardType.Gems, 10, 10, Color4.Hex("#FF9F1C")),
+        new WheelSector("", RewardType.Coins, 500, 20, Color4.Hex("#3DCB5A")),
+        new WheelSector("JACKPOT", RewardType.Coins, 1000, 5, Color4.Hex("#EF476F")),
     };
 
     /// <summary>The chest contents: one per key, shuffled every time the chests are opened.</summary>
