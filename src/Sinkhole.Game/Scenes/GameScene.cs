@@ -27,6 +27,7 @@ public static class GameScene
 
         WorldSetup.Build(ctx);
         HudSetup.Build(ctx);
+        HoleSetup.Build(ctx);
         Economy.EconomySetup.Build(ctx);
         new SceneObject("Settings", root.Transform).AddComponent<Services.SettingsPanel>();
         foreach (var setup in ExtraSetups) setup(ctx);
