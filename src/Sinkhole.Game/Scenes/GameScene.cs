@@ -28,6 +28,7 @@ public static class GameScene
         WorldSetup.Build(ctx);
         HudSetup.Build(ctx);
         Levels.LevelSetup.Build(ctx);
+        HoleSetup.Build(ctx);
         Economy.EconomySetup.Build(ctx);
         Economy.UpgradeSetup.Build(ctx);
         new SceneObject("Settings", root.Transform).AddComponent<Services.SettingsPanel>();
