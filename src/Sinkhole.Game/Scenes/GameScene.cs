@@ -28,6 +28,7 @@ public static class GameScene
         WorldSetup.Build(ctx);
         HudSetup.Build(ctx);
         Levels.LevelSetup.Build(ctx);
+        Economy.EconomySetup.Build(ctx);
         new SceneObject("Settings", root.Transform).AddComponent<Services.SettingsPanel>();
         foreach (var setup in ExtraSetups) setup(ctx);
 
