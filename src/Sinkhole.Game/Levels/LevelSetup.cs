@@ -27,6 +27,8 @@ public static class LevelSetup
         var gm = ctx.Gm;
         var loop = Runtime.Loop;
         var builder = ModelBuilder.For(loop);
+        // icons of all three looks now, once per run, so no later frame pays for them
+        foreach (var set in WeaponSpriteSets.All) builder.WeaponSpriteSet(set.Name);
 
         gm.weaponData = Enum.GetValues<WeaponType>().Select(t => new WeaponData(t, ModelBuilder.WeaponTemplatePath(t))).ToArray();
         if (gm.powerRequiredList.Length == 0) gm.powerRequiredList = (int[])LevelTables.powerRequiredList.Clone();

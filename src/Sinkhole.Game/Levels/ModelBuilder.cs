@@ -180,6 +180,10 @@ public sealed class ModelBuilder
     /// shared material of its colour. Used for skins, scenery and icons.
     /// </summary>
     public SceneObject BuildVisual(ModelRecipe recipe, Transform? parent, string name, WeaponType? weaponKind = null)
+        => BuildVisual(recipe, parent, name, weaponKind, ownMaterials: false);
+
+    // ownMaterials: fresh materials nobody recolours (icons must not bake a greyed-out look)
+    SceneObject BuildVisual(ModelRecipe recipe, Transform? parent, string name, WeaponType? weaponKind, bool ownMaterials)
     {
         var root = new SceneObject(name, parent);
         int i = 0;
@@ -190,7 +194,8 @@ public sealed class ModelBuilder
             o.Transform.LocalPosition = part.Offset;
             o.Transform.LocalRotation = part.Rotation;
             o.Transform.LocalScale = scale;
-            var material = weaponKind is { } k ? WeaponMaterial(k, recipe, part.Color) : SharedMaterial(recipe, part.Color);
+            var material = ownMaterials ? new Material(recipe.Name, part.Color)
+                : weaponKind is { } k ? WeaponMaterial(k, recipe, part.Color) : SharedMaterial(recipe, part.Color);
             o.AddComponent<MeshRenderer>().Set(mesh, material);
         }
         return root;
@@ -275,7 +280,7 @@ public sealed class ModelBuilder
         {
             var holder = new SceneObject("IconModel");
             holder.SetActive(false);
-            var visual = BuildVisual(set.IconModel(i), holder.Transform, "Model");
+            var visual = BuildVisual(set.IconModel(i), holder.Transform, "Model", null, ownMaterials: true);
             visual.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
             var img = IconRenderer.Render(holder, IconSize, IconSize, view);
             SceneObject.DestroyImmediate(holder);
