@@ -369,6 +369,13 @@ public sealed class EOLManager : Component
         return new Material("NextIsland:" + g.Name, g.Color);
     }
 
+    // a tap anywhere on the course starts the walk; the same press then steers
+    /// <inheritdoc />
+    protected override void OnUpdate()
+    {
+        if (_canPlayerMove && !hasStarted && Runtime.Input.PointerPressed) StartMovement();
+    }
+
     /// <summary>The start action: the stickman walks; a run short of the requirement is stopped on time.</summary>
     public void StartMovement()
     {
