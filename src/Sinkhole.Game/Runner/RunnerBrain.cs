@@ -24,6 +24,15 @@ public sealed class RunnerBrain : IAutoplayBrain
         if (gm == null || eol == null || eol.IsDestroyed || gm.isRoundDone) return false;
         var stick = eol._playerStickman;
         if (!eol._canPlayerMove || stick == null) return false;
+        // the unlock display: claim (through the video when that is the offer, now and then declining)
+        foreach (var o in new[] { eol.claimButton, eol.weaponNoThanksButton, eol.weaponRvButton })
+        {
+            if (o is not { ActiveInHierarchy: true } || Runtime.Tweens.IsTweening(o.Transform)) continue;
+            if (o == eol.weaponRvButton && eol.weaponNoThanksButton is { ActiveInHierarchy: true } && bot.Random.Value < 0.5f) continue;
+            if (Runtime.Input.PointerHeld) { bot.ReleasePointer(); return true; }
+            if (o.GetComponent<Engine.UI.UiRect>() is { } r && bot.TapUi(r)) return true;
+        }
+        if (eol.unlockHolder is { ActiveInHierarchy: true } && !stick._canSwerve && stick.hasEolStarted) return false;
         var centre = new Vector2(loop.ScreenWidth * 0.5f, loop.ScreenHeight * 0.55f);
         if (!eol.hasStarted)
         {

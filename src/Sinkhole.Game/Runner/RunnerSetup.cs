@@ -85,6 +85,8 @@ public static class RunnerSetup
 
         BuildUi(ctx, eol, stick);
 
+        // boss levels are offered for a rewarded video; every other level ends on this course
+        if (RemoteAds.ABTest.instance != null) RemoteAds.ABTest.instance.boss_battle_needs_rv = true;
         gm.eolManager = eol;
         gm.StartTransition = eol.StartTransition;
         gm.RunnerGemsCollected ??= () => stick.gemsCollected;
