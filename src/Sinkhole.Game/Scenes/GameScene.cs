@@ -32,6 +32,7 @@ public static class GameScene
         Economy.EconomySetup.Build(ctx);
         Economy.UpgradeSetup.Build(ctx);
         new SceneObject("Settings", root.Transform).AddComponent<Services.SettingsPanel>();
+        Runner.RunnerSetup.Build(ctx);
         foreach (var setup in ExtraSetups) setup(ctx);
         Rewards.EndScreenSetup.Build(ctx);
 
