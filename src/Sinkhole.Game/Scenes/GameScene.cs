@@ -28,6 +28,7 @@ public static class GameScene
         WorldSetup.Build(ctx);
         HudSetup.Build(ctx);
         new SceneObject("Settings", root.Transform).AddComponent<Services.SettingsPanel>();
+        Boss.BossSetup.Build(ctx);
         foreach (var setup in ExtraSetups) setup(ctx);
 
         root.SetActive(true);
