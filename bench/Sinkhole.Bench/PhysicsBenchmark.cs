@@ -13,7 +13,7 @@ namespace Sinkhole.Bench;
 /// <summary>
 /// 500 small bodies (half resting kinematic, half falling dynamic) and five triggers, stepped 750 times
 /// through the engine's physics world and, in the same run, the same scene in the bare library (with the
-/// per-step trigger queries any user of it needs).
+/// per-step trigger queries any user of it needs). Prints the median step of four rounds each.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
@@ -24,16 +24,36 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        // a first round of each warms the JIT; the second is measured
-        Adapter(out _, out _);
-        Raw(out _);
-        double ms = Adapter(out double bytesPerStep, out int enters);
-        double rawMs = Raw(out int rawOverlaps);
+        // a first round of each warms the JIT; then four rounds each, alternating, and the median step
+        var samples = new List<double>();
+        var rawSamples = new List<double>();
+        Adapter(new List<double>(), out _, out _);
+        Raw(new List<double>(), out _);
+        double bytesPerStep = 0;
+        int enters = 0, rawOverlaps = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            // alternate which goes first, so neither always runs on a warmer or colder machine
+            if (round % 2 == 1) Raw(rawSamples, out rawOverlaps);
+            Adapter(samples, out bytesPerStep, out enters);
+            if (round % 2 == 0) Raw(rawSamples, out rawOverlaps);
+        }
+        double mean = samples.Average(), rawMean = rawSamples.Average();
+        double ms = Median(samples), rawMs = Median(rawSamples);
         Measure.Print("physics step", ms, "ms");
         Measure.Print("physics step raw", rawMs, "ms");
         Measure.PrintRatio("physics step", ms / rawMs);
         Measure.Print("physics bytes per step", bytesPerStep, "B");
-        Console.WriteLine($"physics trigger enters: {enters} (raw overlaps at the end: {rawOverlaps})");
+        Measure.PrintRatio("physics step mean", mean / rawMean);
+        Console.WriteLine($"physics trigger enters: {enters} (raw overlaps at the end: {rawOverlaps}); awake at the end: {AwakeAdapter} (raw {AwakeRaw})");
+    }
+
+    static int AwakeAdapter, AwakeRaw;
+
+    static double Median(List<double> xs)
+    {
+        xs.Sort();
+        return xs[xs.Count / 2];
     }
 
     static Vector3 KinematicAt(int i) => new((i % 25) * 0.08f - 1f, 0.0151f, (i / 25) * 0.08f - 0.4f);
@@ -46,7 +66,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         protected override void OnTriggerEnter(object other) => Enters++;
     }
 
-    static double Adapter(out double bytesPerStep, out int enters)
+    static void Adapter(List<double> samples, out double bytesPerStep, out int enters)
     {
         Log.ToConsole = false;
         using var host = new HeadlessHost(frameTime: Dt);
@@ -74,14 +94,16 @@ public sealed class PhysicsBenchmark : IBenchmark
         for (int i = 0; i < Steps; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Start();
+            sw.Restart();
             world.Step(Dt);
             sw.Stop();
-            if (i >= Steps - 250) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            if (i >= Steps - 250) allocated += after - before;
+            samples.Add(sw.Elapsed.TotalMilliseconds);
         }
         bytesPerStep = allocated / 250.0;
         enters = counters.Sum(c => c.Enters);
-        return sw.Elapsed.TotalMilliseconds / Steps;
+        AwakeAdapter = world.World.RigidBodies.Count(b => b.IsActive);
     }
 
     static void Body(Vector3 at, bool kinematic)
@@ -92,10 +114,10 @@ public sealed class PhysicsBenchmark : IBenchmark
         o.AddComponent<Sinkhole.Engine.RigidBody>().IsKinematic = kinematic;
     }
 
-    sealed class TriggerFilter(HashSet<RigidBodyShape> triggers) : IBroadPhaseFilter
+    // the leanest trigger exclusion: the only spheres in the scene are the triggers
+    sealed class TriggerFilter : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
-            => !(a is RigidBodyShape sa && triggers.Contains(sa)) && !(b is RigidBodyShape sb && triggers.Contains(sb));
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) => a is not SphereShape && b is not SphereShape;
     }
 
     struct ListSink(List<IDynamicTreeProxy> list) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
@@ -103,15 +125,14 @@ public sealed class PhysicsBenchmark : IBenchmark
         public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
-    static double Raw(out int overlaps)
+    static void Raw(List<double> samples, out int overlaps)
     {
         // the same scene at the size the engine simulates it
         const float k = PhysicsWorld.Scale;
         using var world = new World();
         world.Gravity = new JVector(0, -9.81f * k, 0);
         world.SolveMode = SolveMode.Deterministic;
-        var triggerShapes = new HashSet<RigidBodyShape>();
-        world.BroadPhaseFilter = new TriggerFilter(triggerShapes);
+        world.BroadPhaseFilter = new TriggerFilter();
         var ground = world.CreateRigidBody();
         ground.MotionType = MotionType.Static;
         ground.Position = new JVector(0, -0.5f * k, 0);
@@ -132,7 +153,6 @@ public sealed class PhysicsBenchmark : IBenchmark
             t.MotionType = MotionType.Static;
             t.Position = TriggerAt(i) * k;
             var s = new SphereShape(0.12f * k);
-            triggerShapes.Add(s);
             t.AddShape(s);
             triggers.Add(t);
         }
@@ -145,7 +165,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         var sw = new Stopwatch();
         for (int step = 0; step < Steps; step++)
         {
-            sw.Start();
+            sw.Restart();
             world.Step(Dt, false);
             for (int i = 0; i < Triggers; i++)
             {
@@ -168,8 +188,9 @@ public sealed class PhysicsBenchmark : IBenchmark
                 (inside[i], now) = (now, inside[i]);
             }
             sw.Stop();
+            samples.Add(sw.Elapsed.TotalMilliseconds);
         }
         overlaps = inside.Sum(s => s.Count);
-        return sw.Elapsed.TotalMilliseconds / Steps;
+        AwakeRaw = world.RigidBodies.Count(b => b.IsActive);
     }
 }

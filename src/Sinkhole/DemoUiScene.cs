@@ -64,7 +64,7 @@ static class DemoUiScene
         gems.Text = "250";
 
         var title = Label(hud.Rect, "Title", new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(1000, 110), "LEVEL <sprite=0> 12", 80, Color4.White);
-        title.Bold = true; title.SpriteSet = icons;
+        title.Bold = true; title.SpriteSet = icons; title.ShadowColor = new Color4(0, 0, 0, 0.35f);
 
         // radial timer
         var timer = hud.Rect.CreateChild("Timer").Place(new Vector2(0, 1), new Vector2(60, -300), new Vector2(260, 260), new Vector2(0, 1));
@@ -73,7 +73,7 @@ static class DemoUiScene
         fill.Sprite = UiSprites.Ring; fill.Color = Color4.Hex("#FFD54A"); fill.RaycastTarget = false;
         fill.Fill = FillMethod.Radial360; fill.FillOrigin = FillOrigin.Top; fill.FillClockwise = true;
         var timeText = Label(timer, "Time", new Vector2(0.5f), Vector2.Zero, new Vector2(220, 100), "0:30", 64, Color4.White);
-        timeText.UseCounterFont = true;
+        timeText.UseCounterFont = true; timeText.ShadowColor = new Color4(0, 0, 0, 0.4f);
 
         // slider
         var sliderBox = hud.Rect.CreateChild("Volume").Place(new Vector2(0, 1), new Vector2(380, -340), new Vector2(640, 50), new Vector2(0, 1));

@@ -49,6 +49,7 @@ else
         Width = options.Width, Height = options.Height, MaxFrames = options.Frames,
         ScreenshotDir = options.ScreenshotDir, ScreenshotInterval = options.ScreenshotInterval,
         QuitWhen = options.Demo ? null : () => GameApp.QuitRequested(loop),
+        UseMouse = !options.Autoplay,
     };
     foreach (var f in options.ScreenshotFrames) wo.ScreenshotFrames.Add(f);
     if (options.ScreenshotDir != null && options.ScreenshotFrames.Count == 0 && options.ScreenshotInterval == 0)

@@ -19,6 +19,8 @@ public sealed class WindowOptions
     public int ScreenshotInterval { get; set; }
     /// <summary>Quit as soon as this returns true (the autoplay bot's attempt count).</summary>
     public Func<bool>? QuitWhen { get; set; }
+    /// <summary>False while a bot scripts the pointer: the real mouse is then ignored.</summary>
+    public bool UseMouse { get; set; } = true;
 }
 
 /// <summary>
@@ -162,10 +164,20 @@ public sealed class WindowedHost : IDisposable
     void FeedInput()
     {
         var input = Loop.Input;
+        if (!_options.UseMouse)
+        {
+            FeedKeys(input);
+            return;
+        }
         Vector2 pos = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !down) input.Tap(pos);
         else input.SetPointer(down, pos);
+        FeedKeys(input);
+    }
+
+    static void FeedKeys(Input input)
+    {
         foreach (var (ray, ours) in KeyMap)
         {
             bool held = Raylib.IsKeyDown(ray);

@@ -36,6 +36,10 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
     public bool UseCounterFont { get; set; }
     /// <summary>A fixed language for this label (a language list shows each name in its own script); null follows <see cref="UiText.CurrentLanguage"/>.</summary>
     public string? Language { get; set; }
+    /// <summary>A drop shadow under the text (null: none); it keeps labels readable on busy backgrounds.</summary>
+    public Color4? ShadowColor { get; set; }
+    /// <summary>Offset of the shadow in canvas units (+Y up).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(3, -4);
     /// <summary>How many times this label was laid out and rasterised.</summary>
     public int RenderCount { get; private set; }
     /// <summary>A &lt;link&gt; span was clicked (set <see cref="UiGraphic.RaycastTarget"/> for it to be hit).</summary>
@@ -126,6 +130,11 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
             float px = FontSize * ctx.PixelScale;
             var size = CounterFont.Measure(_text, px) / MathF.Max(0.0001f, ctx.PixelScale);
             var box = TextBox(ctx.Rect, size);
+            if (ShadowColor is { } sc)
+            {
+                var st = ctx.ToScreen(new Vector2(box.X + ShadowOffset.X, box.Y + box.Height + ShadowOffset.Y));
+                CounterFont.Draw(_text, st, px, sc.WithAlpha(sc.A * color.A * ctx.GroupAlpha));
+            }
             var topLeft = ctx.ToScreen(new Vector2(box.X, box.Y + box.Height));
             CounterFont.Draw(_text, topLeft, px, color.WithAlpha(color.A * ctx.GroupAlpha));
             return;
@@ -134,7 +143,12 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
         if (r.Width <= 0 || r.Height <= 0) return;
         _texture ??= MakeTexture(r);
         var tb = TextBox(ctx.Rect, new Vector2(r.Width, r.Height));
-        if (_texture != null) ctx.DrawQuad(_texture, tb, Vector2.Zero, Vector2.One, color);
+        if (_texture != null)
+        {
+            if (ShadowColor is { } sc)
+                ctx.DrawQuad(_texture, new UiBox(tb.X + ShadowOffset.X, tb.Y + ShadowOffset.Y, tb.Width, tb.Height), Vector2.Zero, Vector2.One, sc.WithAlpha(sc.A * color.A));
+            ctx.DrawQuad(_texture, tb, Vector2.Zero, Vector2.One, color);
+        }
         if (SpriteSet == null) return;
         var iconTint = Color4.White.WithAlpha(color.A);
         foreach (var slot in r.Sprites)

@@ -33,8 +33,10 @@ public sealed class UiLayout : Component
         var self = SceneObject.GetComponent<UiRect>();
         if (self == null) return;
         _children.Clear();
-        foreach (var t in Transform.Children)
+        var kids = Transform.Children;
+        for (int k = 0; k < kids.Count; k++)
         {
+            var t = kids[k];
             if (!t.SceneObject.ActiveSelf) continue;
             var r = t.SceneObject.GetComponent<UiRect>();
             if (r != null) _children.Add(r);

@@ -153,8 +153,12 @@ public sealed class UiSystem : IEngineSystem
             clip = clip == null ? box : clip.Value.Intersect(box);
         }
         var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) HitNode(canvas, children[i].SceneObject, rect, m, clip, cp, ref best);
+        for (int i = 0; i < children.Count; i++)
+            if (!IsOwnCanvas(children[i].SceneObject)) HitNode(canvas, children[i].SceneObject, rect, m, clip, cp, ref best);
     }
+
+    // a canvas nested in another draws and is hit in its own pass, at its own sort order
+    static bool IsOwnCanvas(SceneObject o) => o.GetComponent<Canvas>() is { IsActiveAndEnabled: true };
 
     static UiBox BoundsOf(UiBox rect, Matrix3x2 m)
     {
@@ -238,7 +242,8 @@ public sealed class UiSystem : IEngineSystem
             UiDrawer.PushClip(new UiBox(a.X, a.Y, b.Width * _ctx.Mapping.Scale, b.Height * _ctx.Mapping.Scale));
         }
         var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) DrawNode(children[i].SceneObject, rect, m, alpha);
+        for (int i = 0; i < children.Count; i++)
+            if (!IsOwnCanvas(children[i].SceneObject)) DrawNode(children[i].SceneObject, rect, m, alpha);
         if (clip) UiDrawer.PopClip();
     }
 

@@ -351,7 +351,7 @@ public sealed partial class GameManager
     {
         if (IncreaseLevel != null) IncreaseLevel();
         // until the level manager joins, the saved level number moves on here
-        else SaveManager.SaveInt("level", LevelNumber + 1);
+        else SaveManager.SaveInt("level", SaveManager.LoadInt("level", LevelNumber) + 1);
     }
 
     void OpenEndScreen(int level, long coins, float multiplier, bool won, int diamonds)

@@ -27,9 +27,13 @@ public static class GameScene
 
         WorldSetup.Build(ctx);
         HudSetup.Build(ctx);
+        Levels.LevelSetup.Build(ctx);
+        Economy.EconomySetup.Build(ctx);
+        Economy.UpgradeSetup.Build(ctx);
         new SceneObject("Settings", root.Transform).AddComponent<Services.SettingsPanel>();
         Boss.BossSetup.Build(ctx);
         foreach (var setup in ExtraSetups) setup(ctx);
+        Rewards.EndScreenSetup.Build(ctx);
 
         root.SetActive(true);
     }

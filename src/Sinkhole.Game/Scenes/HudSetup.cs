@@ -110,7 +110,7 @@ public static class HudSetup
 
         // the start cue: "TAP TO PLAY" with a pulsing hand in the lower third
         var start = Rect(hud, "StartPanel", Bottom, new Vector2(0, 700), new Vector2(900, 300));
-        var cue = Label(start, "TapToPlay", "TAP TO PLAY", Center, new Vector2(0, 60), new Vector2(900, 110), 84f);
+        var cue = Localize(Label(start, "TapToPlay", "TAP TO PLAY", Center, new Vector2(0, 60), new Vector2(900, 110), 84f), "TapToPlay");
         var hand = Image(start, "Hand", Center, new Vector2(60, -70), new Vector2(150), Color4.White, UiArt.Hand);
         hand.SceneObject.AddComponent<Heartbeat>();
         cue.SceneObject.AddComponent<Heartbeat>();

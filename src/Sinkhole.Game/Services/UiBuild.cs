@@ -98,6 +98,14 @@ public static class UiBuild
         return l;
     }
 
+    /// <summary>Makes a label show the localized text of <paramref name="key"/> (kept in step with the language).</summary>
+    public static UiLabel Localize(UiLabel label, string key)
+    {
+        var l = label.SceneObject.AddComponent(new LocalizedText { Key = key }) as LocalizedText;
+        l!.Label = new TextLabelAdapter(() => label.Text, t => label.Text = t, alive: () => !label.IsDestroyed);
+        return label;
+    }
+
     /// <summary>A rounded button with a label; <paramref name="onClick"/> runs on a click.</summary>
     public static UiButton Button(SceneObject parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size, Color4 color,
         Action? onClick = null, float fontSize = 56f)

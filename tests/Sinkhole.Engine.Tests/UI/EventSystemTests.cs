@@ -77,6 +77,14 @@ public class EventSystemTests
         popup.SortOrder = 10;
         Assert.Equal("Popup", ui.RaycastTopmost(Center)?.SceneObject.Name);
 
+        // a canvas nested under a low one still sorts by its own order
+        var nested = new SceneObject("Nested", over.Transform) { Layer = 5 };
+        nested.AddComponent<UiRect>();
+        nested.AddComponent<Canvas>().SortOrder = 20;
+        var top = UiTestKit.Button(nested.GetComponent<UiRect>()!, "Top", Center, new Vector2(50, 50));
+        Assert.Equal("Top", ui.RaycastTopmost(Center)?.SceneObject.Name);
+        top.SceneObject.SetActive(false);
+
         // hidden objects and disabled raycast targets are not hit
         popup.SceneObject.SetActive(false);
         under.SceneObject.GetComponent<UiImage>()!.RaycastTarget = false;
@@ -183,6 +191,18 @@ public class EventSystemTests
         var s = UiTestKit.Screen(host, Center);
         host.Tap(s.X, s.Y);
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void ClippedParts_AreNotHit()
+    {
+        using var host = new HeadlessHost();
+        var view = Canvas.Create("C").Rect.CreateChild("View").Place(Vector2.Zero, new Vector2(540, 960), new Vector2(400, 400), new Vector2(0.5f));
+        view.ClipChildren = true;
+        var wide = UiTestKit.Button(view, "Wide", new Vector2(200, 200), new Vector2(1000, 100));
+        var ui = UiSystem.Of(host.Loop)!;
+        Assert.Equal(wide.SceneObject, ui.RaycastTopmost(new Vector2(700, 960))?.SceneObject);
+        Assert.Null(ui.RaycastTopmost(new Vector2(900, 960)));
     }
 
     sealed class CoveringOverlay : IEngineSystem

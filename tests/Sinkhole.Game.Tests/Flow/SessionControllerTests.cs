@@ -16,6 +16,7 @@ public class SessionControllerTests
     public void Boot_ReachesHomeScreen_WhenServicesNeverReady_AndATapPlaysUntilTimeUp()
     {
         using var t = new GameTestHost();
+        SaveManager.SaveInt("level", 1); // past the tutorial, which has no time limit
         var boot = SceneObject.FindFirst<BootGame>()!;
         boot.ServicesReady = () => false;
         Assert.True(t.RunToHomeScreen());
@@ -37,6 +38,7 @@ public class SessionControllerTests
     public void TapOnUpgradeButtonLayer_DoesNotStart_TapOnOtherUi_Does()
     {
         using var t = new GameTestHost();
+        SaveManager.SaveInt("level", 1); // past the tutorial, whose first panel covers the home screen
         Assert.True(t.RunToHomeScreen());
         t.Gm!.BossLevelNoThanksClicked(); // the boss offer of a new level is modal
         var gm = t.Gm!;
