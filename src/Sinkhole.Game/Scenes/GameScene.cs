@@ -33,6 +33,7 @@ public static class GameScene
         Economy.UpgradeSetup.Build(ctx);
         new SceneObject("Settings", root.Transform).AddComponent<Services.SettingsPanel>();
         Runner.RunnerSetup.Build(ctx);
+        Boss.BossSetup.Build(ctx);
         foreach (var setup in ExtraSetups) setup(ctx);
         Rewards.EndScreenSetup.Build(ctx);
 
