@@ -10,8 +10,6 @@ public sealed partial class GameManager
     public PlayerController? pc;
     /// <summary>The level camera's controller; it registers itself here when created.</summary>
     public CameraController? cam;
-    /// <summary>Power scored per weapon kind (index = kind number − 1); the boss fight spends it.</summary>
-    public float[] weaponWiseDamage = new float[11];
     /// <summary>A trial hole skin was picked up in this attempt.</summary>
     public bool isHoleSkinTrialActive;
     /// <summary>The power upgrade's current value in percent; 0 until upgrades exist.</summary>
