@@ -12,7 +12,7 @@ public sealed class BossOfferTests
     public void A_new_level_offers_the_fight_and_a_refusal_is_kept_on_restart()
     {
         using var host = new GameTestHost();
-        Assert.True(host.RunToHomeScreen());
+        Assert.True(host.RunToHomeScreen(keepOffers: true));
         var gm = host.Gm!;
         Assert.True(ABTest.instance!.boss_battle_needs_rv);
         Assert.True(gm.bossLevelClaimPanel!.ActiveInHierarchy);

@@ -31,7 +31,7 @@ public sealed class HoleTestScene : IDisposable
     /// <summary>Starts play with a tap clear of the HUD.</summary>
     public void Play()
     {
-        T.Tap(270, 700);
+        T.Tap(270, 420);
         Assert.True(Gm.started);
     }
 

@@ -101,7 +101,7 @@ public class WeaponTests
     public void SizeCheck_GreysKindsTooBigForTheHole_NeverOnTheTutorial_AndRestoresWhenDestroyed()
     {
         ABTest.instance = null;
-        using (var tutorial = new GameTestHost())
+        using (var tutorial = new GameTestHost("--tutorial"))
         {
             Assert.True(tutorial.RunToHomeScreen());
             Assert.True(tutorial.Gm!.isLevel0);
