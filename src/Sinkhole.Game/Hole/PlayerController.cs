@@ -116,6 +116,8 @@ public sealed partial class PlayerController : Component
     /// <summary>Depth from which the sink speed is limited (the drawn pit is shallower).</summary>
     public const float HiddenDepth = 0.65f;
 
+    GameLoop? _loop;
+
     static GameManager? Gm => GameManager.gm is { IsDestroyed: false } g ? g : null;
 
     /// <summary>The attempt is over: no movement, no list rebuilds, no follow.</summary>
@@ -123,7 +125,8 @@ public sealed partial class PlayerController : Component
 
     protected override void OnCreated()
     {
-        if (Instance == null || Instance.IsDestroyed) Instance = this;
+        _loop = GameLoop.Current;
+        if (Instance == null || Instance.IsDestroyed || Instance._loop != _loop) Instance = this;
         if (Gm is { } gm) gm.pc = this;
         holeFillRenderer ??= SceneObject.Transform.FindDeep("holeFill")?.SceneObject.GetComponent<MeshRenderer>();
         holeMaskRenderer ??= SceneObject.Transform.FindDeep("holeMask")?.SceneObject.GetComponent<MeshRenderer>();
