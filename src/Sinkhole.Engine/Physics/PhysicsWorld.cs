@@ -27,7 +27,8 @@ namespace Sinkhole.Engine;
 /// <para>Scale: the simulation runs at twice the game's size (see <see cref="Scale"/>); resting items still sink
 /// into what they stand on by up to about 0.003 units.</para>
 /// <para>Collision enter: when two shapes start touching, the components of each side receive a
-/// <see cref="CollisionInfo"/> about the other.</para>
+/// <see cref="CollisionInfo"/> about the other. A contact that ends and comes back within 0.2 s (ten steps)
+/// counts as the same collision.</para>
 /// </remarks>
 public sealed class PhysicsWorld : IEngineSystem
 {
@@ -49,6 +50,12 @@ public sealed class PhysicsWorld : IEngineSystem
     readonly HashSet<Arbiter> _seenArbiters = new();
     readonly List<Component> _receivers = new();
     readonly Action<Arbiter> _onBeginCollide;
+    readonly Action<Arbiter> _onEndCollide;
+    // contacts that ended lately, by collider pair: a contact that comes back within a few steps is the same
+    // collision (the library drops and remakes a landing body's contact as it settles)
+    readonly Dictionary<long, long> _recentEnds = new();
+    readonly List<long> _expired = new();
+    const int RestartSteps = 10;
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly BoxShape _queryBox = new(1f);
     readonly object _contactLock = new();
@@ -93,6 +100,7 @@ public sealed class PhysicsWorld : IEngineSystem
         Matrix.Changed += OnMatrixChanged;
         World.BroadPhaseFilter = new LayerFilter(Matrix, _jointed);
         _onBeginCollide = OnBeginCollide;
+        _onEndCollide = OnEndCollide;
         _rayPre = RayPre;
     }
 
@@ -188,6 +196,7 @@ public sealed class PhysicsWorld : IEngineSystem
         if (_disposed || rb._jbody != null) return;
         rb.CreateBody(World);
         rb._jbody!.BeginCollide += _onBeginCollide;
+        rb._jbody.EndCollide += _onEndCollide;
         rb._index = _bodies.Count;
         _bodies.Add(rb);
         ClaimColliders(rb, rb.SceneObject);
@@ -214,6 +223,7 @@ public sealed class PhysicsWorld : IEngineSystem
         var owned = rb._colliders.ToArray();
         foreach (var c in owned) Detach(c);
         rb._jbody.BeginCollide -= _onBeginCollide;
+        rb._jbody.EndCollide -= _onEndCollide;
         if (!_disposed) World.Remove(rb._jbody);
         rb.ForgetBody();
         int idx = rb._index;
@@ -287,6 +297,7 @@ public sealed class PhysicsWorld : IEngineSystem
             var shape = c.BuildShape(Vector3.Zero, Quaternion.Identity, t.LossyScale);
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             sb.BeginCollide += _onBeginCollide;
+            sb.EndCollide += _onEndCollide;
             c._staticBody = sb;
             c._shape = shape;
             _statics.Add(c);
@@ -319,6 +330,7 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             _statics.Remove(c);
             c._staticBody.BeginCollide -= _onBeginCollide;
+            c._staticBody.EndCollide -= _onEndCollide;
             if (!_disposed)
             {
                 WakeTouching(c._staticBody);
@@ -386,7 +398,8 @@ public sealed class PhysicsWorld : IEngineSystem
     void CheckCollider(RigidBody rb, Collider c, bool force)
     {
         var t = c.Transform;
-        if (t.Parent != c._seenParent) { _rebuild.Add(c); c._shapeDirty = false; ReattachLater(c); return; }
+        // a child collider moved to another parent may now belong to another body; the body's own colliders stay
+        if (c.SceneObject != rb.SceneObject && t.Parent != c._seenParent) { ReattachLater(c); return; }
         if (!force && t.Version == c._seenVersion) return;
         RelativePose(rb, c, out var offset, out var rotation);
         var scale = t.LossyScale;
@@ -550,15 +563,32 @@ public sealed class PhysicsWorld : IEngineSystem
             var b2 = arbiter.Body2;
             if (!_byShapeId.TryGetValue(key.Key1, out var c1) || !_byShapeId.TryGetValue(key.Key2, out var c2)) return;
             if (c1.HostBody != b1) (c1, c2) = (c2, c1);
+            if (_recentEnds.Remove(PairKey(c1.Id, c2.Id), out long ended) && StepCount - ended <= RestartSteps) return;
             Vector3 v1 = (Vector3)b1.Velocity / Scale, v2 = (Vector3)b2.Velocity / Scale;
             _contacts.Add((c1, c2, v2 - v1));
             _contacts.Add((c2, c1, v1 - v2));
         }
     }
 
+    void OnEndCollide(Arbiter arbiter)
+    {
+        lock (_contactLock)
+        {
+            var key = arbiter.Handle.Data.Key;
+            if (!_byShapeId.TryGetValue(key.Key1, out var c1) || !_byShapeId.TryGetValue(key.Key2, out var c2)) return;
+            _recentEnds[PairKey(c1.Id, c2.Id)] = StepCount;
+        }
+    }
+
     void Deliver()
     {
         _seenArbiters.Clear();
+        if (StepCount % 50 == 0 && _recentEnds.Count > 0)
+        {
+            _expired.Clear();
+            foreach (var (key, ended) in _recentEnds) if (StepCount - ended > RestartSteps) _expired.Add(key);
+            foreach (var key in _expired) _recentEnds.Remove(key);
+        }
         if (_notes.Count == 0 && _contacts.Count == 0) return;
         // handlers may change the world; nothing below iterates the world's own lists
         for (int i = 0; i < _notes.Count; i++)

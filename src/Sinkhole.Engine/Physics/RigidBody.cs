@@ -35,7 +35,7 @@ public sealed class RigidBody : Component
     float _mass = 1f;
     float _maxAngular = 7f;
     float _linearDamping = 0.002f, _angularDamping = 0.005f;
-    Vector3 _velocity, _angularVelocity;       // kept while not in a world
+    Vector3 _velocity, _angularVelocity;       // set before the body is in a world
     Vector3 _pendingDv, _pendingAngularDv;     // from forces, applied before the next step
     Vector3 _moveTarget; bool _hasMoveTarget;
     Quaternion _rotateTarget; bool _hasRotateTarget;
@@ -73,7 +73,7 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>World velocity in units per second.</summary>
+    /// <summary>World velocity in units per second. Setting it on a kinematic body does nothing.</summary>
     public Vector3 Velocity
     {
         get => _jbody != null ? (Vector3)_jbody.Velocity / PhysicsWorld.Scale : _velocity;
@@ -86,7 +86,7 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>World angular velocity in radians per second.</summary>
+    /// <summary>World angular velocity in radians per second. Setting it on a kinematic body does nothing.</summary>
     public Vector3 AngularVelocity
     {
         get => _jbody != null ? (Vector3)_jbody.AngularVelocity : _angularVelocity;
@@ -239,11 +239,10 @@ public sealed class RigidBody : Component
 
     protected override void OnDisabled()
     {
-        if (_jbody != null)
-        {
-            _velocity = (Vector3)_jbody.Velocity / PhysicsWorld.Scale;
-            _angularVelocity = _jbody.AngularVelocity;
-        }
+        // a body enabled again (a pooled item coming back) starts at rest
+        _velocity = _angularVelocity = default;
+        _pendingDv = _pendingAngularDv = default;
+        _hasMoveTarget = _hasRotateTarget = false;
         _world?.RemoveBody(this);
     }
 

@@ -41,6 +41,11 @@ public static class RunReport
             ["attemptsDetail"] = RunStats.AttemptsDetail,
         };
         foreach (var (k, v) in Economy.EconomySetup.ReportValues()) r[k] = v;
+        // the advertising controller counts ads as the service reports them
+        var ads = RemoteAds.AdStats.Of(loop);
+        r["rewardedShown"] = Math.Max(RunStats.RewardedShown, ads.rewardedShown);
+        r["rewardedPaid"] = Math.Max(RunStats.RewardedPaid, ads.rewardedPaid);
+        r["interstitialsShown"] = Math.Max(RunStats.InterstitialsShown, ads.interstitialsShown);
         foreach (var (k, v) in RunStats.Extra) r[k] = v;
         return r;
     }

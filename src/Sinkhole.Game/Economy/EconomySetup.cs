@@ -43,8 +43,10 @@ public static class EconomySetup
         var flyCanvas = Canvas(ctx.Root, "RewardFlyCanvas", 40);
         var flyLayer = Fill(flyCanvas, "FlyLayer");
 
-        var coins = Pill(hud, "CoinDisplay", TopLeft, new Vector2(190, -80), UiArt.Coin, CoinsKey, StartingCoins, flyLayer);
-        var gems = Pill(hud, "DiamondDisplay", TopRight, new Vector2(-340, -80), UiArt.Gem, GemsKey, StartingGems, flyLayer);
+        // pivots sit at the anchors: the coin pill hangs from the top-left corner, the gem pill from the
+        // top-right, left of the settings button, both clear of the centred level label
+        var coins = Pill(hud, "CoinDisplay", TopLeft, new Vector2(30, -36), UiArt.Coin, CoinsKey, StartingCoins, flyLayer);
+        var gems = Pill(hud, "DiamondDisplay", TopRight, new Vector2(-150, -36), UiArt.Gem, GemsKey, StartingGems, flyLayer);
         gm.coinManager = coins;
         gm.diamondManager = gems;
         gm.coinDisplay = coins.SceneObject;
@@ -83,9 +85,9 @@ public static class EconomySetup
 
     static CurrencyManager Pill(SceneObject hud, string name, Vector2 anchor, Vector2 pos, Sprite icon, string key, long start, SceneObject flyLayer)
     {
-        var bg = Image(hud, name, anchor, pos, new Vector2(300, 96), PillColor, UiArt.Pill);
-        var iconImg = Image(bg.SceneObject, "Icon", Left, new Vector2(48, 0), new Vector2(92), Color4.White, icon);
-        var label = Label(bg.SceneObject, "Amount", "0", Center, new Vector2(40, 0), new Vector2(200, 80), 54f);
+        var bg = Image(hud, name, anchor, pos, new Vector2(240, 88), PillColor, UiArt.Pill);
+        var iconImg = Image(bg.SceneObject, "Icon", Left, new Vector2(4, 0), new Vector2(84), Color4.White, icon);
+        var label = Label(bg.SceneObject, "Amount", "0", Center, new Vector2(36, 0), new Vector2(150, 76), 48f);
         label.UseCounterFont = true;
         var wallet = bg.SceneObject.AddComponent<CurrencyManager>();
         wallet.KEY_CURRENCY_OWNED = key;

@@ -75,11 +75,12 @@ public class QueryTests
     }
 
     [Fact]
-    public void DeterministicMode_SameSceneTwice_GivesSamePositions()
+    public void DeterministicMode_SameSceneTwice_GivesSamePositions_OnOneThreadOrMany()
     {
-        static Vector3[] RunPile()
+        static Vector3[] RunPile(bool threads)
         {
             using var host = Host();
+            host.Loop.Services.Get<PhysicsWorld>().MultiThreaded = threads;
             StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
             var bodies = new List<SceneObject>();
             for (int i = 0; i < 40; i++)
@@ -91,8 +92,8 @@ public class QueryTests
             host.RunFrames(150);
             return bodies.Select(b => b.Transform.Position).ToArray();
         }
-        var first = RunPile();
-        var second = RunPile();
-        Assert.Equal(first, second);
+        var first = RunPile(false);
+        Assert.Equal(first, RunPile(false));
+        Assert.Equal(first, RunPile(true)); // the filters are safe from the solver's threads
     }
 }

@@ -83,7 +83,8 @@ public class RigidBodyTests
         host.RunFrames(1);
         rb.AddTorque(new Vector3(0, 1e-4f, 0), ForceMode.Impulse);
         host.RunFrames(1);
-        Assert.True(rb.AngularVelocity.Y > 0.01f);
+        // a 0.1 cube of mass 1 has an inertia of 1 * (0.01 + 0.01) / 12 about each axis
+        Assert.Equal(1e-4f / (0.02f / 12f), rb.AngularVelocity.Y, 0.003f);
         Assert.InRange(rb.Velocity.Length(), 0f, 1e-4f);
 
         rb.MaxAngularVelocity = 2f;

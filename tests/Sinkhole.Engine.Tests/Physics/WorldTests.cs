@@ -1,0 +1,65 @@
+using System.Numerics;
+using static Sinkhole.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Sinkhole.Engine.Tests.Physics;
+
+public class WorldTests
+{
+    sealed class Thrower : Component
+    {
+        protected override void OnTriggerEnter(object other) => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void CollisionEnter_ArrivesOnceWithTheOtherSide_AndThrowingHandlersAreReported()
+    {
+        using var host = Host();
+        var ground = StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        var onGround = ground.AddComponent<NoteCounter>();
+        var (ball, _) = Ball("ball", new Vector3(0, 0.3f, 0), 0.05f);
+        var onBall = ball.AddComponent<NoteCounter>();
+        host.RunFrames(100);
+        Assert.Equal(1, onBall.Collisions);
+        var info = Assert.IsType<CollisionInfo>(onBall.Notes.Single(n => n.Kind == "collision").Other);
+        Assert.Same(ground.GetComponent<Collider>(), info.Collider);
+        Assert.Null(info.RigidBody);
+        Assert.True(info.RelativeVelocity.Y > 1f); // the ground came up at the falling ball
+        Assert.Equal(1, onGround.Collisions);
+
+        int before = GameLoop.ExceptionCount;
+        var trig = Trigger("t", new Vector3(2, 0, 0), 0.2f);
+        trig.AddComponent<Thrower>();
+        var counter = trig.AddComponent<NoteCounter>();
+        Box("k", new Vector3(2, 0, 0), 0.05f, kinematic: true);
+        host.RunFrames(2);
+        Assert.Equal(before + 1, GameLoop.ExceptionCount);
+        Assert.Equal(1, counter.Enters()); // the next component still hears it
+    }
+
+    [Fact]
+    public void SceneLoad_ClearsTheUnloadedScenesBodies_AndKeepsPersistentOnes()
+    {
+        using var host = Host();
+        host.Loop.Scenes.Register("one", _ =>
+        {
+            StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+            for (int i = 0; i < 5; i++) Box("b" + i, new Vector3(i * 0.1f, 0.5f, 0), 0.05f);
+            Trigger("t", Vector3.Zero, 1f);
+        });
+        host.Loop.Scenes.Register("two", _ => { });
+        var keeper = Trigger("keeper", new Vector3(0, 0.3f, 0), 0.5f, withKinematicBody: true);
+        keeper.KeepAcrossScenes();
+        var counter = keeper.AddComponent<NoteCounter>();
+        host.Loop.Scenes.LoadNow("one");
+        host.RunFrames(30);
+        var world = host.Loop.Services.Get<PhysicsWorld>();
+        Assert.Equal(8, world.BodyCount);
+        Assert.True(counter.Enters() > 0);
+
+        host.Loop.Scenes.LoadNow("two");
+        host.RunFrames(3);
+        Assert.Equal(1, world.BodyCount);
+        Assert.Equal(0, world.TriggerPairCount);
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f, -1, hitTriggers: false));
+    }
+}
