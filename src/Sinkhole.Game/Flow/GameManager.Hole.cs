@@ -10,12 +10,10 @@ public sealed partial class GameManager
     public PlayerController? pc;
     /// <summary>The level camera's controller; it registers itself here when created.</summary>
     public CameraController? cam;
-    /// <summary>Power scored per weapon kind (index = kind number − 1); the boss fight spends it.</summary>
-    public float[] weaponWiseDamage = new float[11];
     /// <summary>A trial hole skin was picked up in this attempt.</summary>
     public bool isHoleSkinTrialActive;
-    /// <summary>The power upgrade's current value in percent; 0 until upgrades exist.</summary>
-    public Func<float> PowerUpgradeCurrentValue = () => 0f;
+    /// <summary>The power upgrade's current value in percent (0 without the upgrade button).</summary>
+    public Func<float> PowerUpgradeCurrentValue => () => powerUpgrade?.GetValue() ?? 0f;
     /// <summary>A magnet powerup was taken on the home screen and switches on with play.</summary>
     public Func<bool> MagnetTakenBeforePlay = () => false;
 
