@@ -82,6 +82,7 @@ public static class BossSetup
 
         var floor = new SceneObject("FightFloor", root.Transform);
         floor.Transform.Position = new Vector3(0, -0.25f, 2f);
+        floor.Layer = GameLayers.Ground; // items switched to physics must fall through it into the hole
         var fc = floor.AddComponent<BoxCollider>();
         fc.Size = new Vector3(14f, 0.5f, 18f);
         battle._floorCollider = fc;

@@ -12,8 +12,8 @@ public sealed partial class GameManager
     public CameraController? cam;
     /// <summary>A trial hole skin was picked up in this attempt.</summary>
     public bool isHoleSkinTrialActive;
-    /// <summary>The power upgrade's current value in percent; 0 until upgrades exist.</summary>
-    public Func<float> PowerUpgradeCurrentValue = () => 0f;
+    /// <summary>The power upgrade's current value in percent (0 without the upgrade button).</summary>
+    public Func<float> PowerUpgradeCurrentValue => () => powerUpgrade?.GetValue() ?? 0f;
     /// <summary>A magnet powerup was taken on the home screen and switches on with play.</summary>
     public Func<bool> MagnetTakenBeforePlay = () => false;
 

@@ -25,10 +25,12 @@ public sealed class CameraFollow : Component
     public Transform? targetOffset;
 
     Vector3 _velocity;
+    GameLoop? _loop;
 
     protected override void OnCreated()
     {
-        if (Instance == null || Instance.IsDestroyed) Instance = this;
+        _loop = GameLoop.Current;
+        if (Instance == null || Instance.IsDestroyed || Instance._loop != _loop) Instance = this;
         camTransform ??= Transform;
         isCameraZoomingOut = false;
     }

@@ -34,8 +34,8 @@ public sealed partial class PlayerController
     public UiImage? playerFill, playerFill_skin;
     /// <summary>The last ring remainder.</summary>
     public static float tempPlayerMul = 1f;
-    /// <summary>The size upgrade's level (the upgrade buttons set it).</summary>
-    public Func<int> SizeUpgradeLevel = () => 1;
+    /// <summary>The size upgrade's level (1 without the upgrade button).</summary>
+    public static int SizeUpgradeLevel() => GameManager.gm?.sizeUpgrade?.GetLevel() ?? 1;
 
     Vector3 _sizeUpTextRestPos, _sizeUpTextRestScale = Vector3.One;
     bool _sizeUpTextRestKnown;
@@ -69,7 +69,7 @@ public sealed partial class PlayerController
             visuals.LocalScale = new Vector3(scaleValue);
         }
         scale = scaleValue;
-        CheckWeaponStatus?.Invoke(scaleValue);
+        GameManager.gm?.weaponSizeChecker?.CheckWeaponStatus(scaleValue);
         SetDerived(scaleValue);
         var table = GameManager.upgradeScales;
         foreach (var t in table)
@@ -181,7 +181,7 @@ public sealed partial class PlayerController
             Runtime.Haptics.Play(HapticPreset.HeavyImpact);
         }
         ScaleVisualsTo(scale);
-        CheckWeaponStatus?.Invoke(scale);
+        gm?.weaponSizeChecker?.CheckWeaponStatus(scale);
         SetDerived(scale);
         if (sizeUpFlag && gm is { isGameplayDone: false }) gm.cam?.ZoomOut(false, boosted);
     }
@@ -201,7 +201,7 @@ public sealed partial class PlayerController
         float old = visuals?.LocalScale.X ?? scale;
         scale = next;
         ScaleVisualsTo(next);
-        CheckWeaponStatus?.Invoke(next);
+        gm?.weaponSizeChecker?.CheckWeaponStatus(next);
         PlayEffectCopy(sizeUpVFX);
         SetDerived(next);
         foreach (var t in GameManager.upgradeScales)

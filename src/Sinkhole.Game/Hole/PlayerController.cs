@@ -54,8 +54,6 @@ public sealed partial class PlayerController : Component
     public readonly HashSet<Weapon> collectedWeapons = new();
     /// <summary>Bodies that have fallen through.</summary>
     public readonly List<RigidBody> collectedRbs = new();
-    /// <summary>Weapons eaten this attempt by object name.</summary>
-    public readonly Dictionary<string, int> weaponsEaten = new();
     /// <summary>Parent of the floating "+power" texts (a HUD rectangle that tracks the hole).</summary>
     public Transform? powerTextParent;
     /// <summary>The attack bar's value label.</summary>
@@ -97,13 +95,7 @@ public sealed partial class PlayerController : Component
     /// <summary>Grounds whose opening follows the hole.</summary>
     public readonly List<GroundRenderer> grounds = new();
 
-    // ---- hand-offs to the level's systems (null or default: that system is not in the scene) ----
-    /// <summary>Prepares a swallowed weapon for the end-of-level phase (and hides it); by default it is hidden.</summary>
-    public Action<Weapon>? AlignWeaponForBattle;
-    /// <summary>Recolours the level's weapons for a hole size.</summary>
-    public Action<float>? CheckWeaponStatus;
-    /// <summary>Counts a scored weapon by its kind number (1 to 11).</summary>
-    public Action<int>? CountWeaponOfType;
+    // ---- hand-offs to the level's systems (null: that system is not in the scene) ----
     /// <summary>Collects a chest key at a world position.</summary>
     public Action<Vector3>? CollectKey;
     /// <summary>The level manager whose weapons the hole takes off the level.</summary>
@@ -116,6 +108,8 @@ public sealed partial class PlayerController : Component
     /// <summary>Depth from which the sink speed is limited (the drawn pit is shallower).</summary>
     public const float HiddenDepth = 0.65f;
 
+    GameLoop? _loop;
+
     static GameManager? Gm => GameManager.gm is { IsDestroyed: false } g ? g : null;
 
     /// <summary>The attempt is over: no movement, no list rebuilds, no follow.</summary>
@@ -123,7 +117,8 @@ public sealed partial class PlayerController : Component
 
     protected override void OnCreated()
     {
-        if (Instance == null || Instance.IsDestroyed) Instance = this;
+        _loop = GameLoop.Current;
+        if (Instance == null || Instance.IsDestroyed || Instance._loop != _loop) Instance = this;
         if (Gm is { } gm) gm.pc = this;
         holeFillRenderer ??= SceneObject.Transform.FindDeep("holeFill")?.SceneObject.GetComponent<MeshRenderer>();
         holeMaskRenderer ??= SceneObject.Transform.FindDeep("holeMask")?.SceneObject.GetComponent<MeshRenderer>();
@@ -239,9 +234,14 @@ public sealed partial class PlayerController : Component
         if (other is not Collider col) return;
         var weapon = col.SceneObject.GetComponentInParent<Weapon>();
         if (weapon == null || !collectedWeapons.Add(weapon)) return;
-        CountWeaponOfType?.Invoke(weapon.level);
-        string name = weapon.SceneObject.Name;
-        if (!weaponsEaten.ContainsKey(name)) weaponsEaten[name] = 1;
+        var gm = Gm;
+        gm?.WeaponsOfEachType(weapon.level);
+        if (gm != null)
+        {
+            string name = weapon.SceneObject.Name;
+            if (!gm.weaponsEaten.TryGetValue(name, out var list)) gm.weaponsEaten[name] = list = new List<Weapon>();
+            if (!list.Contains(weapon)) list.Add(weapon);
+        }
         RunStats.WeaponsSwallowed++;
         AddScore(weapon.CollectibleScore * scoreMultiplier, weapon);
     }
@@ -284,9 +284,8 @@ public sealed partial class PlayerController : Component
             return;
         }
 
-        if (AlignWeaponForBattle != null) AlignWeaponForBattle(weapon);
-        else weapon.SceneObject.SetActive(false);
-        var lm = levelManager;
+        weapon.AlignForBattle();
+        var lm = levelManager ?? Gm?.levelManager;
         lm?.weapons.Remove(weapon);
         SwitchPhysicsOff(col);
         Gm?.CheckForLevelComplete();

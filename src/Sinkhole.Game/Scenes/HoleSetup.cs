@@ -171,14 +171,14 @@ public static class HoleSetup
         var gm = ctx.Gm;
         gm.pc = pc;
         gm.IsHoleInteracting = () => pc.isInteracting;
-        gm.RemainingWeaponCount = () => RemainingWeapons(pc);
+        if (gm.levelManager == null) gm.RemainingWeaponCount = () => RemainingWeapons(pc);
+        gm.SizeUpgradeBought = pc.UpgradeScale;
+        gm.PowerUpgradeBought = pc.PowerUpgrade;
         gm.TotalPower = () => pc.totalPower;
         gm.SetTotalPower = v => pc.totalPower = v;
         gm.SwitchMagnetOff = pc.DisableMagnet;
         gm.HoleTimeCounters = () => (pc.timeSpentMoving, pc.timeSpentIdle, pc.timeSpentNotStarted);
         gm.ResetHoleTimeCounters = pc.ResetMovingTimers;
-        gm.WeaponsEatenReport = () => pc.weaponsEaten.Select(kv => (kv.Key, kv.Value));
-        gm.ClearWeaponsEaten = pc.weaponsEaten.Clear;
         gm.CollectedWeaponCoins = () => pc.collectedWeapons.Select(w => ((long)w.collectibleCoinsValue, (long)w.bonusScore));
         if (!AutoplayBot.Brains.OfType<HoleSteeringBrain>().Any()) AutoplayBot.Brains.Insert(0, new HoleSteeringBrain());
     }
@@ -186,7 +186,7 @@ public static class HoleSetup
     /// <summary>Weapons still to swallow: the level manager's list, or the registered weapons of a practice field.</summary>
     public static int RemainingWeapons(PlayerController pc)
     {
-        var lm = pc.levelManager ??= SceneObject.FindFirst<LevelManager>(true);
+        var lm = pc.levelManager ?? GameManager.gm?.levelManager;
         if (lm != null && lm.totalWeapons.Count > 0) return lm.weapons.Count;
         int n = 0;
         foreach (var item in SuckableItem.Instances)

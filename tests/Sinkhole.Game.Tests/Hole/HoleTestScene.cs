@@ -23,6 +23,8 @@ public sealed class HoleTestScene : IDisposable
         Gm = T.Gm!;
         Pc = Gm.pc!;
         Physics.Deterministic = true;
+        // clear the spawned level away: each test lays out its own items
+        foreach (var item in SuckableItem.Instances.ToList()) item.SceneObject.SetActive(false);
         Field = new SceneObject("TestField", Pc.Transform.Parent).Transform;
     }
 
