@@ -107,8 +107,12 @@ public sealed class ModelBuilder
         foreach (ModelLook look in Enum.GetValues<ModelLook>())
         {
             var recipe = WeaponModels.Get(type, look);
-            var skin = BuildVisual(recipe, model.Transform, look.ToString(), type);
+            var skin = new SceneObject(look.ToString(), model.Transform);
             skin.SetActive(look == ModelLook.Default);
+            var lazy = skin.AddComponent<LazyModel>();
+            lazy.recipe = recipe;
+            lazy.kind = type;
+            lazy.builder = this;
             skins.Add(skin);
             min = Vector3.Min(min, recipe.BoundsMin);
             max = Vector3.Max(max, recipe.BoundsMax);
@@ -186,6 +190,15 @@ public sealed class ModelBuilder
     SceneObject BuildVisual(ModelRecipe recipe, Transform? parent, string name, WeaponType? weaponKind, bool ownMaterials)
     {
         var root = new SceneObject(name, parent);
+        AddParts(recipe, root, weaponKind, ownMaterials);
+        return root;
+    }
+
+    /// <summary>Adds one child per primitive of <paramref name="recipe"/> under <paramref name="root"/>.</summary>
+    public void AddParts(ModelRecipe recipe, SceneObject root, WeaponType? weaponKind) => AddParts(recipe, root, weaponKind, false);
+
+    void AddParts(ModelRecipe recipe, SceneObject root, WeaponType? weaponKind, bool ownMaterials)
+    {
         int i = 0;
         foreach (var part in recipe.Parts)
         {
@@ -198,7 +211,6 @@ public sealed class ModelBuilder
                 : weaponKind is { } k ? WeaponMaterial(k, recipe, part.Color) : SharedMaterial(recipe, part.Color);
             o.AddComponent<MeshRenderer>().Set(mesh, material);
         }
-        return root;
     }
 
     Material SharedMaterial(ModelRecipe recipe, Color4 color)
@@ -247,6 +259,9 @@ public sealed class ModelBuilder
 
     static void AddBody(SceneObject root, ColliderShape shape, Vector3 min, Vector3 max)
     {
+        // body first, so the collider joins it at once instead of waiting to be claimed
+        var rb = root.AddComponent<RigidBody>();
+        rb.IsKinematic = true;
         var center = (min + max) * 0.5f;
         var size = Vector3.Max(max - min, new Vector3(0.004f));
         if (shape == ColliderShape.Sphere)
@@ -261,8 +276,6 @@ public sealed class ModelBuilder
             b.Center = center;
             b.Size = size;
         }
-        var rb = root.AddComponent<RigidBody>();
-        rb.IsKinematic = true;
     }
 
     /// <summary>
