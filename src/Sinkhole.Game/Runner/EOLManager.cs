@@ -545,7 +545,8 @@ public sealed class EOLManager : Component
         int s = 0;
         for (int j = 1; j <= wallCount; j++)
         {
-            float p = Math.Clamp((float)j / wallCount * 100f, 0f, 100f);
+            // share in percent, multiplied first so whole shares come out exact (3 of 10 walls is 30, not a hair above)
+            float p = Math.Clamp(j * 100f / wallCount, 0f, 100f);
             if (s < sets.Count && sets[s].maxPercent < p) s++;
             picks[j - 1] = s < sets.Count ? s : -1;
         }
