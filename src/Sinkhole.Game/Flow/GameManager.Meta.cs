@@ -22,6 +22,8 @@ public sealed partial class GameManager
 
     partial void StartHookDailyRewards()
     {
+        // read here, after the start routine fetched the remote values: a key frequency of 0 turns the chest off
+        ChestAvailable = chestRewardHandler != null && (ABTest.instance?.treasure_chest_key_frequency ?? 0) != 0;
         dailyRewardHandler?.Init(false);
         dailyRewardButton?.SetActive(dailyRewardHandler != null);
         chestRewardHandler?.RefreshKeyRow();

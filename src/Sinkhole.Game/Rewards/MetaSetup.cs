@@ -51,14 +51,13 @@ public static class MetaSetup
         gm.metaPanels.Add(parts.DailyPanel);
         gm.metaPanels.Add(parts.WheelPanel);
         gm.FortuneWheelAvailable = true;
-        // the chest is switched by the remote key frequency; 0 turns it off
-        gm.ChestAvailable = (ABTest.instance?.treasure_chest_key_frequency ?? 0) != 0;
+        if (gm.pc != null) gm.pc.CollectKey ??= p => GameManager.gm?.chestRewardHandler?.CollectKey(p);
     }
 
     /// <summary>Builds the buttons and panels under a HUD and a panel canvas (also used by tests).</summary>
     public static Parts BuildAll(SceneObject hud, SceneObject panels)
     {
-        var side = Rect(hud, "MetaButtons", TopLeft, Vector2.Zero, new Vector2(1, 1));
+        var side = Fill(hud, "MetaButtons");
         side.Layer = GameLayers.UpgradeButton;
         var panelRoot = Fill(panels, "MetaPanels");
         panelRoot.Layer = GameLayers.UpgradeButton;
@@ -75,13 +74,13 @@ public static class MetaSetup
         wheel.alertIcon = wheelButton.Transform.FindDeep("Badge")?.SceneObject;
         wheelButton.SceneObject.SetActive(false);
 
-        var chestButton = SideButton(side, "ChestRewardButton", MetaArt.Chest, ChestBrown, -520, "0/3", null, chest.ShowChestRewardPanel);
+        var chestButton = SideButton(side, "ChestRewardButton", MetaArt.Chest, ChestBrown, -510, "0/3", null, chest.ShowChestRewardPanel);
         var chestIcon = chestButton.Transform.FindDeep("Icon")!.SceneObject;
         chest._collectKeyButton = chestIcon.AddComponent<TreasureChestAnimator>();
         chest._keyCountText = chestButton.Transform.FindDeep("Caption")?.SceneObject.GetComponent<UiLabel>();
         chestButton.SceneObject.SetActive(false);
 
-        var dailyButton = SideButton(side, "DailyRewardsButton", MetaArt.Gift, DailyPink, -710, "DAILY", null, daily.OnOpenRewardPanelButtonClicked);
+        var dailyButton = SideButton(side, "DailyRewardsButton", MetaArt.Gift, DailyPink, -500, "DAILY", null, daily.OnOpenRewardPanelButtonClicked, right: true);
         daily._newRewardAlert = dailyButton.Transform.FindDeep("Badge")?.SceneObject;
         dailyButton.SceneObject.SetActive(false);
 
@@ -97,9 +96,9 @@ public static class MetaSetup
         card.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetTarget(card);
     }
 
-    static UiButton SideButton(SceneObject parent, string name, Sprite icon, Color4 color, float y, string caption, string? captionKey, Action onClick)
+    static UiButton SideButton(SceneObject parent, string name, Sprite icon, Color4 color, float y, string caption, string? captionKey, Action onClick, bool right = false)
     {
-        var bg = Image(parent, name, TopLeft, new Vector2(SideX, y), new Vector2(SideSize), color, UiArt.Circle, raycast: true);
+        var bg = Image(parent, name, right ? TopRight : TopLeft, new Vector2(right ? -SideX : SideX, y), new Vector2(SideSize), color, UiArt.Circle, raycast: true);
         bg.Rect.Pivot = new Vector2(0.5f, 0.5f);
         var b = bg.SceneObject.AddComponent<UiButton>();
         b.TargetGraphic = bg;
@@ -136,7 +135,7 @@ public static class MetaSetup
         var handler = holderObj.AddComponent<ChestRewardHandler>();
 
         // the key row keys fly into (shown while one does, and when the chest refuses to open)
-        var row = Rect(side, "KeyRow", TopLeft, new Vector2(SideX + 100, -520), new Vector2(260, 100), new Vector2(0, 0.5f));
+        var row = Rect(side, "KeyRow", TopLeft, new Vector2(30, -680), new Vector2(260, 100), new Vector2(0f, 0.5f));
         var slots = Rect(row, "Slots", Center, Vector2.Zero, new Vector2(260, 100));
         var slotBack = Card(slots, "Back", Center, Vector2.Zero, new Vector2(260, 100), SlotBack, 50f);
         slotBack.RaycastTarget = false;
@@ -149,8 +148,8 @@ public static class MetaSetup
         handler._keyTemplate = parent =>
         {
             var o = new SceneObject("FlyingKey", parent) { Layer = GameLayers.UpgradeButton };
-            // starts about the screen centre (the row sits near the top-left corner)
-            o.AddComponent<UiRect>().Place(Center, new Vector2(230, -450), new Vector2(110));
+            // starts at the screen centre (the row sits near the top-left corner)
+            o.AddComponent<UiRect>().Place(Center, new Vector2(380, -280), new Vector2(110));
             var img = o.AddComponent<UiImage>();
             img.Sprite = MetaArt.Key;
             o.AddComponent<Move2DObjectToUI>();
