@@ -229,8 +229,8 @@ public static class MetaSetup
             // rows of three; the last day gets a wide card of its own
             bool last = i == table.Length - 1 && table.Length % 3 == 1;
             int row = i / 3, col = i % 3;
-            var pos = last ? new Vector2(0, 230 - row * 330) : new Vector2(-290 + col * 290, 230 - row * 330);
-            var size = last ? new Vector2(840, 300) : new Vector2(270, 300);
+            var pos = last ? new Vector2(0, 230 - row * 280) : new Vector2(-290 + col * 290, 230 - row * 280);
+            var size = last ? new Vector2(840, 260) : new Vector2(270, 260);
             items[i] = DailyCard(card.SceneObject, i, day, pos, size, table[i], handler);
         }
         var claim = Button(card.SceneObject, "ClaimButton", "", Bottom, new Vector2(0, 110), new Vector2(520, 150), Green, null, 64f);
