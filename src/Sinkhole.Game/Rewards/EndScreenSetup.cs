@@ -58,7 +58,8 @@ public static class EndScreenSetup
         screen.rootCanvasGroup = group;
 
         // glow and banner
-        var glow = Image(panel, "Glow", Center, new Vector2(0, 640), new Vector2(1100, 760), new Color4(1f, 0.85f, 0.3f, 0.55f), UiArt.Glow);
+        var glow = Image(panel, "Glow", Center, new Vector2(0, 640), new Vector2(1100, 760),
+            isWin ? new Color4(1f, 0.85f, 0.3f, 0.55f) : new Color4(0.55f, 0.65f, 0.9f, 0.3f), UiArt.Glow);
         screen.glow = glow.SceneObject;
         var banner = Rect(panel, "Banner", Center, new Vector2(isWin ? 0 : -1500, 660), new Vector2(960, 240));
         var bannerGroup = banner.AddComponent<CanvasGroup>();
@@ -82,7 +83,7 @@ public static class EndScreenSetup
         screen.scaleContainer = container.Transform;
 
         // earnings: level bonus, counter, coins and gems on one card
-        Card(container, "EarningsCard", Center, new Vector2(0, 355), new Vector2(760, 380), new Color4(0.1f, 0.12f, 0.2f, 0.88f), 44f).RaycastTarget = false;
+        if (isWin) Card(container, "EarningsCard", Center, new Vector2(0, 355), new Vector2(760, 380), new Color4(0.1f, 0.12f, 0.2f, 0.88f), 44f).RaycastTarget = false;
         var earnings = Rect(container, "Earnings", Center, new Vector2(0, 325), new Vector2(900, 300));
         var bonus = Rect(earnings, "LevelBonus", Center, new Vector2(0, 120), new Vector2(700, 110));
         Label(bonus, "Caption", "LEVEL BONUS", Center, new Vector2(0, 52), new Vector2(600, 40), 32f, new Color4(1, 1, 1, 0.8f));
