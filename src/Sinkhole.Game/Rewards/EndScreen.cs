@@ -471,6 +471,8 @@ public sealed class EndScreen : Component
         var seq = Runtime.Tweens.Sequence();
         if (rootCanvasGroup != null)
         {
+            // fail mode fades the screen in its own, slower way
+            Runtime.Tweens.KillTarget(rootCanvasGroup);
             rootCanvasGroup.Alpha = 0f;
             seq.Append(rootCanvasGroup.FadeTo(1f, 0.3f).SetEase(Ease.Linear));
         }
