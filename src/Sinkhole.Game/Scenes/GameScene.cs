@@ -27,8 +27,13 @@ public static class GameScene
 
         WorldSetup.Build(ctx);
         HudSetup.Build(ctx);
+        Levels.LevelSetup.Build(ctx);
+        HoleSetup.Build(ctx);
         Economy.EconomySetup.Build(ctx);
+        Economy.UpgradeSetup.Build(ctx);
         new SceneObject("Settings", root.Transform).AddComponent<Services.SettingsPanel>();
+        Runner.RunnerSetup.Build(ctx);
+        Boss.BossSetup.Build(ctx);
         foreach (var setup in ExtraSetups) setup(ctx);
         Rewards.EndScreenSetup.Build(ctx);
 

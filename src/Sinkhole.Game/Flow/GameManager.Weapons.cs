@@ -1,0 +1,112 @@
+using Sinkhole.Engine;
+using Sinkhole.Engine.UI;
+using Sinkhole.Game.Content.Tables;
+using Sinkhole.Game.Hole;
+using Sinkhole.Game.Levels;
+
+namespace Sinkhole.Game.Flow;
+
+public sealed partial class GameManager
+{
+    /// <summary>Number of weapon kinds: the length of every per-kind array.</summary>
+    public const int WeaponKindCount = 11;
+
+    /// <summary>The level manager of this attempt.</summary>
+    public LevelManager? levelManager;
+    /// <summary>The level environment (sky, fog, arena scenery).</summary>
+    public EnvironmentHandler? environmentHandler;
+    /// <summary>Greys out the weapon kinds too big for the hole.</summary>
+    public WeaponSizeChecker? weaponSizeChecker;
+    /// <summary>The level menu (custom levels).</summary>
+    public LevelMenuManager? levelMenuManager;
+
+    /// <summary>Weapon templates by kind.</summary>
+    public WeaponData[] weaponData = Array.Empty<WeaponData>();
+    /// <summary>Weapons still standing on the level, by object name.</summary>
+    public Dictionary<string, List<Weapon>> weaponsOnLevel = new();
+    /// <summary>Weapons swallowed, by object name.</summary>
+    public Dictionary<string, List<Weapon>> weaponsEaten = new();
+    /// <summary>Swallowed weapons per kind (index = level − 1).</summary>
+    public int[] weaponsCount = new int[WeaponKindCount];
+    /// <summary>Power scored per kind.</summary>
+    public float[] weaponWiseDamage = new float[WeaponKindCount];
+    /// <summary>The weapon buttons of the end-of-level phase, per kind.</summary>
+    public List<UiButton> weaponButtons = new();
+    /// <summary>The count label of each weapon button.</summary>
+    public List<UiLabel> weaponCount = new();
+    /// <summary>The icon of each weapon button.</summary>
+    public List<UiImage> weaponButtonIcons = new();
+    /// <summary>The home screen's "next weapon" images, per slot.</summary>
+    public List<UiImage> unlockWeaponSprites = new();
+    /// <summary>The tutorial level's "next weapon" image.</summary>
+    public UiImage? level0_unlockWeaponSprites;
+
+    /// <summary>Lets the weapon-skin shop load its sets before the buttons read them (the shop sets it).</summary>
+    public Action? LoadWeaponSkinSets;
+    /// <summary>The weapon-skin shop's active item index of a kind (0 default, 1 realistic, 2 crazy).</summary>
+    public Func<int, int> WeaponSkinIndexOf = _ => 0;
+
+    /// <summary>The template path of the first <see cref="weaponData"/> record of <paramref name="type"/>, or null.</summary>
+    public string? FetchWeaponByType(WeaponType type)
+    {
+        foreach (var d in weaponData)
+            if (d.type == type) return d.template;
+        return null;
+    }
+
+    /// <summary>Counts one swallowed weapon of kind <paramref name="weaponLevel"/> and refreshes every count label.</summary>
+    public void WeaponsOfEachType(int weaponLevel)
+    {
+        int i = weaponLevel - 1;
+        if (i < 0 || i >= weaponsCount.Length)
+        {
+            Log.Warning($"WeaponsOfEachType: no weapon kind {weaponLevel}");
+            return;
+        }
+        weaponsCount[i] += 1;
+        for (int k = 0; k < weaponCount.Count && k < weaponsCount.Length; k++) weaponCount[k].Text = weaponsCount[k].ToString();
+    }
+
+    /// <summary>Shows the buttons of exactly the weapon kinds the level started with.</summary>
+    public void DetermineAvailableWeapons()
+    {
+        var present = new HashSet<int>();
+        if (levelManager != null)
+            foreach (var w in levelManager.totalWeapons) present.Add(w.level - 1);
+        for (int i = 0; i < weaponButtons.Count; i++) weaponButtons[i].SceneObject.SetActive(present.Contains(i));
+    }
+
+    /// <summary>
+    /// Shows the weapon panel for the end-of-level phase: every kind with a swallowed weapon gets an
+    /// interactable button without its lock cover, and each icon follows the kind's weapon skin.
+    /// </summary>
+    public void EnableWeaponsButtons()
+    {
+        weaponsPanel?.SetActive(true);
+        LoadWeaponSkinSets?.Invoke();
+        for (int i = 0; i < weaponButtons.Count; i++)
+        {
+            var button = weaponButtons[i];
+            if (i < weaponsCount.Length && weaponsCount[i] != 0)
+            {
+                button.Interactable = true;
+                var t = button.Transform;
+                if (t.ChildCount > 4) t.GetChild(4).SceneObject.SetActive(false);
+            }
+            if (i >= weaponButtonIcons.Count) continue;
+            var set = WeaponSpriteSets.ForSkinIndex(WeaponSkinIndexOf(i));
+            if (set == null) continue;
+            var sprites = Runtime.Resources.Load<SpriteSet>(set.Name);
+            if (sprites?[i] is { } sprite) weaponButtonIcons[i].Sprite = sprite;
+            Runtime.Resources.Release(set.Name);
+        }
+    }
+
+    /// <summary>Shows skin <paramref name="skinIndex"/> on every weapon of kind <paramref name="weaponLevel"/> the level started with.</summary>
+    public void UpdateSkin(int weaponLevel, int skinIndex)
+    {
+        if (levelManager == null) return;
+        foreach (var w in levelManager.totalWeapons)
+            if (w.level == weaponLevel) w.AssignSkin(skinIndex);
+    }
+}
