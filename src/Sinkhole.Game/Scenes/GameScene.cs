@@ -30,6 +30,8 @@ public static class GameScene
         Levels.LevelSetup.Build(ctx);
         Economy.EconomySetup.Build(ctx);
         Economy.UpgradeSetup.Build(ctx);
+        Economy.PowerupSetup.Build(ctx);
+        ReviveSetup.Build(ctx);
         new SceneObject("Settings", root.Transform).AddComponent<Services.SettingsPanel>();
         foreach (var setup in ExtraSetups) setup(ctx);
         Rewards.EndScreenSetup.Build(ctx);
