@@ -66,22 +66,22 @@ public static class PowerupSetup
         var button = o.AddComponent<UiButton>();
         button.TargetGraphic = bg;
 
-        Image(o, "Icon", Left, new Vector2(80, 8), new Vector2(100), Color4.White, icon);
-        Localize(Label(o, "Title", title, Right, new Vector2(-105, 28), new Vector2(190, 60), title.Length > 6 ? 30f : 38f), titleKey);
+        Image(o, "Icon", Center, new Vector2(-92, 0), new Vector2(104), Color4.White, icon);
+        Localize(Label(o, "Title", title, Center, new Vector2(52, 32), new Vector2(200, 60), title.Length > 6 ? 30f : 38f), titleKey);
 
         // badges under the title: the video offer, the owned count or the onboarding's free use
-        var rv = Image(o, "RVText", Right, new Vector2(-105, -36), new Vector2(170, 60), Green, UiArt.Pill);
+        var rv = Image(o, "RVText", Center, new Vector2(52, -34), new Vector2(170, 60), Green, UiArt.Pill);
         Label(rv.SceneObject, "Text", "<sprite=3> FREE", Center, Vector2.Zero, new Vector2(165, 56), 32f);
         var cover = Image(rv.SceneObject, "LoadingCover", Center, Vector2.Zero, new Vector2(170, 60), Grey, UiArt.Pill);
         Label(cover.SceneObject, "Text", "...", Center, Vector2.Zero, new Vector2(165, 56), 36f);
         cover.SceneObject.SetActive(false);
 
-        var owned = Image(o, "OwnedCount", Right, new Vector2(-105, -36), new Vector2(170, 60), new Color4(0.08f, 0.1f, 0.16f, 0.55f), UiArt.Pill);
+        var owned = Image(o, "OwnedCount", Center, new Vector2(52, -34), new Vector2(170, 60), new Color4(0.08f, 0.1f, 0.16f, 0.55f), UiArt.Pill);
         var count = Label(owned.SceneObject, "Text", "x0", Center, Vector2.Zero, new Vector2(165, 56), 38f);
         count.UseCounterFont = true;
         owned.SceneObject.SetActive(false);
 
-        var free = Image(o, "FreeText", Right, new Vector2(-105, -36), new Vector2(170, 60), Gold, UiArt.Pill);
+        var free = Image(o, "FreeText", Center, new Vector2(52, -34), new Vector2(170, 60), Gold, UiArt.Pill);
         Label(free.SceneObject, "Text", "FREE", Center, Vector2.Zero, new Vector2(165, 56), 36f, TextDark);
         free.SceneObject.SetActive(false);
 
