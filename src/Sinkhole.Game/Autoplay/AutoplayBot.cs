@@ -14,6 +14,8 @@ public sealed class AutoplayBot : Component
 {
     /// <summary>Skills added by the game's systems, asked in order each frame.</summary>
     public static readonly List<IAutoplayBrain> Brains = new();
+    /// <summary>Skills asked before play starts (offers on the home screen), in order.</summary>
+    public static readonly List<IAutoplayBrain> HomeBrains = new();
 
     public GameRandom Random { get; private set; } = new(7);
     AdBot? _ads;
@@ -42,6 +44,8 @@ public sealed class AutoplayBot : Component
 
         if (!gm.started)
         {
+            foreach (var brain in HomeBrains)
+                if (brain.Act(this, loop)) return;
             if (gm._firstTutorialCanvas is { ActiveInHierarchy: true } panel)
             {
                 var ok = panel.Transform.FindDeep("OkButton")?.SceneObject.GetComponent<UiRect>();

@@ -51,7 +51,7 @@ public sealed partial class BossBattle
             if (_diamondText != null)
             {
                 _diamondText.SetActive(true);
-                var label = _diamondText.GetComponentInChildren<UiLabel>();
+                var label = _diamondText.GetComponentInChildren<UiLabel>(true);
                 if (label != null) label.Text = "+" + gems + " <sprite=0>";
             }
             gm.diamondManager?.UpdateCurrency(gems, true, true, false);

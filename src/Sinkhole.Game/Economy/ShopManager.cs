@@ -64,7 +64,9 @@ public sealed class ShopManager : Component
     /// <summary>Builds the shop object with one item per skin of <see cref="HoleSkins"/> under <paramref name="parent"/>.</summary>
     public static ShopManager Create(Transform parent, IReadOnlyList<HoleSkin>? skins = null)
     {
+        // built inactive so the shop loads once its items are in place
         var o = new SceneObject("HoleSkinShop", parent);
+        o.SetActive(false);
         var manager = o.AddComponent<ShopManager>();
         foreach (var skin in skins ?? HoleSkins.All)
         {
@@ -76,6 +78,7 @@ public sealed class ShopManager : Component
             item.icon = SkinIcons.For(skin);
             manager.shopItems.Add(item);
         }
+        o.SetActive(true);
         return manager;
     }
 

@@ -1,8 +1,66 @@
+using System.Numerics;
 using Sinkhole.Engine;
+using Sinkhole.Game.Scenes;
 
 namespace Sinkhole.Game.Hole;
 
-/// <summary>Any object the hole can swallow (weapons, props, pickups).</summary>
+/// <summary>
+/// Any object the hole can swallow (weapons, props, pickups). It rests without physics until the hole comes
+/// close; the hole then switches its physics on and its pull drops it through the opening.
+/// </summary>
 public sealed class SuckableItem : Component
 {
+    static readonly List<SuckableItem> _instances = new();
+
+    /// <summary>Every enabled item, in the order in which they were enabled.</summary>
+    public static IReadOnlyList<SuckableItem> Instances => _instances;
+
+    /// <summary>The item's world position, refreshed every frame.</summary>
+    public Vector3 Position;
+    /// <summary>The weapon on this object or its children; null for plain objects.</summary>
+    public Weapon? Weapon;
+    /// <summary>The first rigid body on this object or its children.</summary>
+    public RigidBody? Rigidbody;
+    /// <summary>All colliders on this object and its children.</summary>
+    public Collider[] Colliders = Array.Empty<Collider>();
+    /// <summary>Physics has been switched on (it is never switched back).</summary>
+    public bool PhysicsEnabled;
+
+    bool _usable;
+
+    protected override void OnCreated()
+    {
+        Weapon = SceneObject.GetComponentInChildren<Weapon>(true);
+        Rigidbody = SceneObject.GetComponentInChildren<RigidBody>(true);
+        Colliders = SceneObject.GetComponentsInChildren<Collider>(true).ToArray();
+        _usable = Rigidbody != null && Colliders.Length > 0;
+        if (!_usable)
+            Log.Warning($"Swallowable '{SceneObject.Name}' has no {(Rigidbody == null ? "rigid body" : "collider")}: the hole will ignore it");
+        Position = Transform.Position;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (_usable) _instances.Add(this);
+    }
+
+    protected override void OnDisabled() => _instances.Remove(this);
+
+    protected override void OnUpdate() => Position = Transform.Position;
+
+    /// <summary>Switches the item's physics on, once: it joins the items' layer, which falls through the opening.</summary>
+    public void SetPhysicsEnabled()
+    {
+        if (PhysicsEnabled || Rigidbody == null) return;
+        var rbObject = Rigidbody.SceneObject;
+        rbObject.Layer = GameLayers.SuckableItem;
+        if (rbObject.Transform.Parent is { } parent && parent != Transform.Parent) parent.SceneObject.Layer = GameLayers.SuckableItem;
+        foreach (var c in Colliders) c.SceneObject.Layer = GameLayers.SuckableItem;
+        Rigidbody.IsKinematic = false;
+        Rigidbody.WakeUp();
+        PhysicsEnabled = true;
+    }
+
+    /// <summary>Drops registrations left behind by a loop that ended without destroying its objects (tests).</summary>
+    internal static void PurgeDead() => _instances.RemoveAll(static i => i.IsDestroyed || !i.IsActiveAndEnabled);
 }

@@ -110,7 +110,10 @@ public sealed class LevelManager : Component
         else
         {
             FetchAllActiveWeapons();
-            GameManager.gm?.DetermineAvailableWeapons();
+            var gm = GameManager.gm;
+            gm?.DetermineAvailableWeapons();
+            // the field opens with the kinds too big for the starting hole greyed out; the hole's growth takes it from here
+            if (gm != null) gm.weaponSizeChecker?.CheckWeaponStatus(gm.SizeUpgradeCurrentValue());
         }
         IsReady = true;
     }

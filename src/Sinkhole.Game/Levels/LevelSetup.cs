@@ -27,6 +27,8 @@ public static class LevelSetup
         var gm = ctx.Gm;
         var loop = Runtime.Loop;
         var builder = ModelBuilder.For(loop);
+        // icons of all three looks now, once per run, so no later frame pays for them
+        foreach (var set in WeaponSpriteSets.All) builder.WeaponSpriteSet(set.Name);
 
         gm.weaponData = Enum.GetValues<WeaponType>().Select(t => new WeaponData(t, ModelBuilder.WeaponTemplatePath(t))).ToArray();
         if (gm.powerRequiredList.Length == 0) gm.powerRequiredList = (int[])LevelTables.powerRequiredList.Clone();
@@ -146,7 +148,7 @@ public static class LevelSetup
     // 0 icon, 1 count badge, 2 count label, 3 hold highlight, 4 lock cover.
     static void BuildWeaponPanel(SceneObject hud, GameManager gm)
     {
-        var panel = Rect(hud, "WeaponsPanel", Bottom, new Vector2(0, 70), new Vector2(1060, 360), new Vector2(0.5f, 0f));
+        var panel = Rect(hud, "WeaponsPanel", Bottom, new Vector2(0, 150), new Vector2(1060, 360), new Vector2(0.5f, 0f));
         var layout = panel.AddComponent<UiLayout>();
         layout.Kind = LayoutKind.Grid;
         layout.Columns = 6;

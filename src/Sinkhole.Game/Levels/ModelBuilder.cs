@@ -107,8 +107,12 @@ public sealed class ModelBuilder
         foreach (ModelLook look in Enum.GetValues<ModelLook>())
         {
             var recipe = WeaponModels.Get(type, look);
-            var skin = BuildVisual(recipe, model.Transform, look.ToString(), type);
+            var skin = new SceneObject(look.ToString(), model.Transform);
             skin.SetActive(look == ModelLook.Default);
+            var lazy = skin.AddComponent<LazyModel>();
+            lazy.recipe = recipe;
+            lazy.kind = type;
+            lazy.builder = this;
             skins.Add(skin);
             min = Vector3.Min(min, recipe.BoundsMin);
             max = Vector3.Max(max, recipe.BoundsMax);
@@ -180,8 +184,21 @@ public sealed class ModelBuilder
     /// shared material of its colour. Used for skins, scenery and icons.
     /// </summary>
     public SceneObject BuildVisual(ModelRecipe recipe, Transform? parent, string name, WeaponType? weaponKind = null)
+        => BuildVisual(recipe, parent, name, weaponKind, ownMaterials: false);
+
+    // ownMaterials: fresh materials nobody recolours (icons must not bake a greyed-out look)
+    SceneObject BuildVisual(ModelRecipe recipe, Transform? parent, string name, WeaponType? weaponKind, bool ownMaterials)
     {
         var root = new SceneObject(name, parent);
+        AddParts(recipe, root, weaponKind, ownMaterials);
+        return root;
+    }
+
+    /// <summary>Adds one child per primitive of <paramref name="recipe"/> under <paramref name="root"/>.</summary>
+    public void AddParts(ModelRecipe recipe, SceneObject root, WeaponType? weaponKind) => AddParts(recipe, root, weaponKind, false);
+
+    void AddParts(ModelRecipe recipe, SceneObject root, WeaponType? weaponKind, bool ownMaterials)
+    {
         int i = 0;
         foreach (var part in recipe.Parts)
         {
@@ -190,10 +207,10 @@ public sealed class ModelBuilder
             o.Transform.LocalPosition = part.Offset;
             o.Transform.LocalRotation = part.Rotation;
             o.Transform.LocalScale = scale;
-            var material = weaponKind is { } k ? WeaponMaterial(k, recipe, part.Color) : SharedMaterial(recipe, part.Color);
+            var material = ownMaterials ? new Material(recipe.Name, part.Color)
+                : weaponKind is { } k ? WeaponMaterial(k, recipe, part.Color) : SharedMaterial(recipe, part.Color);
             o.AddComponent<MeshRenderer>().Set(mesh, material);
         }
-        return root;
     }
 
     Material SharedMaterial(ModelRecipe recipe, Color4 color)
@@ -242,6 +259,9 @@ public sealed class ModelBuilder
 
     static void AddBody(SceneObject root, ColliderShape shape, Vector3 min, Vector3 max)
     {
+        // body first, so the collider joins it at once instead of waiting to be claimed
+        var rb = root.AddComponent<RigidBody>();
+        rb.IsKinematic = true;
         var center = (min + max) * 0.5f;
         var size = Vector3.Max(max - min, new Vector3(0.004f));
         if (shape == ColliderShape.Sphere)
@@ -256,8 +276,6 @@ public sealed class ModelBuilder
             b.Center = center;
             b.Size = size;
         }
-        var rb = root.AddComponent<RigidBody>();
-        rb.IsKinematic = true;
     }
 
     /// <summary>
@@ -275,7 +293,7 @@ public sealed class ModelBuilder
         {
             var holder = new SceneObject("IconModel");
             holder.SetActive(false);
-            var visual = BuildVisual(set.IconModel(i), holder.Transform, "Model");
+            var visual = BuildVisual(set.IconModel(i), holder.Transform, "Model", null, ownMaterials: true);
             visual.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
             var img = IconRenderer.Render(holder, IconSize, IconSize, view);
             SceneObject.DestroyImmediate(holder);

@@ -53,7 +53,7 @@ public static class EndScreenSetup
         var panel = Fill(root, "Panel");
         var group = panel.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
-        Dim(panel, "Dim", 0.62f);
+        Dim(panel, "Dim", 0.72f);
         screen.panel = panel.Transform;
         screen.rootCanvasGroup = group;
 
@@ -86,7 +86,6 @@ public static class EndScreenSetup
         var bonus = Rect(earnings, "LevelBonus", Center, new Vector2(0, 120), new Vector2(700, 110));
         Label(bonus, "Caption", "LEVEL BONUS", Center, new Vector2(0, 52), new Vector2(600, 40), 32f, new Color4(1, 1, 1, 0.8f));
         var bonusText = Label(bonus, "LevelBonusText", "<sprite=0>0", Center, new Vector2(0, -10), new Vector2(700, 80), 64f, Gold);
-        bonusText.UseCounterFont = true;
         bonus.Transform.LocalScale = Vector3.Zero;
         screen.levelBonusTransform = bonus.Transform;
         screen.levelBonusText = bonusText;
@@ -110,10 +109,8 @@ public static class EndScreenSetup
         var moneyBg = Card(money, "EarningsBg", Center, Vector2.Zero, new Vector2(660, 110), EarningsBack, 40f);
         moneyBg.RaycastTarget = false;
         var moneyText = Label(money, "MoneyEarnedText", "+ <sprite=0>0", Center, Vector2.Zero, new Vector2(640, 90), 72f);
-        moneyText.UseCounterFont = true;
         var gemsText = Label(money, "GemsEarnedText", "", Center, new Vector2(0, -40), new Vector2(640, 70), 56f, Color4.Hex("#7FDBFF"));
         gemsText.SpriteSet = GemIcons;
-        gemsText.UseCounterFont = true;
         gemsText.SceneObject.SetActive(false);
         money.Transform.LocalScale = Vector3.Zero;
         screen.moneyEarnedTransform = money.GetComponent<UiRect>();
@@ -243,7 +240,6 @@ public static class EndScreenSetup
 
         var claim = Button(root, "ClaimButton", "", Center, new Vector2(0, -580), new Vector2(600, 180), Green, rm.ClaimClicked);
         var value = Label(claim.SceneObject, "RewardValue", "<sprite=0> 0", Center, new Vector2(0, 28), new Vector2(580, 90), 76f);
-        value.UseCounterFont = true;
         Label(claim.SceneObject, "Text", "<sprite=3> CLAIM", Center, new Vector2(0, -48), new Vector2(580, 60), 44f);
         claim.SceneObject.AddComponent<ButtonAnimator>();
         var gem = Image(claim.SceneObject, "GemReward", TopRight, new Vector2(-10, 10), new Vector2(170, 74), Color4.Hex("#8338EC"), UiArt.Pill);

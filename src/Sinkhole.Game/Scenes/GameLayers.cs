@@ -17,6 +17,8 @@ public static class GameLayers
     public const int EnemyGiant = 10;
     public const int Player = 11;
     public const int Projectile = 12;
+    /// <summary>The hole's invisible mover: it touches nothing.</summary>
+    public const int HoleMover = 13;
 
     public static void Register()
     {
@@ -27,7 +29,16 @@ public static class GameLayers
         Layers.SetName(EnemyGiant, "EnemyGiant");
         Layers.SetName(Player, "Player");
         Layers.SetName(Projectile, "Projectile");
+        Layers.SetName(HoleMover, "HoleMover");
         var m = CollisionMatrix.Defaults;
         m.Ignore(SuckableItem, Ground);
+        // the rim boxes and the pit's detector meet only the items switched to physics
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if (layer != SuckableItem) m.Ignore(Hole, layer);
+            m.Ignore(HoleMover, layer);
+        }
+        // a world made before this call copied the matrix without these rules
+        if (GameLoop.Current?.Services.Find<PhysicsWorld>() is { } world) world.Matrix.CopyFrom(m);
     }
 }

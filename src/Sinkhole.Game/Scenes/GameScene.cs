@@ -28,11 +28,14 @@ public static class GameScene
         WorldSetup.Build(ctx);
         HudSetup.Build(ctx);
         Levels.LevelSetup.Build(ctx);
+        HoleSetup.Build(ctx);
         Economy.EconomySetup.Build(ctx);
         Economy.UpgradeSetup.Build(ctx);
         Economy.PowerupSetup.Build(ctx);
         ReviveSetup.Build(ctx);
         new SceneObject("Settings", root.Transform).AddComponent<Services.SettingsPanel>();
+        Runner.RunnerSetup.Build(ctx);
+        Boss.BossSetup.Build(ctx);
         foreach (var setup in ExtraSetups) setup(ctx);
         Rewards.EndScreenSetup.Build(ctx);
 

@@ -53,6 +53,11 @@ public static class WorldSetup
         g.Size = GroundSize * 4f;
         g.Material = new Material(name, color);
         g.PitDepth = 0.6f;
+        // the solid ground for everything not switched to the items' layer (they ignore it and stand on the rim)
+        o.Layer = GameLayers.Ground;
+        var solid = o.AddComponent<BoxCollider>();
+        solid.Size = new Vector3(GroundSize.X * 4f, 1f, GroundSize.Y * 4f);
+        solid.Center = new Vector3(0f, -0.5f, 0f);
         return o;
     }
 }

@@ -10,23 +10,35 @@ public sealed class GameTestHost : IDisposable
     public HeadlessHost Host { get; }
     public string DataDir { get; }
 
+    /// <summary>Boots the game past the tutorial level (saved level 1) unless <c>--tutorial</c> is among the arguments.</summary>
     public GameTestHost(params string[] extraArgs)
     {
         Log.ToConsole = false;
         DataDir = Path.Combine(Path.GetTempPath(), "sinkhole-test-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(seed: 3);
         var args = new List<string> { "--data-dir", DataDir };
-        args.AddRange(extraArgs);
+        bool tutorial = extraArgs.Contains("--tutorial");
+        args.AddRange(extraArgs.Where(a => a != "--tutorial"));
         var options = LaunchOptions.Parse(args);
         string first = GameApp.Install(Host.Loop, options);
+        if (!tutorial) Sinkhole.Game.Services.SaveManager.SaveInt("level", 1);
         Host.Loop.Scenes.LoadNow(first);
     }
 
     public GameManager? Gm => GameManager.gm is { IsDestroyed: false } g ? g : null;
 
     /// <summary>Runs until the game scene's controller is ready for the first tap.</summary>
-    public bool RunToHomeScreen(int maxFrames = 60 * 30)
-        => Host.RunUntil(() => Gm is { canStartGameplay: true }, maxFrames);
+    /// <remarks>A boss-level offer opened on the home screen is declined unless <paramref name="keepOffers"/> is set.</remarks>
+    public bool RunToHomeScreen(int maxFrames = 60 * 30, bool keepOffers = false)
+    {
+        bool ok = Host.RunUntil(() => Gm is { canStartGameplay: true }, maxFrames);
+        if (ok && !keepOffers && Gm!.bossLevelClaimPanel is { ActiveInHierarchy: true })
+        {
+            Gm.BossLevelNoThanksClicked();
+            Host.Step();
+        }
+        return ok;
+    }
 
     /// <summary>Taps at a window position (pressed one frame, released the next).</summary>
     public void Tap(float x, float y) => Host.Tap(x, y);

@@ -20,6 +20,7 @@ public class SessionControllerTests
         var boot = SceneObject.FindFirst<BootGame>()!;
         boot.ServicesReady = () => false;
         Assert.True(t.RunToHomeScreen());
+        t.Gm!.BossLevelNoThanksClicked(); // the boss offer of a new level is modal
         // the boot routine's time-out is 5 s of real time: the game scene came in after it
         Assert.True(t.Host.Loop.Clock.UnscaledTime >= 5.0);
         var gm = t.Gm!;
@@ -39,6 +40,7 @@ public class SessionControllerTests
         using var t = new GameTestHost();
         SaveManager.SaveInt("level", 1); // past the tutorial, whose first panel covers the home screen
         Assert.True(t.RunToHomeScreen());
+        t.Gm!.BossLevelNoThanksClicked(); // the boss offer of a new level is modal
         var gm = t.Gm!;
         var settings = gm.settingsButton!;
         Assert.Equal("UpgradeButton", Layers.NameOf(settings.Layer));

@@ -140,7 +140,7 @@ public class LevelSceneTests
     [Fact]
     public void FirstStart_PlaysTheTutorial_AndTheTestHookStartsAtItsLevel()
     {
-        using (var t = new GameTestHost())
+        using (var t = new GameTestHost("--tutorial"))
         {
             Assert.True(t.RunToHomeScreen());
             Assert.True(t.Gm!.isLevel0);

@@ -100,6 +100,16 @@ public class WeaponTests
     [Fact]
     public void SizeCheck_GreysKindsTooBigForTheHole_NeverOnTheTutorial_AndRestoresWhenDestroyed()
     {
+        ABTest.instance = null;
+        using (var tutorial = new GameTestHost("--tutorial"))
+        {
+            Assert.True(tutorial.RunToHomeScreen());
+            Assert.True(tutorial.Gm!.isLevel0);
+            var b = ModelBuilder.For(tutorial.Host.Loop);
+            tutorial.Gm.weaponSizeChecker!.CheckWeaponStatus(0.01f);
+            Assert.All(Enum.GetValues<WeaponType>().SelectMany(b.MaterialsOf), m => Assert.Same(b.ActiveTexture, m.MainTexture));
+        }
+
         using var t = Home();
         var gm = t.Gm!;
         var builder = ModelBuilder.For(t.Host.Loop);
@@ -107,12 +117,10 @@ public class WeaponTests
         var nuke = builder.MaterialsOf(WeaponType.Nuke);
         var bullet = builder.MaterialsOf(WeaponType.Bullet);
         Assert.True(nuke.Count >= 3, "every look of a kind has its materials");
+        // the level opens with the starting hole's view of the kinds
+        Assert.All(nuke, m => Assert.Same(builder.InactiveTexture, m.MainTexture));
+        Assert.All(bullet, m => Assert.Same(builder.ActiveTexture, m.MainTexture));
 
-        gm.isLevel0 = true;
-        checker.CheckWeaponStatus(0.01f);
-        Assert.All(nuke.Concat(bullet), m => Assert.Same(builder.ActiveTexture, m.MainTexture));
-
-        gm.isLevel0 = false;
         checker.CheckWeaponStatus(0.16f);
         Assert.All(nuke, m => Assert.Same(builder.InactiveTexture, m.MainTexture));
         Assert.All(bullet, m => Assert.Same(builder.ActiveTexture, m.MainTexture));

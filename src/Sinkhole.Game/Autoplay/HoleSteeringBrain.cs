@@ -1,0 +1,99 @@
+using System.Numerics;
+using Sinkhole.Engine;
+using Sinkhole.Game.Flow;
+using Sinkhole.Game.Hole;
+
+namespace Sinkhole.Game.Autoplay;
+
+/// <summary>
+/// Steers the hole with the joystick during play: toward the nearest weapon that fits the hole, giving up on
+/// one it cannot swallow within a few seconds.
+/// </summary>
+public sealed class HoleSteeringBrain : IAutoplayBrain
+{
+    /// <summary>Seconds spent on one target before it is set aside.</summary>
+    public const float GiveUpSeconds = 4f;
+    /// <summary>Seconds a set-aside target is ignored.</summary>
+    public const float IgnoreSeconds = 8f;
+
+    readonly Dictionary<SuckableItem, double> _ignored = new();
+    readonly List<SuckableItem> _expired = new();
+    SuckableItem? _target;
+    double _targetSince;
+    bool _holding;
+    Vector2 _origin;
+    PlayerController? _hole;
+
+    /// <inheritdoc />
+    public bool Act(AutoplayBot bot, GameLoop loop)
+    {
+        var gm = GameManager.gm;
+        var pc = gm?.pc;
+        if (gm == null || pc == null || pc.IsDestroyed || !gm.started || gm.gameOver || gm.isGameplayDone)
+        {
+            if (_holding) { bot.ReleasePointer(); _holding = false; }
+            return false;
+        }
+        if (pc != _hole) { _hole = pc; _ignored.Clear(); _target = null; }
+        double now = loop.Clock.Time;
+        ForgetExpired(now);
+
+        var hole = pc.Transform.Position;
+        if (_target == null || !_target.IsActiveAndEnabled || now - _targetSince > GiveUpSeconds)
+        {
+            if (_target != null && _target.IsActiveAndEnabled) _ignored[_target] = now + IgnoreSeconds;
+            _target = Pick(pc, hole);
+            _targetSince = now;
+        }
+        var dir = Vector2.Zero;
+        if (_target != null)
+        {
+            var to = _target.Position - hole;
+            var d = new Vector2(to.X, to.Z);
+            float len = d.Length();
+            if (len > 0.002f) dir = d / len * Math.Clamp(len / 0.05f, 0.35f, 1f);
+        }
+        else
+        {
+            // nothing fits: wander back to the middle
+            var d = new Vector2(-hole.X, -hole.Z);
+            if (d.Length() > 0.1f) dir = Vector2.Normalize(d) * 0.6f;
+        }
+
+        float px = loop.ScreenWidth / 1080f;
+        float radius = (gm.pc?.floatingJoystick?.Radius ?? 130f) * px * 1.05f;
+        if (!_holding)
+        {
+            _origin = new Vector2(loop.ScreenWidth * 0.5f, loop.ScreenHeight * 0.72f);
+            bot.HoldPointer(_origin);
+            _holding = true;
+            return true;
+        }
+        bot.HoldPointer(_origin + new Vector2(dir.X, -dir.Y) * radius);
+        return true;
+    }
+
+    SuckableItem? Pick(PlayerController pc, Vector3 hole)
+    {
+        float size = pc.visuals?.LocalScale.X ?? pc.scale;
+        SuckableItem? best = null;
+        float bestD = float.MaxValue;
+        foreach (var item in SuckableItem.Instances)
+        {
+            var w = item.Weapon;
+            if (w == null || w.minHoleSize > size + 0.0001f || _ignored.ContainsKey(item)) continue;
+            if (item.Position.Y < -0.05f) continue;
+            float dx = item.Position.X - hole.X, dz = item.Position.Z - hole.Z;
+            float d = dx * dx + dz * dz;
+            if (d < bestD) { bestD = d; best = item; }
+        }
+        return best;
+    }
+
+    void ForgetExpired(double now)
+    {
+        _expired.Clear();
+        foreach (var (item, until) in _ignored) if (until <= now || item.IsDestroyed) _expired.Add(item);
+        foreach (var item in _expired) _ignored.Remove(item);
+    }
+}

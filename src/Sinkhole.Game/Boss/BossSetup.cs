@@ -1,0 +1,300 @@
+using System.Numerics;
+using Sinkhole.Engine;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Engine.UI;
+using Sinkhole.Game.Content.Art;
+using Sinkhole.Game.Content.Models;
+using Sinkhole.Game.Content.Tables;
+using Sinkhole.Game.Flow;
+using Sinkhole.Game.Hole;
+using Sinkhole.Game.RemoteAds;
+using Sinkhole.Game.Scenes;
+using Sinkhole.Game.Services;
+using static Sinkhole.Game.Services.UiBuild;
+
+namespace Sinkhole.Game.Boss;
+
+/// <summary>
+/// Builds the boss fight of the game scene: the fight's anchors under the hole, the floor, the giants as
+/// templates, the projectile pool items, the fight HUD, the unlock panel, the boss-level offer and the two
+/// banners, and hands the finish sequence its boss hand-over.
+/// </summary>
+public static class BossSetup
+{
+    static AudioClip? _stomp;
+
+    /// <summary>Builds everything and wires <c>gm.bossBattleManager</c>.</summary>
+    public static BossBattle Build(GameSceneContext ctx)
+    {
+        var gm = ctx.Gm;
+        if (ABTest.instance != null) ABTest.instance.boss_battle_needs_rv = true;
+        BossSession.Fallback.Reset();
+        BossAutoplayBrain.Install();
+
+        _stomp ??= ClipSynth.Mix("boss_stomp", 0.9f,
+            (ClipSynth.Sweep("boss_stomp.low", 150f, 38f, 0.45f, Waveform.Sine, new Envelope(0.003f, 0.15f, 0.5f, 0.2f)), 0f, 1f),
+            (ClipSynth.Noise("boss_stomp.dust", 0.3f, new Envelope(0.002f, 0.1f, 0.3f, 0.15f), smoothing: 0.7f), 0f, 0.5f));
+        GiantModels.Register(Runtime.Resources, _stomp);
+        ProjectileItems.Register(Runtime.Pool);
+
+        var root = new SceneObject("BossBattle", ctx.World.Transform);
+        var battle = root.AddComponent<BossBattle>();
+        gm.bossBattleManager = battle;
+        gm.InitBattle = battle.InitBattle;
+
+        // the hole the fight hangs under: the player's, or a stand-in rim on the fight ground
+        var holeObj = new SceneObject("BossHole", root.Transform);
+        var rim = new SceneObject("Rim", holeObj.Transform);
+        rim.Transform.LocalScale = new Vector3(0.78f, 0.6f, 0.78f);
+        rim.AddComponent<MeshRenderer>().Set(Meshes.Torus(), new Material("HoleRim", Color4.Hex("#3B8BEB")));
+        var stand = holeObj.AddComponent<HoleStandIn>();
+        stand.ground = gm.fightGround?.GetComponent<GroundRenderer>();
+        holeObj.Transform.LocalScale = new Vector3(0.2f);
+        holeObj.SetActive(false);
+        var hole = holeObj.Transform;
+        battle.session.HoleVisuals = () =>
+        {
+            holeObj.SetActive(true);
+            return hole;
+        };
+        battle.session.WeaponsCount = () => BossSession.Fallback.Counts;
+
+        var camPos = new SceneObject("CamPosition", hole);
+        camPos.Transform.LocalPosition = BossTables.CamPosition;
+        camPos.Transform.LocalEulerAngles = BossTables.CamAngles;
+        battle._camPosition = camPos.Transform;
+        battle._gameCamera = ctx.CameraObject.GetComponent<Camera>();
+        var spawn = new SceneObject("WeaponSpawnPoint", hole);
+        spawn.Transform.LocalPosition = BossTables.WeaponSpawnPoint;
+        battle._weaponSpawnPoint = spawn.Transform;
+
+        var boss = new SceneObject("Boss", root.Transform);
+        boss.SetActive(false);
+        var bossSpawn = new SceneObject("BossSpawnPoint", boss.Transform);
+        battle._boss = boss;
+        battle._bossSpawnPoint = bossSpawn.Transform;
+        battle._bossWalkTargets = Array.ConvertAll(BossTables.WalkTargets, p =>
+        {
+            var o = new SceneObject("WalkTarget", hole);
+            o.Transform.LocalPosition = p;
+            return o.Transform;
+        });
+
+        var floor = new SceneObject("FightFloor", root.Transform);
+        floor.Transform.Position = new Vector3(0, -0.25f, 2f);
+        floor.Layer = GameLayers.Ground; // items switched to physics must fall through it into the hole
+        var fc = floor.AddComponent<BoxCollider>();
+        fc.Size = new Vector3(14f, 0.5f, 18f);
+        battle._floorCollider = fc;
+
+        BuildCoinContent(battle, root);
+        BuildScenery(battle, root);
+
+        battle._maxBossesAvailable = BossTables.MaxBossesAvailable;
+        battle._rainbowSequence = BossTables.RainbowSequence;
+        battle._walkDuration = BossTables.WalkDuration;
+        battle._bossScale = BossTables.BossScale;
+        battle._holeScale = BossTables.HoleScale;
+        battle._camFOV = BossTables.CamFov;
+        battle._fireRates = (float[])BossTables.FireRates.Clone();
+        battle._holeEatScale = BossTables.HoleEatScale;
+        battle._unlockWeaponTextLocalizationKeys = BossTables.UnlockWeaponTextLocalizationKeys;
+        if (gm.attackPowerSlider != null) battle._progressBarHolder = gm.attackPowerSlider.SceneObject.GetComponent<UiRect>();
+
+        // the current giant before any is loaded: the first model, kept hidden until a fight needs it
+        var first = Runtime.Resources.Instantiate(GiantModels.Folder + "1", bossSpawn.Transform);
+        if (first != null) { battle._bossRefs = first.GetComponent<BossReferences>(); first.SetActive(false); }
+
+        var panels = ctx.PanelCanvas ?? ctx.Root;
+        BuildFightHud(battle, panels);
+        BuildUnlockPanel(battle, panels, ctx);
+        BuildOffer(gm, panels);
+        BuildBanners(gm, panels);
+        return battle;
+    }
+
+    static void BuildCoinContent(BossBattle battle, SceneObject root)
+    {
+        var coinMat = new Material("BossCoin", Color4.Hex("#FFD23F"));
+        battle._coinTemplate = parent =>
+        {
+            var c = new SceneObject("BossCoin", parent);
+            c.Transform.LocalScale = new Vector3(0.12f, 0.02f, 0.12f);
+            c.AddComponent<MeshRenderer>().Set(Meshes.Cylinder(), coinMat);
+            c.AddComponent<CapsuleCollider>();
+            var rb = c.AddComponent<RigidBody>();
+            rb.Mass = 0.05f;
+            return c;
+        };
+        var walls = new SceneObject("CoinWalls", root.Transform);
+        for (int i = 0; i < 4; i++)
+        {
+            var w = new SceneObject("Wall" + i, walls.Transform);
+            float a = i * MathF.PI / 2f;
+            w.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 0.9f, 0.3f, MathF.Cos(a) * 0.9f);
+            w.Transform.LocalEulerAngles = new Vector3(0, i * 90f, 0);
+            w.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.6f, 0.05f);
+        }
+        walls.SetActive(false);
+        battle._coinWalls = walls;
+    }
+
+    static void BuildScenery(BossBattle battle, SceneObject root)
+    {
+        var scenery = new SceneObject("ArenaScenery", root.Transform);
+        scenery.SetActive(false);
+        battle.session.EnableEnvironmentForBoss = () =>
+        {
+            var theme = EnvironmentThemes.For(battle.session.GetLevelNumberExcludingBonus(battle.session.Level()), GameManager.gm?.isLevel0 ?? false);
+            foreach (var prop in theme.Props)
+            {
+                var o = RecipeMeshes.Build(PropModels.Get(prop.Kind), scenery.Transform, prop.Scale * 0.35f);
+                o.Transform.LocalPosition = prop.Position + new Vector3(0, 0, 2.5f);
+                o.Transform.LocalEulerAngles = new Vector3(0, prop.RotY, 0);
+            }
+            scenery.SetActive(true);
+            RenderSettings.Current.FogColor = theme.FogColor;
+            if (battle._gameCamera != null) battle._gameCamera.BackgroundColor = theme.FogColor;
+        };
+    }
+
+    static void BuildFightHud(BossBattle battle, SceneObject canvas)
+    {
+        var hud = Rect(canvas, "BossFightHud", Center, Vector2.Zero, new Vector2(1080, 1920));
+        hud.GetComponent<UiRect>()!.Stretch();
+
+        var glow = Image(hud, "DamageGlow", Center, Vector2.Zero, new Vector2(1080, 1920), new Color4(1f, 0.1f, 0.1f, 0f), UiArt.Glow);
+        glow.Rect.Stretch();
+        glow.SceneObject.SetActive(false);
+        battle._damageGlow = glow;
+
+        var header = Rect(hud, "BossFightHeader", Top, new Vector2(0, -150), new Vector2(900, 120));
+        Localize(Label(header, "Title", "BOSS FIGHT!", Center, Vector2.Zero, new Vector2(900, 110), 84f, Red), "BossFight");
+        header.SetActive(false);
+        battle._bossFightHeader = header;
+
+        var hp = Bar(hud, "BossHp", Top, new Vector2(0, -260), new Vector2(760, 56), new Color4(0.1f, 0.1f, 0.15f, 0.8f), Red);
+        hp.MinValue = 0; hp.MaxValue = 1; hp.Value = 1;
+        hp.SceneObject.SetActive(false);
+        battle._bossHp = hp;
+
+        var tut = Rect(hud, "BossTutorial", Bottom, new Vector2(0, 640), new Vector2(900, 100));
+        Localize(Label(tut, "Text", "HOLD TO SHOOT!", Center, Vector2.Zero, new Vector2(900, 100), 64f, Gold), "HoldToShoot");
+        tut.SetActive(false);
+        battle._bossTutorial = tut;
+        var hand = Image(hud, "BossTutorialHand", Center, Vector2.Zero, new Vector2(150), Color4.White, UiArt.Hand);
+        hand.SceneObject.SetActive(false);
+        battle._bossTutorialHand = hand.Rect;
+
+        var diamonds = Rect(hud, "DiamondText", Top, new Vector2(0, -380), new Vector2(500, 90));
+        Label(diamonds, "Text", "+2 <sprite=0>", Center, Vector2.Zero, new Vector2(500, 90), 70f, Color4.White);
+        diamonds.SetActive(false);
+        battle._diamondText = diamonds;
+
+        var buttons = BossWeaponButtons.Build(hud, battle);
+        buttons.Counts = () => battle.session.WeaponsCount();
+        battle.session.WeaponPanel = () => buttons;
+    }
+
+    static void BuildUnlockPanel(BossBattle battle, SceneObject canvas, GameSceneContext ctx)
+    {
+        var gm = ctx.Gm;
+        var panel = Rect(canvas, "WeaponUnlockedPanel", Center, Vector2.Zero, new Vector2(1080, 1920));
+        panel.GetComponent<UiRect>()!.Stretch();
+        Dim(panel, "Dim", 0.35f);
+        var popup = Rect(panel, "Popup", Center, Vector2.Zero, new Vector2(900, 1300));
+        var top = Card(popup, "Top", Top, new Vector2(0, 0), new Vector2(900, 300), CardColor);
+        Localize(Label(top.SceneObject, "Title", "NEW WEAPON", Center, new Vector2(0, 40), new Vector2(860, 110), 80f, TextDark), "NewWeapon");
+        battle._weaponNameText = Label(top.SceneObject, "WeaponName", "", Center, new Vector2(0, -70), new Vector2(860, 90), 64f, Orange);
+        var bottom = Rect(popup, "Bottom", Bottom, new Vector2(0, 0), new Vector2(900, 360));
+        var claim = Button(bottom, "ClaimButton", "CLAIM", Top, new Vector2(0, -70), new Vector2(560, 150), Green, battle.NewWeaponClaimClicked, 64f);
+        Localize(claim.SceneObject.GetComponentInChildren<UiLabel>(true)!, "Claim");
+        var rv = Button(bottom, "RvClaimButton", "", Top, new Vector2(0, -70), new Vector2(560, 150), Green, battle.WeaponClaimRVClicked, 64f);
+        Image(rv.SceneObject, "Video", Left, new Vector2(90, 0), new Vector2(96, 64), Color4.White, UiArt.Video);
+        Localize(Label(rv.SceneObject, "Label", "CLAIM", Center, new Vector2(40, 0), new Vector2(380, 120), 64f), "Claim");
+        var no = Button(bottom, "NoThanksButton", "No thanks", Top, new Vector2(0, -250), new Vector2(360, 90), Grey, battle.NewWeaponClaimClicked, 44f);
+        Localize(no.SceneObject.GetComponentInChildren<UiLabel>(true)!, "NoThanks");
+        no.SceneObject.SetActive(false);
+        battle._weaponClaimButton = claim.SceneObject;
+        battle._weaponRvClaimButton = rv.SceneObject;
+        battle._weaponNoThanksButton = no.SceneObject;
+        battle._weaponUnlockedPopup = popup.GetComponent<UiRect>();
+        battle._weaponUnlockedPanel = panel;
+        panel.SetActive(false);
+
+        // the unlocked weapon turns on a stage in front of the camera, in the panel's window
+        var stage = new SceneObject("UnlockStage", ctx.CameraObject.Transform);
+        stage.Transform.LocalPosition = new Vector3(0, 0.02f, 0.7f);
+        var entries = new BossUnlockEntry[BossTables.UnlockWeapons.Length];
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var type = BossTables.UnlockWeapons[i];
+            var recipe = WeaponModels.Get(type, ModelLook.Default);
+            var holder = new SceneObject("Unlock_" + type, stage.Transform);
+            var m = RecipeMeshes.Build(recipe, holder.Transform, 0.22f / MathF.Max(0.001f, recipe.LargestDimension));
+            m.Transform.LocalPosition = -(recipe.BoundsMin + recipe.BoundsMax) * 0.5f * m.Transform.LocalScale.X;
+            holder.AddComponent<Spinner>();
+            holder.SetActive(false);
+            entries[i] = new BossUnlockEntry { model = holder, weapon = type };
+        }
+        battle._unlockDataPerLevel = entries;
+
+        var confetti = new SceneObject("UnlockConfetti", ctx.CameraObject.Transform);
+        confetti.Transform.LocalPosition = new Vector3(0, 0.35f, 1.2f);
+        var fx = confetti.AddComponent<ParticleEmitter>();
+        ParticlePresets.Confetti(fx, 90, 2.2f, 0.03f);
+        confetti.SetActive(false);
+        battle._weaponUnlockConfetti = confetti;
+        gm.unlockConfettiFx ??= fx;
+    }
+
+    static void BuildOffer(GameManager gm, SceneObject canvas)
+    {
+        var panel = Rect(canvas, "BossLevelClaimPanel", Center, Vector2.Zero, new Vector2(1080, 1920));
+        panel.GetComponent<UiRect>()!.Stretch();
+        Dim(panel, "Dim", 0.65f);
+        var card = Card(panel, "Card", Center, new Vector2(0, 60), new Vector2(880, 820), CardColor);
+        Localize(Label(card.SceneObject, "Title", "BOSS LEVEL", Top, new Vector2(0, -110), new Vector2(820, 120), 86f, Red), "BossLevel");
+        Label(card.SceneObject, "Text", "Fight a giant with every weapon you swallow!", Center, new Vector2(0, 80), new Vector2(760, 200), 48f, TextDark, bold: false);
+        var icon = Image(card.SceneObject, "Skull", Center, new Vector2(0, -80), new Vector2(130), Red, UiArt.Bolt);
+        _ = icon;
+        var claim = Button(card.SceneObject, "ClaimButton", "", Bottom, new Vector2(0, 150), new Vector2(600, 150), Green, gm.BossLevelClaimClicked, 60f);
+        Image(claim.SceneObject, "Video", Left, new Vector2(90, 0), new Vector2(96, 64), Color4.White, UiArt.Video);
+        Label(claim.SceneObject, "Label", "FIGHT!", Center, new Vector2(40, 0), new Vector2(400, 120), 64f);
+        var no = Button(panel, "NoThanksButton", "No thanks", Center, new Vector2(0, -480), new Vector2(360, 90), Grey, gm.BossLevelNoThanksClicked, 44f);
+        Localize(no.SceneObject.GetComponentInChildren<UiLabel>(true)!, "NoThanks");
+        no.SceneObject.SetActive(false);
+        // taps on the offer must not start play
+        panel.SetLayerRecursively(GameLayers.UpgradeButton);
+        panel.SetActive(false);
+        gm.bossLevelClaimPanel = panel;
+        gm.bossLevelnoThanksButton = no.SceneObject;
+    }
+
+    static void BuildBanners(GameManager gm, SceneObject canvas)
+    {
+        var (bm, bt, bb, btt, bbt) = Banner(canvas, "BossBanner", "BOSS", "FIGHT!", "BossLevel", Red);
+        gm.boss_mainPanel = bm; gm.boss_topPanel = bt; gm.boss_bottomPanel = bb; gm.boss_topText = btt; gm.boss_bottomText = bbt;
+        var (nm, nt, nb, ntt, nbt) = Banner(canvas, "BonusBanner", "BONUS", "LEVEL", "BonusLevel", Gold);
+        gm.bonus_mainPanel = nm; gm.bonus_topPanel = nt; gm.bonus_bottomPanel = nb; gm.bonus_topText = ntt; gm.bonus_bottomText = nbt;
+    }
+
+    static void Localize(UiLabel label, string key)
+    {
+        var l = label.SceneObject.AddComponent<LocalizedText>();
+        l.Key = key;
+        l.Label = new TextLabelAdapter(() => label.Text, v => label.Text = v, null, () => !label.IsDestroyed);
+    }
+
+    static (SceneObject, UiRect, UiRect, UiRect, UiRect) Banner(SceneObject canvas, string name, string top, string bottom, string key, Color4 color)
+    {
+        var main = Rect(canvas, name, Center, new Vector2(0, 250), new Vector2(1080, 600));
+        var topBar = Image(main, "TopPanel", Center, new Vector2(0, 110), new Vector2(1200, 170), Dark);
+        var bottomBar = Image(main, "BottomPanel", Center, new Vector2(0, -110), new Vector2(1200, 170), Dark);
+        var topText = Label(main, "TopText", top, Center, new Vector2(0, 110), new Vector2(1000, 160), 120f, color);
+        var bottomText = Label(main, "BottomText", bottom, Center, new Vector2(0, -110), new Vector2(1000, 160), 120f, Color4.White);
+        Localize(topText.SceneObject.GetComponent<UiLabel>()!, key);
+        main.SetActive(false);
+        return (main, topBar.Rect, bottomBar.Rect, topText.Rect, bottomText.Rect);
+    }
+}

@@ -1,0 +1,116 @@
+using Sinkhole.Engine;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Game.Flow;
+
+namespace Sinkhole.Game.Hole;
+
+// The hole skins worn by the level hole and by the hole of the end-of-level phase.
+public sealed partial class PlayerController
+{
+    /// <summary>Resource folder of the skin models.</summary>
+    public const string SkinFolder = "HoleSkins/";
+
+    /// <summary>One slot per skin for the hole on the level.</summary>
+    public SkinData[] skins = Array.Empty<SkinData>();
+    /// <summary>The same skins for the hole of the end-of-level phase.</summary>
+    public SkinData[] skins_EOL = Array.Empty<SkinData>();
+    /// <summary>Fill renderers of both holes and the mask.</summary>
+    public MeshRenderer? holeFillRenderer, holeFillRenderer_EOL, holeMaskRenderer;
+    /// <summary>Rim decorations: the default skin's (both holes) and any other skin's.</summary>
+    public SceneObject? fillRing_default, fillRing_default_EOL, fillRing_skin;
+    /// <summary>Puff shown when a trial skin is put on.</summary>
+    public SceneObject? smokePoof;
+
+    /// <summary>The equipped skin (the hole-skin shop sets it).</summary>
+    public Func<int> ActiveSkinIndex = () => 0;
+    /// <summary>The skin offered as a trial.</summary>
+    public Func<int> TrialSkinIndex = () => 0;
+    /// <summary>The equipped skin's perks: size, power (percent), timer (seconds), speed.</summary>
+    public Func<(float size, float power, float timer, float speed)> FetchActiveSkinPerks = () => (0f, 0f, 0f, 0f);
+
+    /// <summary>Receives the equipped skin's timer perk (seconds) and speed perk (the in-level upgrades apply them).</summary>
+    public Action<float>? UpdateTimerPerk, UpdateSpeedPerk;
+
+    /// <summary>Puts on the equipped hole skin.</summary>
+    public void InitPlayerSkin() => WearSkin(ActiveSkinIndex());
+
+    /// <summary>Reads the equipped skin's perks and passes the timer and speed perks on.</summary>
+    public void InitSkinPerks()
+    {
+        var (_, power, timer, spd) = FetchActiveSkinPerks();
+        powerPerk = power;
+        timerPerk = timer;
+        speedPerk = spd;
+        UpdateTimerPerk?.Invoke(timer);
+        UpdateSpeedPerk?.Invoke(spd);
+    }
+
+    /// <summary>Puts on the trial skin picked up as <paramref name="skinObject"/>.</summary>
+    public void SetTrialSkin(SceneObject skinObject)
+    {
+        SceneObject.Destroy(skinObject);
+        WearSkin(TrialSkinIndex());
+        if (smokePoof != null) { smokePoof.SetActive(false); smokePoof.SetActive(true); }
+        if (GameManager.gm is { } gm) gm.isHoleSkinTrialActive = true;
+    }
+
+    /// <summary>Spawns skin <paramref name="index"/>'s model under its spawn point's parent (not placed); null when it has none.</summary>
+    public SceneObject? FetchSkinModel(int index)
+    {
+        if (index < 0 || index >= skins.Length || skins[index].spawnPoint is not { } sp) return null;
+        return LoadSkinModel(sp, place: false);
+    }
+
+    void WearSkin(int index)
+    {
+        foreach (var s in skins) DestroySpawned(s);
+        foreach (var s in skins_EOL) DestroySpawned(s);
+        if (index < 0 || index >= skins.Length)
+        {
+            if (skins.Length > 0) Log.Warning($"Hole skin {index} does not exist; wearing the default");
+            index = 0;
+        }
+        if (index < skins.Length) Spawn(skins[index]);
+        if (index < skins_EOL.Length) Spawn(skins_EOL[index]);
+        var mat = index < skins.Length ? skins[index].holeMat : null;
+        if (mat != null)
+        {
+            if (holeFillRenderer != null) holeFillRenderer.SharedMaterial = mat;
+            if (holeFillRenderer_EOL != null) holeFillRenderer_EOL.SharedMaterial = mat;
+        }
+        fillRing_default?.SetActive(index == 0);
+        fillRing_default_EOL?.SetActive(index == 0);
+        fillRing_skin?.SetActive(index != 0);
+    }
+
+    static void DestroySpawned(SkinData s)
+    {
+        if (s.spawnedSkin != null) SceneObject.Destroy(s.spawnedSkin);
+        s.spawnedSkin = null;
+    }
+
+    static void Spawn(SkinData s)
+    {
+        if (s.spawnPoint == null) return;
+        s.spawnedSkin = LoadSkinModel(s.spawnPoint, place: true);
+        s.spawnedSkin?.SetActive(true);
+    }
+
+    static SceneObject? LoadSkinModel(Transform spawnPoint, bool place)
+    {
+        string path = SkinFolder + spawnPoint.SceneObject.Name;
+        var resources = Runtime.Services.Find<Engine.ResourceStore>();
+        if (resources == null || !resources.HasTemplate(path))
+        {
+            Log.Warning($"Hole skin model '{path}' not found");
+            return null;
+        }
+        var model = resources.Instantiate(path, spawnPoint.Parent);
+        if (model != null && place)
+        {
+            model.Transform.LocalPosition = spawnPoint.LocalPosition;
+            model.Transform.LocalEulerAngles = spawnPoint.LocalEulerAngles;
+        }
+        return model;
+    }
+}

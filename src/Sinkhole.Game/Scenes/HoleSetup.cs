@@ -1,0 +1,259 @@
+using System.Numerics;
+using Sinkhole.Engine;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Engine.UI;
+using Sinkhole.Game.Autoplay;
+using Sinkhole.Game.Content.Art;
+using Sinkhole.Game.Flow;
+using Sinkhole.Game.Hole;
+using Sinkhole.Game.Levels;
+using static Sinkhole.Game.Services.UiBuild;
+
+namespace Sinkhole.Game.Scenes;
+
+/// <summary>
+/// Builds the hole: its mover, the ring of rim boxes around the opening, the pit's detector, the rim and fill
+/// models, the ring fills and labels that follow it on the HUD, the pooled "+power" texts and the camera
+/// components; then wires it into the session controller.
+/// </summary>
+public static class HoleSetup
+{
+    /// <summary>Rim boxes around the opening; more boxes make the opening rounder.</summary>
+    public const int RimBoxCount = 12;
+    /// <summary>How deep the rim boxes reach below the ground: the shaft that leads down past the detector.</summary>
+    public const float ShaftDepth = 3f;
+    /// <summary>Base speed of the hole before the attempt's multiplier (units per second at full deflection).</summary>
+    public const float BaseSpeed = 1f;
+
+    static Mesh? _rimMesh, _lipMesh, _arrowMesh;
+    static readonly Material RimMaterial = new("HoleRim", Color4.Hex("#F2F6FF")) { ReceiveShadows = false };
+    static readonly Material SkinRimMaterial = new("HoleRimSkin", Color4.Hex("#FFC83D")) { ReceiveShadows = false };
+    static readonly Material LipMaterial = new("HoleLip", new Color4(0.08f, 0.06f, 0.12f)) { ReceiveShadows = false };
+    static readonly Material ArrowMaterial = new("HoleArrow", new Color4(1f, 1f, 1f, 0.85f)) { Lit = false };
+
+    /// <summary>Builds the hole into the scene of <paramref name="ctx"/>.</summary>
+    public static PlayerController Build(GameSceneContext ctx)
+    {
+        var gm = ctx.Gm;
+        var world = ctx.World.Transform;
+        RegisterSkinModels();
+
+        // the kinematic mover the joystick drives
+        var moverObj = new SceneObject("HoleMover", world) { Layer = GameLayers.HoleMover };
+        var mover = moverObj.AddComponent<RigidBody>();
+        mover.IsKinematic = true;
+        mover.UseGravity = false;
+        moverObj.AddComponent<SphereCollider>().Radius = 0.01f;
+
+        // the hole follows the mover; the rim boxes and the detector ride on its kinematic body
+        var holeObj = new SceneObject("Hole", world) { Layer = GameLayers.Hole, Tag = "Player" };
+        var body = holeObj.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var pc = holeObj.AddComponent<PlayerController>();
+        pc._rbMover = mover;
+        pc.speed = BaseSpeed;
+        pc.floatingJoystick = ctx.Joystick;
+        var detector = holeObj.AddComponent<SphereCollider>();
+        detector.IsTrigger = true;
+        pc.detector = detector;
+        for (int i = 0; i < RimBoxCount; i++)
+        {
+            var rim = new SceneObject("Rim_" + i, holeObj.Transform) { Layer = GameLayers.Hole };
+            rim.Transform.LocalPosition = new Vector3(0f, -ShaftDepth * 0.5f, 0f);
+            rim.Transform.LocalEulerAngles = new Vector3(0f, i * 360f / RimBoxCount, 0f);
+            var box = rim.AddComponent<BoxCollider>();
+            box.Size = new Vector3(pc.collMulFactor * 2f, ShaftDepth, pc.collMulFactor * 2f);
+            box.Center = new Vector3(0f, 0f, pc.collMulFactor);
+            pc.colliders.Add(box);
+        }
+
+        // what the player sees: a bright rim, a dark lip inside it, the direction arrow
+        var visuals = new SceneObject("Visuals", holeObj.Transform);
+        pc.visuals = visuals.Transform;
+        var ring = new SceneObject("fillRing_default", visuals.Transform);
+        ring.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
+        ring.AddComponent<MeshRenderer>().Set(_rimMesh ??= Annulus(0.5f, 0.6f, 64), RimMaterial).CastShadows = false;
+        pc.fillRing_default = ring;
+        var skinRing = new SceneObject("fillRing_skin", visuals.Transform);
+        skinRing.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
+        skinRing.AddComponent<MeshRenderer>().Set(_rimMesh, SkinRimMaterial).CastShadows = false;
+        skinRing.SetActive(false);
+        pc.fillRing_skin = skinRing;
+        var lip = new SceneObject("holeFill", visuals.Transform);
+        lip.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
+        var lipRenderer = lip.AddComponent<MeshRenderer>().Set(_lipMesh ??= Tube(0.485f, 0.5f, 48), LipMaterial);
+        lipRenderer.CastShadows = false;
+        pc.holeFillRenderer = lipRenderer;
+        var spawn = new SceneObject("Default", visuals.Transform);
+        pc.skins = new[] { new SkinData { holeMat = LipMaterial, spawnPoint = spawn.Transform } };
+        var arrowRoot = new SceneObject("directionRing", visuals.Transform);
+        var arrow = new SceneObject("Arrow", arrowRoot.Transform);
+        arrow.Transform.LocalPosition = new Vector3(0f, 0.01f, 0.78f);
+        arrow.AddComponent<MeshRenderer>().Set(_arrowMesh ??= Chevron(), ArrowMaterial).CastShadows = false;
+        arrowRoot.SetActive(false);
+        pc.directionRing = arrowRoot.Transform;
+        pc.magnetAttractionPoint = holeObj.Transform;
+        var magnet = new SceneObject("MagnetVFX", visuals.Transform);
+        var magnetFx = magnet.AddComponent<ParticleEmitter>();
+        magnet.SetActive(false);
+        pc.magnetVFX = magnet;
+        _ = magnetFx;
+
+        foreach (var g in new[] { gm.levelGround, gm.level0Ground, gm.fightGround })
+            if (g?.GetComponent<GroundRenderer>() is { } gr) pc.grounds.Add(gr);
+
+        BuildHud(ctx, pc);
+        BuildCameras(ctx, pc);
+        Wire(ctx, pc);
+        holeObj.AddComponent<PracticeField>();
+        return pc;
+    }
+
+    static void BuildHud(GameSceneContext ctx, PlayerController pc)
+    {
+        var hud = ctx.HudCanvas;
+        if (hud == null) return;
+        var layer = Fill(hud, "HoleHud");
+        layer.Transform.SiblingIndex = 1; // over the joystick's touch area, under every button
+        var anchorObj = Rect(layer, "HoleAnchor", Center, Vector2.Zero, Vector2.Zero);
+        var anchor = anchorObj.AddComponent<HoleScreenAnchor>();
+        anchor.hole = pc;
+
+        var back = Image(anchorObj, "RingBack", Center, Vector2.Zero, new Vector2(100), new Color4(1, 1, 1, 0.18f), UiArt.Ring);
+        var fill = Image(anchorObj, "PlayerFill", Center, Vector2.Zero, new Vector2(100), Color4.Hex("#5CE1E6"), UiArt.Ring);
+        fill.Fill = FillMethod.Radial360; fill.FillOrigin = FillOrigin.Top; fill.FillClockwise = true; fill.FillAmount = 0f;
+        var fillSkin = Image(anchorObj, "PlayerFillSkin", Center, Vector2.Zero, new Vector2(100), Color4.Hex("#FFD54F"), UiArt.Ring);
+        fillSkin.Fill = FillMethod.Radial360; fillSkin.FillOrigin = FillOrigin.Top; fillSkin.FillClockwise = true; fillSkin.FillAmount = 0f;
+        fillSkin.SceneObject.SetActive(false);
+        anchor.rings.Add(back.Rect); anchor.rings.Add(fill.Rect); anchor.rings.Add(fillSkin.Rect);
+        pc.playerFill = fill;
+        pc.playerFill_skin = fillSkin;
+
+        var texts = Rect(anchorObj, "PowerTexts", Center, Vector2.Zero, Vector2.Zero);
+        pc.powerTextParent = texts.Transform;
+        Runtime.Pool.Register(WeaponKinds.PowerText, parent =>
+        {
+            var o = new SceneObject(WeaponKinds.PowerText, parent);
+            var r = o.AddComponent<UiRect>();
+            r.Place(Center, Vector2.Zero, new Vector2(360, 90));
+            var l = o.AddComponent<UiLabel>();
+            l.FontSize = 56f; l.Bold = true; l.Color = Color4.White;
+            l.SpriteSet = UiArt.InlineIcons;
+            l.ShadowColor = new Color4(0, 0, 0, 0.55f);
+            l.Text = "+0.0<sprite=1>";
+            return o;
+        }, prewarm: 12);
+
+        var sizeUp = Rect(anchorObj, "SizeUpText", Center, new Vector2(0, 170), new Vector2(520, 120));
+        sizeUp.AddComponent<CanvasGroup>().Alpha = 0f;
+        var label = Label(sizeUp, "Text", "SIZE UP!", Center, Vector2.Zero, new Vector2(520, 120), 80f, Color4.Hex("#FFE14D"));
+        label.ShadowColor = new Color4(0, 0, 0, 0.6f);
+        pc.sizeUpText = sizeUp;
+
+        pc.attackPowerCurrentValue = ctx.AttackPowerValue;
+        pc.levelAttemptLabel = ctx.AttemptLabel;
+        pc.progressBarHolder = ctx.Gm.attackPowerSlider?.Transform;
+    }
+
+    static void BuildCameras(GameSceneContext ctx, PlayerController pc)
+    {
+        var controller = ctx.CameraObject.AddComponent<CameraController>();
+        var follow = ctx.CameraRig.AddComponent<CameraFollow>();
+        follow.Target = pc.Transform;
+        follow.camTransform = ctx.CameraRig.Transform;
+        if (ctx.ZoomButton is { } zoom) zoom.Clicked += () => GameManager.gm?.cam?.ZoomOutButton();
+        ctx.Gm.DisableCameraController = () => controller.Enabled = false;
+    }
+
+    static void Wire(GameSceneContext ctx, PlayerController pc)
+    {
+        var gm = ctx.Gm;
+        gm.pc = pc;
+        gm.IsHoleInteracting = () => pc.isInteracting;
+        if (gm.levelManager == null) gm.RemainingWeaponCount = () => RemainingWeapons(pc);
+        gm.SizeUpgradeBought = pc.UpgradeScale;
+        gm.PowerUpgradeBought = pc.PowerUpgrade;
+        gm.TotalPower = () => pc.totalPower;
+        gm.SetTotalPower = v => pc.totalPower = v;
+        gm.SwitchMagnetOff = pc.DisableMagnet;
+        gm.HoleTimeCounters = () => (pc.timeSpentMoving, pc.timeSpentIdle, pc.timeSpentNotStarted);
+        gm.ResetHoleTimeCounters = pc.ResetMovingTimers;
+        gm.CollectedWeaponCoins = () => pc.collectedWeapons.Select(w => ((long)w.collectibleCoinsValue, (long)w.bonusScore));
+        if (!AutoplayBot.Brains.OfType<HoleSteeringBrain>().Any()) AutoplayBot.Brains.Insert(0, new HoleSteeringBrain());
+    }
+
+    /// <summary>Weapons still to swallow: the level manager's list, or the registered weapons of a practice field.</summary>
+    public static int RemainingWeapons(PlayerController pc)
+    {
+        var lm = pc.levelManager ?? GameManager.gm?.levelManager;
+        if (lm != null && lm.totalWeapons.Count > 0) return lm.weapons.Count;
+        int n = 0;
+        foreach (var item in SuckableItem.Instances)
+            if (item.Weapon != null && !pc.collectedWeapons.Contains(item.Weapon)) n++;
+        return n;
+    }
+
+    // ---- skin models ----
+
+    static void RegisterSkinModels()
+    {
+        var res = Runtime.Services.Find<ResourceStore>();
+        if (res == null || res.HasTemplate(PlayerController.SkinFolder + "Default")) return;
+        // the default skin wears no extra model: an empty marker keeps the slot's shape
+        res.RegisterTemplate(PlayerController.SkinFolder + "Default", parent => new SceneObject("DefaultSkin", parent));
+    }
+
+    // ---- meshes ----
+
+    /// <summary>A flat ring in the xz plane facing up.</summary>
+    public static Mesh Annulus(float inner, float outer, int segments)
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            int p = b.Vertex(d0 * inner, Vector3.UnitY, new Vector2(0, 0));
+            int q = b.Vertex(d0 * outer, Vector3.UnitY, new Vector2(1, 0));
+            int r = b.Vertex(d1 * outer, Vector3.UnitY, new Vector2(1, 1));
+            int s = b.Vertex(d1 * inner, Vector3.UnitY, new Vector2(0, 1));
+            b.QuadOutward(p, q, r, s);
+        }
+        return b.Build("HoleRimRing");
+    }
+
+    /// <summary>A short open tube going down from the ground (the dark inner lip of the opening), normals inward.</summary>
+    public static Mesh Tube(float radius, float depth, int segments)
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            var c = new Color4(0.1f, 0.08f, 0.14f);
+            var deep = new Color4(0.02f, 0.02f, 0.03f);
+            int p = b.Vertex(d0 * radius, -d0, new Vector2(0, 0), c);
+            int q = b.Vertex(d1 * radius, -d1, new Vector2(1, 0), c);
+            int r = b.Vertex(d1 * radius - Vector3.UnitY * depth, -d1, new Vector2(1, 1), deep);
+            int s = b.Vertex(d0 * radius - Vector3.UnitY * depth, -d0, new Vector2(0, 1), deep);
+            b.QuadOutward(p, q, r, s);
+        }
+        return b.Build("HoleLip");
+    }
+
+    /// <summary>A flat arrow head pointing along +z.</summary>
+    static Mesh Chevron()
+    {
+        var b = new MeshBuilder();
+        int tip = b.Vertex(new Vector3(0, 0, 0.14f), Vector3.UnitY, new Vector2(0.5f, 1));
+        int l = b.Vertex(new Vector3(-0.16f, 0, -0.06f), Vector3.UnitY, new Vector2(0, 0));
+        int m = b.Vertex(new Vector3(0, 0, 0f), Vector3.UnitY, new Vector2(0.5f, 0.3f));
+        int r = b.Vertex(new Vector3(0.16f, 0, -0.06f), Vector3.UnitY, new Vector2(1, 0));
+        b.TriangleOutward(tip, l, m);
+        b.TriangleOutward(tip, m, r);
+        return b.Build("HoleArrow");
+    }
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Sinkhole.Engine;
+using Sinkhole.Game.Autoplay;
+using Sinkhole.Game.Hole;
+
+namespace Sinkhole.Game.Tests.Hole;
+
+public class HolePhysicsTests
+{
+    [Fact]
+    public void ItemsOverTheOpening_FallThrough_Score_AndLeaveTheLevel_ItemsFarAway_StayPut()
+    {
+        using var s = new HoleTestScene();
+        var near = new[]
+        {
+            s.Weapon(WeaponType.Bullet, 0.01f, 0.0f),
+            s.Weapon(WeaponType.ShotgunShell, -0.02f, 0.015f),
+            s.Weapon(WeaponType.Bullet, 0.0f, -0.025f),
+        };
+        var prop = SampleField.BuildProp(s.Field, Sinkhole.Game.Content.Models.PropKind.Rock, new Vector3(0.015f, 0, 0.02f));
+        var far = s.Weapon(WeaponType.Bullet, 0.6f, 0.6f);
+        var farStart = far.Transform.Position;
+        int weaponsBefore = RunStats.WeaponsSwallowed;
+        s.Play();
+        s.Host.RunSeconds(0.1f);
+        foreach (var o in near) Assert.False(o.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.True(far.GetComponent<RigidBody>()!.IsKinematic);
+
+        Assert.True(s.Host.RunUntil(() => near.All(o => !o.ActiveInHierarchy), 60 * 5));
+        Assert.Equal(3, RunStats.WeaponsSwallowed - weaponsBefore);
+        Assert.Equal(1f + 2f + 1f, s.Pc.totalPower, 3);
+        Assert.Equal(3, s.Pc.collectedWeapons.Count);
+        foreach (var o in near) Assert.DoesNotContain(o.GetComponent<SuckableItem>()!, SuckableItem.Instances);
+        // the plain rock falls through too and is switched off well below the pit
+        Assert.True(s.Host.RunUntil(() => !prop.ActiveInHierarchy, 60 * 5));
+        Assert.Equal(farStart, far.Transform.Position);
+        Assert.True(far.GetComponent<RigidBody>()!.IsKinematic);
+    }
+}

@@ -1,0 +1,118 @@
+using Sinkhole.Engine;
+using Sinkhole.Game.Flow;
+using Sinkhole.Game.Hole;
+using Sinkhole.Game.Runner;
+using Sinkhole.Game.Services;
+using Sinkhole.Game.Tests.Flow;
+
+namespace Sinkhole.Game.Tests.Runner;
+
+/// <summary>Whole runs of the runner course in the real game scene, from the finish hand-over to the end screen.</summary>
+public class RunnerRunTests
+{
+    sealed record Banner(float Multiplier, bool Won, float LastWallPassed);
+
+    // a scene on a runner level with the given power against a requirement of 100 and a few swallowed weapons
+    static (GameTestHost t, GameManager gm, EOLManager eol, List<Banner> banners) Prepare(float power, params (WeaponType type, int count)[] weapons)
+    {
+        var t = new GameTestHost();
+        Assert.True(t.RunToHomeScreen());
+        var gm = t.Gm!;
+        var eol = gm.eolManager!;
+        Assert.NotNull(eol);
+        t.Tap(270, 400);
+        Assert.True(gm.started);
+        gm.isBossLevel = false;
+        gm.isBonusLevel = false;
+        gm.isLevel0 = false;
+        gm.powerRequiredForThisLevel = 100;
+        gm.TotalPower = () => power;
+        var list = new List<Weapon>();
+        foreach (var (type, count) in weapons)
+            for (int i = 0; i < count; i++)
+            {
+                var w = new SceneObject("W_" + type).AddComponent<Weapon>();
+                w.level = (int)type + 1;
+                w.CollectibleScore = WeaponKinds.Get(type).CollectibleScore;
+                list.Add(w);
+            }
+        gm.CollectedWeapons = () => list;
+        var banners = new List<Banner>();
+        var eolRef = eol;
+        gm.ShowBanner = (_, _, m, won, _) => banners.Add(new Banner(m, won, LastWallPassed(eolRef)));
+        return (t, gm, eol, banners);
+    }
+
+    static float LastWallPassed(EOLManager eol)
+    {
+        float last = 1f;
+        foreach (var t in eol.allMultipliers)
+            if (t.SceneObject.GetComponent<Multiplier>() is { isUsed: true } m) last = m.multiplierValue;
+        return last;
+    }
+
+    static void RunCourse(GameTestHost t, GameManager gm, EOLManager eol)
+    {
+        gm.GameOver(false);
+        bool ok = t.Host.RunUntil(() => eol._canPlayerMove, 60 * 20);
+        Assert.True(ok, $"courses {Sinkhole.Game.Autoplay.RunStats.RunnerCourses} done {gm.isGameplayDone} round {gm.isRoundDone} over {gm.gameOver} errors {string.Join('|', Log.FirstErrors)}");
+        t.Tap(270, 500);
+        Assert.True(eol.hasStarted);
+    }
+
+    [Fact]
+    public void WonRun_WalksToTheFinish_CrossesEveryWall_AndEndsWithTheLastWallsMultiplier()
+    {
+        var (t, gm, eol, banners) = Prepare(150f, (WeaponType.Bullet, 20), (WeaponType.Grenade, 3), (WeaponType.Nuke, 1));
+        using (t)
+        {
+            RunCourse(t, gm, eol);
+            var stick = eol._playerStickman!;
+            Assert.True(stick.shouldPlayerWin);
+            Assert.Equal(eol._endPoint!.Position.Z, stick.finalTarget, 3);
+            Assert.True(t.Host.RunUntil(() => eol.claimButton!.ActiveInHierarchy, 60 * 90));
+            Assert.Equal("SHURIKEN\nUNLOCKED!", eol.weaponUnlockedText!.Text);
+            eol.claimButton!.GetComponent<Sinkhole.Engine.UI.UiButton>()!.Click();
+            Assert.True(t.Host.RunUntil(() => banners.Count > 0, 60 * 5));
+
+            var walls = eol.allMultipliers.Select(m => m.SceneObject.GetComponent<Multiplier>()!).ToList();
+            Assert.All(walls, w => Assert.True(w.isUsed));
+            var last = walls[^1];
+            Assert.True(banners[0].Won);
+            Assert.Equal(last.multiplierValue, banners[0].Multiplier);
+            Assert.Equal(eol.targetMultValue, walls.Count);
+            // every weapon was thrown on the way
+            Assert.All(stick._weaponsCount, c => Assert.Equal(0, c));
+            Assert.Equal(-1, SaveManager.LoadInt(EOLManager.KEY_BESTSCORE, 0));
+            Assert.Equal(-1, SaveManager.LoadInt(EOLManager.KEY_BESTSCORE_VALUE, 0));
+            // enemies before walls were all in reach of a stickman walking the middle
+            Assert.DoesNotContain(SceneObject.FindAll<EnemyStickman>(), e => e.isAlive && Math.Abs(e.Transform.Position.X) < 1.5f);
+        }
+    }
+
+    [Fact]
+    public void LostRun_StopsEarly_ThrowsTheRest_AndEndsWithTheWallPassedByThen()
+    {
+        var (t, gm, eol, banners) = Prepare(50f, (WeaponType.Bullet, 20), (WeaponType.Shuriken, 4), (WeaponType.C4, 2));
+        using (t)
+        {
+            RunCourse(t, gm, eol);
+            var stick = eol._playerStickman!;
+            Assert.False(stick.shouldPlayerWin);
+            // the end screen is asked for with the wall passed at that moment
+            Assert.True(t.Host.RunUntil(() => gm.isRoundDone, 60 * 90));
+            float passed = LastWallPassed(eol);
+            Assert.True(t.Host.RunUntil(() => banners.Count > 0, 60 * 5));
+            Assert.False(banners[0].Won);
+            Assert.Equal(passed, banners[0].Multiplier);
+            Assert.True(banners[0].Multiplier > 1f);
+            // the walk goes on to the stop point: the walls of every step are passed, none beyond
+            t.Host.RunSeconds(5f);
+            Assert.Equal(eol.targetMultValue, eol.allMultipliers.Count(m => m.SceneObject.GetComponent<Multiplier>()!.isUsed));
+            Assert.Equal(eol.targetMultValue, SaveManager.LoadInt(EOLManager.KEY_BESTSCORE, -1));
+            Assert.Equal(50, SaveManager.LoadInt(EOLManager.KEY_BESTSCORE_VALUE, -1));
+            // enemies beyond the stop point are left standing
+            Assert.Contains(SceneObject.FindAll<EnemyStickman>(), e => e.isAlive && e.Transform.Position.Z > stick.finalTarget + stick.finalTargetOffset);
+        }
+    }
+}
