@@ -133,6 +133,33 @@ public sealed partial class GameManager
             + ":Timer:UpgradeLevel_" + timerUpgrade.GetLevel());
     }
 
+    // the perks applied so far: the hole overwrites its own perk fields before it reports the new ones
+    float _appliedTimerPerk, _appliedSpeedPerk;
+
+    /// <summary>The equipped skin's timer perk: replaces the previous skin's seconds instead of stacking them.</summary>
+    public void UpdateTimerPerk(float perkValue)
+    {
+        if (_appliedTimerPerk > 0)
+        {
+            time -= _appliedTimerPerk;
+            totalTime = time;
+        }
+        _appliedTimerPerk = perkValue;
+        if (pc != null) pc.timerPerk = perkValue;
+        time = totalTime = tempTime = time + perkValue;
+        DisplayTime();
+    }
+
+    /// <summary>The equipped skin's speed perk: replaces the previous skin's bonus on the hole's speed.</summary>
+    public void UpdateSpeedPerk(float perkValue)
+    {
+        if (pc == null) return;
+        if (_appliedSpeedPerk > 0) pc.speed -= _appliedSpeedPerk;
+        _appliedSpeedPerk = perkValue;
+        pc.speedPerk = perkValue;
+        pc.speed += perkValue;
+    }
+
     /// <summary>Writes the clock into the timer texts; in fuel mode also the gauge, with a pulse.</summary>
     public void DisplayTime()
     {

@@ -39,6 +39,28 @@ public class InLevelPowerupTests
         Assert.True(rig.Gm.speedPowerupText!.ActiveSelf);
     }
 
+    [Fact]
+    public void A_magnet_taken_on_the_home_screen_switches_on_with_the_first_tap_and_comes_back_after_a_revive()
+    {
+        using var rig = new PowerupRig();
+        var gm = rig.Gm;
+        var pc = gm.pc!;
+        Sinkhole.Game.Economy.PowerupSetup.WireHole(gm, pc); // the real hole, not the rig's counters
+        gm.Powerup_Magnet();
+        Assert.False(pc.isMagnetActive);
+
+        rig.StartPlay();
+        Assert.True(pc.isMagnetActive);
+
+        rig.RunOutOfTimeToOffer();
+        Assert.False(pc.isMagnetActive);
+        gm.GrantRevives(1);
+        gm.ReviveClicked();
+        Assert.True(rig.T.Host.RunUntil(() => !gm.gameOver, 60));
+        Assert.True(pc.isMagnetActive);
+        Assert.False(pc.IsAttemptOver); // the hole moves again
+    }
+
     [Theory]
     [InlineData(1, 3, true)]   // the first level after the tutorial: after 3 short attempts
     [InlineData(1, 2, false)]
