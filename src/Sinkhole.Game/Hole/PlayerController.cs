@@ -113,7 +113,7 @@ public sealed partial class PlayerController : Component
     static GameManager? Gm => GameManager.gm is { IsDestroyed: false } g ? g : null;
 
     /// <summary>The attempt is over: no movement, no list rebuilds, no follow.</summary>
-    public bool IsAttemptOver => Gm is { } g && (g.gameOver || g.isGameplayDone);
+    public bool IsAttemptOver => Gm is { } g && (g.gameOver || (g.isGameplayDone && !g.isReviveGranted));
 
     protected override void OnCreated()
     {

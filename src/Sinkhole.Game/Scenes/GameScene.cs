@@ -32,6 +32,8 @@ public static class GameScene
         Economy.EconomySetup.Build(ctx);
         Economy.UpgradeSetup.Build(ctx);
         Rewards.MetaSetup.Build(ctx);
+        Economy.PowerupSetup.Build(ctx);
+        ReviveSetup.Build(ctx);
         new SceneObject("Settings", root.Transform).AddComponent<Services.SettingsPanel>();
         Runner.RunnerSetup.Build(ctx);
         Boss.BossSetup.Build(ctx);
