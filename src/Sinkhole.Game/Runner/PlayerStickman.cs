@@ -155,6 +155,8 @@ public sealed class PlayerStickman : Component
         if (_renderer?.Material is { } m) m.RenderQueue = WalkingRenderQueue;
         hasEolStarted = true;
         _canSwerve = true;
+        // the press that started the walk is where steering counts from
+        startPos = curPos = new Vector3(Runtime.Input.PointerPosition, 0f);
     }
 
     /// <summary>The throwing loop: one throw now, then one every <see cref="fireRate"/> seconds.</summary>

@@ -65,8 +65,9 @@ public static class RunnerSetup
         eol._startPoint = Marker(course.Transform, "StartPoint", new Vector3(0f, 0f, T.StartZ));
         eol._camParent = Marker(course.Transform, "CamParent", Vector3.Zero);
         eol._transitionOrigin = Marker(course.Transform, "TransitionOrigin", new Vector3(0f, 60f, T.StartZ + 6f));
-        var target = Marker(course.Transform, "TransitionTarget", new Vector3(0f, 15f, T.StartZ - 22f));
-        target.LocalEulerAngles = new Vector3(18f, 0f, 0f);
+        // behind and above the stickman, so it stands clear of the weapon buttons
+        var target = Marker(course.Transform, "TransitionTarget", new Vector3(0f, 17f, T.StartZ - 22f));
+        target.LocalEulerAngles = new Vector3(24f, 0f, 0f);
         eol._transitionTarget = target;
 
         BuildIsland(course.Transform, eol);
@@ -210,6 +211,7 @@ public static class RunnerSetup
         labelObj.Transform.LocalPosition = new Vector3(0f, 2.3f, -0.12f);
         var label = labelObj.AddComponent<WallText>();
         label.Height = 2.2f;
+        label.Color = Color4.Hex("#2B2D42");
         var col = o.AddComponent<Sinkhole.Engine.BoxCollider>();
         col.Size = new Vector3(T.PathWidth, 4.6f, 0.4f);
         col.Center = new Vector3(0f, 2.3f, 0f);

@@ -18,7 +18,12 @@ public sealed class WallText : Component
     public float Height { get; set; } = 2f;
 
     /// <summary>Tint of the white text.</summary>
-    public Color4 Color { get; set; } = Color4.White;
+    public Color4 Color
+    {
+        get => _color;
+        set { _color = value; if (_quad != null) _quad.Color = value; }
+    }
+    Color4 _color = Color4.White;
 
     /// <summary>The shown text (plain or rich).</summary>
     public string Text
