@@ -116,4 +116,39 @@ public class RunnerRunTests
             Assert.Contains(SceneObject.FindAll<EnemyStickman>(), e => e.isAlive && e.Transform.Position.Z > stick.finalTarget + stick.finalTargetOffset);
         }
     }
+
+    [Fact]
+    public void ImmuneEnemyIsSweptOverWithoutBreaking_AndSteeringStaysWithinTheLimits()
+    {
+        var (t, gm, eol, _) = Prepare(150f, (WeaponType.Grenade, 2));
+        using (t)
+        {
+            RunCourse(t, gm, eol);
+            var stick = eol._playerStickman!;
+            var model = stick._model!;
+            var ahead = stick.Transform.Position + new System.Numerics.Vector3(0f, 0f, 4f);
+            var immune = RunnerModels.Enemy(null, ahead, 180f);
+            immune.isImmune = true;
+            var plain = RunnerModels.Enemy(null, ahead + new System.Numerics.Vector3(0.8f, 0f, 0f), 180f);
+            t.Host.RunSeconds(1.5f);
+            Assert.True(plain.IsDestroyed);
+            Assert.False(immune.IsDestroyed);
+            Assert.True(immune.isAlive);
+
+            // a long drag right ends at the limit; a finger held still steers nothing
+            t.Host.PointerDown(270, 600);
+            t.Host.Step();
+            for (int i = 1; i <= 40; i++) { t.Host.PointerMove(new System.Numerics.Vector2(270 + 15 * i, 600)); t.Host.Step(); }
+            Assert.Equal(stick.rightLimit, model.LocalPosition.X, 4);
+            t.Host.PointerMove(new System.Numerics.Vector2(200, 600));
+            t.Host.Step();
+            float x = model.LocalPosition.X;
+            Assert.True(x < stick.rightLimit);
+            t.Host.RunFrames(30);
+            Assert.Equal(x, model.LocalPosition.X, 5);
+            for (int i = 1; i <= 60; i++) { t.Host.PointerMove(new System.Numerics.Vector2(200 - 10 * i, 600)); t.Host.Step(); }
+            Assert.Equal(stick.leftLimit, model.LocalPosition.X, 4);
+            t.Host.PointerUp();
+        }
+    }
 }
