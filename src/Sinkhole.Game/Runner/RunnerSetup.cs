@@ -384,7 +384,8 @@ public static class RunnerSetup
         var panel = ctx.PanelCanvas ?? ctx.Root;
         var hud = ctx.HudCanvas ?? panel;
 
-        var cover = Image(panel, "HoleCover", Center, Vector2.Zero, new Vector2(4000, 4000), PitColor);
+        // the cover goes over everything while the camera passes through the hole
+        var cover = Image(ctx.PopupCanvas ?? panel, "HoleCover", Center, Vector2.Zero, new Vector2(4000, 4000), PitColor);
         cover.RaycastTarget = false;
         cover.SceneObject.SetActive(false);
         eol._holeCover = cover;
