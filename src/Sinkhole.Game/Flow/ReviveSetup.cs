@@ -50,10 +50,10 @@ public static class ReviveSetup
 
         // continue: a video, or an owned revive with its count
         var claim = Button(c, "ReviveButton", "", Center, new Vector2(0, -230), new Vector2(560, 150), Green, null);
-        var rvIcon = Image(claim.SceneObject, "RVIcon", Left, new Vector2(90, 0), new Vector2(96, 64), Color4.White, UiArt.Video);
-        var rvLoading = Label(claim.SceneObject, "RVLoading", "...", Left, new Vector2(90, 0), new Vector2(110, 70), 48f);
+        var rvIcon = Image(claim.SceneObject, "RVIcon", Left, new Vector2(56, 0), new Vector2(90, 60), Color4.White, UiArt.Video);
+        var rvLoading = Label(claim.SceneObject, "RVLoading", "...", Left, new Vector2(56, 0), new Vector2(110, 70), 48f);
         rvLoading.SceneObject.SetActive(false);
-        Localize(Label(claim.SceneObject, "Label", "Continue", Center, new Vector2(40, 0), new Vector2(380, 120), 60f), "Continue");
+        Localize(Label(claim.SceneObject, "Label", "Continue", Center, new Vector2(60, 0), new Vector2(380, 120), 60f), "Continue");
         var owned = Image(claim.SceneObject, "OwnedBadge", TopRight, new Vector2(-10, -10), new Vector2(110, 64), Red, UiArt.Pill);
         var ownedText = Label(owned.SceneObject, "Count", "x1", Center, Vector2.Zero, new Vector2(106, 60), 40f);
         ownedText.UseCounterFont = true;
