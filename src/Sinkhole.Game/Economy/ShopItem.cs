@@ -1,5 +1,6 @@
 using Sinkhole.Engine;
 using Sinkhole.Engine.UI;
+using Sinkhole.Game.Content.Tables;
 using Sinkhole.Game.Services;
 
 namespace Sinkhole.Game.Economy;
@@ -15,6 +16,8 @@ public sealed class ShopItem : Component
     public ShopItemData data = new();
     /// <summary>Shop tab the card lies on.</summary>
     public int tabIndex;
+    /// <summary>The authored skin: name (its "HoleSkins/" model), rim and accent colours.</summary>
+    public HoleSkin? look;
     /// <summary>The skin's icon.</summary>
     public Sprite? icon;
     /// <summary>The card's image of the icon (none until the shop panel exists).</summary>

@@ -76,6 +76,7 @@ public sealed class ShopManager : Component
             item.tabIndex = skin.TabIndex;
             item.isAlwaysUnlocked = skin.AlwaysUnlocked;
             item.icon = SkinIcons.For(skin);
+            item.look = skin;
             manager.shopItems.Add(item);
         }
         o.SetActive(true);

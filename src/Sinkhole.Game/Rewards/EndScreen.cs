@@ -89,15 +89,15 @@ public sealed class EndScreen : Component
     public RewardMultiplier? rewardMultiplier;
     /// <summary>Confetti drawn over the screen, thrown with the world's confetti.</summary>
     public SceneObject? uiConfetti;
-    /// <summary>The runner's swerve tutorial hint, hidden when the screen opens.</summary>
+    /// <summary>The runner's swerve tutorial hint, hidden when the screen opens (null: the runner controller's).</summary>
     public SceneObject? swerveTutorialHint;
 
     // ---- seams of the end-of-level phases (null: the phase is not in the scene) ----
-    /// <summary>The runner stickman's multiplier value; null uses the multiplier handed to <see cref="ShowBanner"/>.</summary>
+    /// <summary>The runner stickman's multiplier value; null reads the runner's stickman (or, without a runner, the multiplier handed to <see cref="ShowBanner"/>).</summary>
     public Func<float>? RunnerMultiplierValue;
-    /// <summary>Stores <see cref="multiplierCrossed"/> in the runner controller.</summary>
+    /// <summary>Stores <see cref="multiplierCrossed"/>; null stores it in the runner controller.</summary>
     public Action<int>? SetMultiplierCrossed;
-    /// <summary>The boss fight's damage in percent; null counts 100 on a win and 0 otherwise.</summary>
+    /// <summary>The boss damage in percent; null asks the boss fight (without one: 100 on a win, else 0).</summary>
     public Func<int>? FetchPercentDamage;
     /// <summary>The trial-skin hand-off: true when it took the five arguments and calls back later.</summary>
     public Func<int, long, float, bool, int, bool>? TrialSkinHandOff;
@@ -165,7 +165,7 @@ public sealed class EndScreen : Component
             yield break;
         }
 
-        swerveTutorialHint?.SetActive(false);
+        (swerveTutorialHint ?? gm?.eolManager?.swerveTutorial)?.SetActive(false);
         if (bannerText != null)
             bannerText.Text = isWin && !bonus
                 ? Text("Level", "LEVEL") + " " + levelNumber + "\n" + Text("Complete", "COMPLETE!")
@@ -212,12 +212,13 @@ public sealed class EndScreen : Component
 
         if (!bonus)
         {
-            float stickman = RunnerMultiplierValue?.Invoke() ?? multiplier;
+            float stickman = RunnerMultiplierValue?.Invoke() ?? gm?.eolManager?._playerStickman?.multiplierValue ?? multiplier;
             multiplierCrossed = MultiplierCrossed(stickman);
-            SetMultiplierCrossed?.Invoke(multiplierCrossed);
+            if (SetMultiplierCrossed != null) SetMultiplierCrossed(multiplierCrossed);
+            else if (gm?.eolManager != null) gm.eolManager.multiplierCrossed = multiplierCrossed;
             if (boss)
             {
-                int n = FetchPercentDamage?.Invoke() ?? (isWin ? 100 : 0);
+                int n = FetchPercentDamage?.Invoke() ?? gm?.bossBattleManager?.FetchPercentDamage() ?? (isWin ? 100 : 0);
                 yield return BossDamageCount(n, v =>
                 {
                     _bossDamageValue = v;
@@ -471,6 +472,8 @@ public sealed class EndScreen : Component
         var seq = Runtime.Tweens.Sequence();
         if (rootCanvasGroup != null)
         {
+            // fail mode fades the screen in its own, slower way
+            Runtime.Tweens.KillTarget(rootCanvasGroup);
             rootCanvasGroup.Alpha = 0f;
             seq.Append(rootCanvasGroup.FadeTo(1f, 0.3f).SetEase(Ease.Linear));
         }

@@ -58,7 +58,8 @@ public static class EndScreenSetup
         screen.rootCanvasGroup = group;
 
         // glow and banner
-        var glow = Image(panel, "Glow", Center, new Vector2(0, 640), new Vector2(1100, 760), new Color4(1f, 0.85f, 0.3f, 0.55f), UiArt.Glow);
+        var glow = Image(panel, "Glow", Center, new Vector2(0, 640), new Vector2(1100, 760),
+            isWin ? new Color4(1f, 0.85f, 0.3f, 0.55f) : new Color4(0.55f, 0.65f, 0.9f, 0.3f), UiArt.Glow);
         screen.glow = glow.SceneObject;
         var banner = Rect(panel, "Banner", Center, new Vector2(isWin ? 0 : -1500, 660), new Vector2(960, 240));
         var bannerGroup = banner.AddComponent<CanvasGroup>();
@@ -81,7 +82,8 @@ public static class EndScreenSetup
         var container = Rect(panel, "ScaleContainer", Center, Vector2.Zero, new Vector2(1080, 1920));
         screen.scaleContainer = container.Transform;
 
-        // earnings: level bonus, counter, coins and gems
+        // earnings: level bonus, counter, coins and gems on one card
+        if (isWin) Card(container, "EarningsCard", Center, new Vector2(0, 355), new Vector2(760, 380), new Color4(0.1f, 0.12f, 0.2f, 0.88f), 44f).RaycastTarget = false;
         var earnings = Rect(container, "Earnings", Center, new Vector2(0, 325), new Vector2(900, 300));
         var bonus = Rect(earnings, "LevelBonus", Center, new Vector2(0, 120), new Vector2(700, 110));
         Label(bonus, "Caption", "LEVEL BONUS", Center, new Vector2(0, 52), new Vector2(600, 40), 32f, new Color4(1, 1, 1, 0.8f));
@@ -148,7 +150,7 @@ public static class EndScreenSetup
 
     static void BuildSkinProgress(SceneObject container, EndScreen screen)
     {
-        var p = Card(container, "SkinUnlockPanel", Center, new Vector2(0, -110), new Vector2(620, 210), EarningsBack, 40f);
+        var p = Card(container, "SkinUnlockPanel", Center, new Vector2(0, -80), new Vector2(620, 210), EarningsBack, 40f);
         p.RaycastTarget = false;
         var glow = Image(p.SceneObject, "SkinUnlockGlow", Center, new Vector2(-190, 0), new Vector2(330), new Color4(1f, 0.9f, 0.35f, 0.8f), UiArt.Glow);
         glow.SceneObject.SetActive(false);
@@ -207,11 +209,11 @@ public static class EndScreenSetup
         var root = Fill(panel, "RewardMultiplier");
         var rm = root.AddComponent<RewardMultiplier>();
 
-        var superUi = Label(root, "SuperMultiplierUI", "SUPER MULTIPLIER!", Center, new Vector2(0, -205), new Vector2(800, 70), 54f, Gold);
+        var superUi = Label(root, "SuperMultiplierUI", "SUPER MULTIPLIER!", Center, new Vector2(0, -218), new Vector2(800, 70), 54f, Gold);
         superUi.SceneObject.SetActive(false);
 
         int n = MultiplierBar.WayPointAngles.Length;
-        const float segW = 156f, barY = -300f;
+        const float segW = 156f, barY = -320f;
         var bar = Card(root, "Bar", Center, new Vector2(0, barY), new Vector2(segW * n + 24, 134), new Color4(0.08f, 0.1f, 0.16f, 0.85f), 30f);
         bar.RaycastTarget = false;
         var normal = new List<SceneObject>();
@@ -226,7 +228,7 @@ public static class EndScreenSetup
         }
 
         // the hand hangs from a pivot well below the bar so a small turn sweeps the whole bar
-        var pivot = Rect(root, "HandPivot", Center, new Vector2(0, -700), new Vector2(10, 10));
+        var pivot = Rect(root, "HandPivot", Center, new Vector2(0, -720), new Vector2(10, 10));
         var handImg = Image(pivot, "Hand", Center, new Vector2(0, 320), new Vector2(120, 150), Color4.White, UiArt.Hand);
         _ = handImg;
         var wayPoints = new Transform[n];
@@ -238,7 +240,7 @@ public static class EndScreenSetup
         }
         pivot.Transform.LocalEulerAngles = new Vector3(0, 0, MultiplierBar.WayPointAngles[0]);
 
-        var claim = Button(root, "ClaimButton", "", Center, new Vector2(0, -580), new Vector2(600, 180), Green, rm.ClaimClicked);
+        var claim = Button(root, "ClaimButton", "", Center, new Vector2(0, -600), new Vector2(600, 180), Green, rm.ClaimClicked);
         var value = Label(claim.SceneObject, "RewardValue", "<sprite=0> 0", Center, new Vector2(0, 28), new Vector2(580, 90), 76f);
         Label(claim.SceneObject, "Text", "<sprite=3> CLAIM", Center, new Vector2(0, -48), new Vector2(580, 60), 44f);
         claim.SceneObject.AddComponent<ButtonAnimator>();
@@ -246,7 +248,7 @@ public static class EndScreenSetup
         Label(gem.SceneObject, "Text", "+1 <sprite=2>", Center, Vector2.Zero, new Vector2(160, 64), 40f);
         gem.SceneObject.SetActive(false);
 
-        var noThanks = Button(root, "NoThanksButton", "No thanks", Center, new Vector2(0, -770), new Vector2(320, 90), Grey, rm.NoThanksClicked, 40f);
+        var noThanks = Button(root, "NoThanksButton", "No thanks", Center, new Vector2(0, -790), new Vector2(320, 90), Grey, rm.NoThanksClicked, 40f);
         noThanks.SceneObject.SetActive(false);
 
         var blocker = Fill(root, "TouchBlocker");

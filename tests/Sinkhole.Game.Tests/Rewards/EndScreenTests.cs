@@ -145,8 +145,9 @@ public class EndScreenTests
         var gm = t.Gm!;
         gm.isBossLevel = false;
         var s = gm.winPanel!;
-        int stored = -1;
-        s.SetMultiplierCrossed = n => stored = n;
+        // the course ends with the stickman's multiplier handed over
+        var eol = gm.eolManager!;
+        eol._playerStickman!.multiplierValue = multiplier;
         gm.ShowEndScreen(true, 0f, multiplier);
         var frames = new List<string>();
         Assert.True(t.Host.RunUntil(() =>
@@ -155,7 +156,7 @@ public class EndScreenTests
             if (s.multiplierParent!.LocalScale.X > 0 && (frames.Count == 0 || frames[^1] != v)) frames.Add(v);
             return MultiplierShown(s);
         }, 60 * 5));
-        Assert.Equal(crossed, stored);
+        Assert.Equal(crossed, eol.multiplierCrossed);
         Assert.Equal(crossed, EndScreen.MultiplierCrossed(multiplier));
         var expected = Enumerable.Range(0, crossed + 1).Select(i => "x" + (1 + i / 10.0).ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(expected, frames);
@@ -271,6 +272,7 @@ public class EndScreenTests
         long coinsBefore = gm.coinManager!.GetTotalCurrencyOwned();
         long gemsBefore = gm.diamondManager!.GetTotalCurrencyOwned();
         int claims = RunStats.MultiplierClaims;
+        gm.eolManager!._playerStickman!.multiplierValue = 1.5f;
         gm.ShowEndScreen(true, 0f, 1.5f);
         var rm = gm.winPanel!.rewardMultiplier!;
         Assert.True(t.Host.RunUntil(() => rm.SceneObject.ActiveSelf, 60 * 5));
