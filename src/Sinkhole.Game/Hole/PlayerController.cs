@@ -258,8 +258,8 @@ public sealed partial class PlayerController : Component
         if (!collectedRbs.Contains(rb)) collectedRbs.Add(rb);
 
         var weapon = rb.SceneObject.GetComponentInParent<Weapon>();
-        if (weapon != null && rb.Transform.Parent is { } holder && holder.Parent != null)
-            holder.SetParent(null, keepWorld: false);
+        // the weapon's own object leaves the level's hierarchy (never the level container itself)
+        if (weapon != null && weapon.Transform.Parent != null) weapon.Transform.SetParent(null, keepWorld: false);
 
         if (_canPlayHaptic)
         {
