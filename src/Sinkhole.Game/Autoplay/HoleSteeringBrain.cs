@@ -21,7 +21,10 @@ public sealed class HoleSteeringBrain : IAutoplayBrain
     SuckableItem? _target;
     double _targetSince;
     bool _holding;
+    int _heldFrames, _spot;
     Vector2 _origin;
+    // where the finger goes down, in window fractions; the next one is tried when a panel takes the press
+    static readonly Vector2[] Spots = { new(0.5f, 0.72f), new(0.5f, 0.55f), new(0.3f, 0.8f), new(0.7f, 0.45f), new(0.5f, 0.9f) };
     PlayerController? _hole;
 
     /// <inheritdoc />
@@ -62,13 +65,24 @@ public sealed class HoleSteeringBrain : IAutoplayBrain
 
         float px = loop.ScreenWidth / 1080f;
         float radius = (gm.pc?.floatingJoystick?.Radius ?? 130f) * px * 1.05f;
-        if (!_holding)
+        var joystick = pc.floatingJoystick;
+        if (_holding && joystick != null && !joystick.IsHeld && ++_heldFrames > 3)
         {
-            _origin = new Vector2(loop.ScreenWidth * 0.5f, loop.ScreenHeight * 0.72f);
-            bot.HoldPointer(_origin);
-            _holding = true;
+            // the press went to something else: lift the finger and try another spot
+            bot.ReleasePointer();
+            _holding = false;
+            _spot = (_spot + 1) % Spots.Length;
             return true;
         }
+        if (!_holding)
+        {
+            _origin = new Vector2(loop.ScreenWidth * Spots[_spot].X, loop.ScreenHeight * Spots[_spot].Y);
+            bot.HoldPointer(_origin);
+            _holding = true;
+            _heldFrames = 0;
+            return true;
+        }
+        if (joystick != null && joystick.IsHeld) _heldFrames = 0;
         bot.HoldPointer(_origin + new Vector2(dir.X, -dir.Y) * radius);
         return true;
     }

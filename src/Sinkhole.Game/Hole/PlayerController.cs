@@ -113,7 +113,7 @@ public sealed partial class PlayerController : Component
     static GameManager? Gm => GameManager.gm is { IsDestroyed: false } g ? g : null;
 
     /// <summary>The attempt is over: no movement, no list rebuilds, no follow.</summary>
-    public bool IsAttemptOver => Gm is { } g && (g.gameOver || g.isGameplayDone);
+    public bool IsAttemptOver => Gm is { } g && (g.gameOver || (g.isGameplayDone && !g.isReviveGranted));
 
     protected override void OnCreated()
     {
@@ -243,6 +243,8 @@ public sealed partial class PlayerController : Component
             if (!list.Contains(weapon)) list.Add(weapon);
         }
         RunStats.WeaponsSwallowed++;
+        var attempt = RunStats.CurrentAttempt;
+        attempt["weaponsSwallowed"] = (attempt.TryGetValue("weaponsSwallowed", out var n) && n is int k ? k : 0) + 1;
         AddScore(weapon.CollectibleScore * scoreMultiplier, weapon);
     }
 
@@ -337,6 +339,8 @@ public sealed partial class PlayerController : Component
         totalPower += p;
         _playerPower += p;
         RunStats.PowerScored += p;
+        var attempt = RunStats.CurrentAttempt;
+        attempt["powerScored"] = Math.Round((attempt.TryGetValue("powerScored", out var sum) && sum is double d ? d : 0) + p, 2);
 
         if (gm != null && !gm.isBonusLevel)
         {

@@ -124,6 +124,8 @@ public sealed class EOLManager : Component
 
     /// <summary>The course's visible objects; hidden until the camera arrives.</summary>
     public SceneObject? courseRoot;
+    /// <summary>The course's own UI (the unlock display); hidden until the camera arrives.</summary>
+    public SceneObject? uiRoot;
     /// <summary>The level manager of the attempt, when there is one.</summary>
     public LevelManager? levelManager;
 
@@ -146,7 +148,8 @@ public sealed class EOLManager : Component
     {
         if (_setUp) return;
         _setUp = true;
-        levelManager ??= SceneObject.FindFirst<LevelManager>(includeInactive: true);
+        levelManager ??= Gm?.levelManager ?? SceneObject.FindFirst<LevelManager>(includeInactive: true);
+        RunnerSetup.WireBoss(this);
         SetupUnlockHolder();
         SetupMultipliers();
         diamond?.SetActive(false);
@@ -199,7 +202,7 @@ public sealed class EOLManager : Component
     int SectionsToSpawn()
     {
         if (sectionCount != null) return Math.Max(0, sectionCount());
-        if (Gm?.EolSectionCount is { } f) return Math.Max(0, f());
+        if (levelManager is { IsDestroyed: false } lm && lm.eolSections > 0) return lm.eolSections;
         var table = LevelTables.eolSectionData;
         return table.Length == 0 ? RunnerTables.DefaultSections : table[Math.Clamp(LevelIndex - 1, 0, table.Length - 1)];
     }
@@ -220,6 +223,7 @@ public sealed class EOLManager : Component
         EnsureSetUp();
         RunStats.RunnerCourses++;
         RunStats.CurrentAttempt["runnerCourse"] = true;
+        RunnerSetup.RegisterThrownItems();
         StartRoutine(TransitionToEOL());
         int level = Level;
         if (level != SaveManager.LoadInt(KEY_LASTRECORDEDRUNNERLEVEL, 0))
@@ -241,7 +245,7 @@ public sealed class EOLManager : Component
         // 1: off with the play field's bars, equip the stickman, lay the path
         gm?.attackPowerSlider?.SceneObject.SetActive(false);
         gm?.bestAttackPowerSlider?.SceneObject.SetActive(false);
-        gm?.HideMagnetVfx?.Invoke();
+        gm?.pc?.magnetVFX?.SetActive(false);
         stick?.FetchAllWeapons();
         diamondLevelGap = gm?.gemsFrequency ?? diamondLevelGap;
         canShowDiamond = ShowsDiamond(Level, diamondLevelGap);
@@ -293,6 +297,7 @@ public sealed class EOLManager : Component
         light.ShadowStrength = 0.6f;
         Physics.Gravity = new Vector3(0f, -25f, 0f);
         courseRoot?.SetActive(true);
+        uiRoot?.SetActive(true);
         if (_holeCover != null)
         {
             _holeCover.SceneObject.SetActive(true);
@@ -331,7 +336,7 @@ public sealed class EOLManager : Component
         }
 
         // 6: weapon buttons and the steering hint
-        gm?.ShowWeaponButtons?.Invoke();
+        gm?.EnableWeaponsButtons();
         swerveTutorial?.SetActive(true);
         startButton?.SetActive(true);
         yield return Wait.Seconds(0.5f);
@@ -353,16 +358,15 @@ public sealed class EOLManager : Component
 
     Vector3 TransitionPoint(GameManager? gm)
     {
-        if (gm?.CameraTransitionPoint is { } f) return f();
-        if (gm?.HolePosition is { } h) return h() + new Vector3(0f, 0.25f, 0f);
-        var hole = Hole.PlayerController.Instance;
+        // just above the opening, looking down into the pit
+        var hole = gm?.pc ?? Hole.PlayerController.Instance;
         if (hole is { IsDestroyed: false }) return hole.Transform.Position + new Vector3(0f, 0.25f, 0f);
         return camTransform?.Position - new Vector3(0f, 1f, 0f) ?? Vector3.Zero;
     }
 
     Material? NextLevelMaterial(int level)
     {
-        if (Gm?.LevelMaterial?.Invoke(level) is { } m) return m;
+        if (levelManager?.GetLevelMaterial(level) is { } m) return m;
         var list = GroundMaterials.groundMaterials;
         if (list.Count == 0) return _nextIslandRenderer?.SharedMaterial;
         var g = list[((level - 1) % list.Count + list.Count) % list.Count];
@@ -583,7 +587,7 @@ public sealed class EOLManager : Component
     /// <summary>Prepares the unlock display of this level (hidden past the last entry and on custom levels).</summary>
     public void SetupUnlockHolder()
     {
-        int n = Gm?.LevelNumberExcludingBonus?.Invoke(Level) ?? Level;
+        int n = levelManager?.GetLevelNumberExcludingBonus(Level) ?? Level;
         if (n > unlockDataPerLevel.Length || CustomLevel)
         {
             _showUnlockProgress = false;

@@ -493,11 +493,11 @@ public sealed class PlayerStickman : Component
         foreach (var p in _props) p?.SetActive(false);
     }
 
-    UiButton? ButtonOf(int type) => type is >= 0 and < 11 ? Gm?.WeaponButton?.Invoke(type) : null;
+    UiButton? ButtonOf(int type) => Gm is { } gm && type >= 0 && type < gm.weaponButtons.Count ? gm.weaponButtons[type] : null;
 
     void SetCountLabel(int type, string text)
     {
-        if (Gm?.WeaponCountLabel?.Invoke(type) is { } label) label.Text = text;
+        if (Gm is { } gm && type >= 0 && type < gm.weaponCount.Count) gm.weaponCount[type].Text = text;
     }
 
     // a spent button: not interactable, its spent overlay (fifth child) shown

@@ -126,6 +126,7 @@ public static class RunnerModels
     public static SceneObject Thrown(Transform? parent, WeaponType type)
     {
         var root = new SceneObject("Thrown_" + type, parent);
+        root.AddComponent<ThrownItem>();
         float size = type switch { WeaponType.Bullet => 0.5f, WeaponType.ShotgunShell => 0.6f, WeaponType.Nuke => 1.6f, WeaponType.JerryCan or WeaponType.C4 => 1.3f, _ => 1f };
         var flight = Recipe(root.Transform, "Flight", WeaponModels.Get(type, ModelLook.Default), size);
         flight.Transform.LocalEulerAngles = new Vector3(-30f, 0f, 0f);

@@ -81,9 +81,15 @@ public static class RunnerSetup
         var stick = BuildStickman(course.Transform, eol);
         stick.collectedWeapons = () => CollectedWeapons(gm);
         eol._playerStickman = stick;
-        RegisterThrownItems();
 
         BuildUi(ctx, eol, stick);
+        // the level's weapon buttons: hold to throw that type
+        for (int i = 0; i < gm.weaponButtons.Count; i++)
+        {
+            int level = i + 1;
+            gm.weaponButtons[i].Pressed += () => stick.OnWeaponButtonDown(level);
+            gm.weaponButtons[i].Released += stick.OnWeaponButtonUp;
+        }
 
         // boss levels are offered for a rewarded video; every other level ends on this course
         if (RemoteAds.ABTest.instance != null) RemoteAds.ABTest.instance.boss_battle_needs_rv = true;
@@ -98,7 +104,7 @@ public static class RunnerSetup
     /// <summary>The weapons the hole swallowed: the hole's set, else the level's weapons no longer on the field.</summary>
     public static IReadOnlyList<Weapon> CollectedWeapons(GameManager gm)
     {
-        if (gm.CollectedWeapons != null) return gm.CollectedWeapons();
+        if (gm.pc is { IsDestroyed: false } pc) return pc.collectedWeapons.ToList();
         var lm = gm.eolManager?.levelManager ?? SceneObject.FindFirst<LevelManager>(includeInactive: true);
         if (lm == null) return Array.Empty<Weapon>();
         var left = new HashSet<Weapon>(lm.weapons);
@@ -335,14 +341,38 @@ public static class RunnerSetup
         return s;
     }
 
-    static void RegisterThrownItems()
+    /// <summary>
+    /// Registers the course's thrown items. The boss fight uses the same item names with its own much
+    /// smaller projectiles, so the course takes the names over when it starts and clears the fight's idle copies.
+    /// </summary>
+    public static void RegisterThrownItems()
     {
         var pool = Runtime.Pool;
         for (int i = 0; i < 11; i++)
         {
             var type = (WeaponType)i;
-            pool.Register(PlayerStickman.PoolItems[i], parent => RunnerModels.Thrown(parent, type));
+            string name = PlayerStickman.PoolItems[i];
+            pool.Register(name, parent => RunnerModels.Thrown(parent, type));
+            for (int k = pool.IdleCount(name); k > 0; k--)
+            {
+                var item = pool.Spawn(name, Vector3.Zero);
+                if (item == null) break;
+                if (item.SceneObject.GetComponent<ThrownItem>() == null) SceneObject.Destroy(item.SceneObject);
+                else pool.Return(item);
+            }
         }
+    }
+
+    /// <summary>Gives the boss fight the course's multiplier, the stickman's numbers and the switch-off of the course.</summary>
+    public static void WireBoss(EOLManager eol)
+    {
+        if (GameManager.gm?.bossBattleManager is not { IsDestroyed: false } boss || eol._playerStickman is not { } stick) return;
+        var s = boss.session;
+        s.FetchMultiplierValue = eol.FetchMultiplierValue;
+        s.SetStickmanMultiplier = v => stick.multiplierValue = v;
+        s.GemsCollected = () => stick.gemsCollected;
+        s.SetGemsCollected = v => stick.gemsCollected = v;
+        s.DeactivateRunnerCourse = () => eol.Enabled = false;
     }
 
     // ---- UI: steering hint, diamond count, hole cover, unlock display ----
@@ -370,7 +400,11 @@ public static class RunnerSetup
         gems.SceneObject.SetActive(false);
         stick.diamondText = gems;
 
-        BuildUnlockUi(panel, eol);
+        // the unlock display waits hidden until the course comes into view
+        var ui = Fill(panel, "RunnerUi");
+        ui.SetActive(false);
+        eol.uiRoot = ui;
+        BuildUnlockUi(ui, eol);
     }
 
     static void BuildUnlockUi(SceneObject panel, EOLManager eol)

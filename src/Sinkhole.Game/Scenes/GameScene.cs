@@ -31,6 +31,9 @@ public static class GameScene
         HoleSetup.Build(ctx);
         Economy.EconomySetup.Build(ctx);
         Economy.UpgradeSetup.Build(ctx);
+        Rewards.MetaSetup.Build(ctx);
+        Economy.PowerupSetup.Build(ctx);
+        ReviveSetup.Build(ctx);
         new SceneObject("Settings", root.Transform).AddComponent<Services.SettingsPanel>();
         Runner.RunnerSetup.Build(ctx);
         Boss.BossSetup.Build(ctx);

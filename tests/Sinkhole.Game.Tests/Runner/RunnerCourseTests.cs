@@ -160,12 +160,12 @@ public class RunnerCourseTests
         using (var log = new LogCapture())
         {
             eol.levelWiseEnemySets = new[] { new EOLEnemies(new EnemySet(50f, RunnerTables.GroupPath(2))) };
-            gm.LevelIndex = () => 7;
+            gm.levelManager!.levelIndex = 7;
             eol.InitEnemySets();
             Assert.Single(log.Matching("level index 7"));
 
             // a list that runs out: groups up to its end, one line
-            gm.LevelIndex = () => 1;
+            gm.levelManager!.levelIndex = 1;
             eol.SpawnPath();
             int before = SceneObject.FindAll<EnemyStickman>().Count;
             eol.InitEnemySets();
@@ -183,7 +183,7 @@ public class RunnerCourseTests
         {
             var analytics = (AnalyticsService)GameServices.Analytics!;
             int Sent(int level) => analytics.Recent.Count(e => e.Name == "Runner_Levels:Reached:" + level);
-            gm.LevelNumber = 4;
+            gm.levelManager!.level = 4;
             eol.StartTransition();
             Assert.Equal(1, Sent(4));
             Assert.Equal(4, SaveManager.LoadInt(EOLManager.KEY_LASTRECORDEDRUNNERLEVEL, 0));
@@ -192,10 +192,10 @@ public class RunnerCourseTests
             gm.RestartGame();
             Assert.True(t.Host.RunUntil(() => t.Gm is { canStartGameplay: true } g && g != old, 60 * 30));
             gm = t.Gm!;
-            gm.LevelNumber = 4;
+            gm.levelManager!.level = 4;
             gm.eolManager!.StartTransition();
             Assert.Equal(1, Sent(4));
-            gm.LevelNumber = 5;
+            gm.levelManager!.level = 5;
             gm.eolManager!.StartTransition();
             Assert.Equal(1, Sent(5));
         }

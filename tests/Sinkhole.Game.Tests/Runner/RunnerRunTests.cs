@@ -36,7 +36,8 @@ public class RunnerRunTests
                 w.CollectibleScore = WeaponKinds.Get(type).CollectibleScore;
                 list.Add(w);
             }
-        gm.CollectedWeapons = () => list;
+        gm.pc!.collectedWeapons.Clear();
+        foreach (var w in list) gm.pc.collectedWeapons.Add(w);
         var banners = new List<Banner>();
         var eolRef = eol;
         gm.ShowBanner = (_, _, m, won, _) => banners.Add(new Banner(m, won, LastWallPassed(eolRef)));
