@@ -103,8 +103,8 @@ public static class HoleSetup
         foreach (var g in new[] { gm.levelGround, gm.level0Ground, gm.fightGround })
             if (g?.GetComponent<GroundRenderer>() is { } gr) pc.grounds.Add(gr);
 
+        BuildCameras(ctx, pc); // first: the HUD anchor reads the camera after the rig has followed
         BuildHud(ctx, pc);
-        BuildCameras(ctx, pc);
         Wire(ctx, pc);
         holeObj.AddComponent<PracticeField>();
         return pc;
