@@ -49,11 +49,11 @@ public static class ReviveSetup
         bar.FillAmount = 1f;
 
         // continue: a video, or an owned revive with its count
-        var claim = Button(c, "ReviveButton", "", Center, new Vector2(0, -230), new Vector2(560, 150), Green, null);
-        var rvIcon = Image(claim.SceneObject, "RVIcon", Left, new Vector2(90, 0), new Vector2(96, 64), Color4.White, UiArt.Video);
-        var rvLoading = Label(claim.SceneObject, "RVLoading", "...", Left, new Vector2(90, 0), new Vector2(110, 70), 48f);
+        var claim = Button(c, "ReviveButton", "", Center, new Vector2(0, -200), new Vector2(560, 150), Green, null);
+        var rvIcon = Image(claim.SceneObject, "RVIcon", Left, new Vector2(56, 0), new Vector2(90, 60), Color4.White, UiArt.Video);
+        var rvLoading = Label(claim.SceneObject, "RVLoading", "...", Left, new Vector2(56, 0), new Vector2(110, 70), 48f);
         rvLoading.SceneObject.SetActive(false);
-        Localize(Label(claim.SceneObject, "Label", "Continue", Center, new Vector2(40, 0), new Vector2(380, 120), 60f), "Continue");
+        Localize(Label(claim.SceneObject, "Label", "Continue", Center, new Vector2(60, 0), new Vector2(380, 120), 60f), "Continue");
         var owned = Image(claim.SceneObject, "OwnedBadge", TopRight, new Vector2(-10, -10), new Vector2(110, 64), Red, UiArt.Pill);
         var ownedText = Label(owned.SceneObject, "Count", "x1", Center, Vector2.Zero, new Vector2(106, 60), 40f);
         ownedText.UseCounterFont = true;
@@ -62,10 +62,10 @@ public static class ReviveSetup
         claim.SceneObject.SetActive(false);
 
         // the gems price (the A/B cost, written when the offer opens)
-        var gems = Button(c, "ReviveGemsButton", "1 <sprite=2>", Center, new Vector2(0, -355), new Vector2(300, 84), Blue, null, 44f);
+        var gems = Button(c, "ReviveGemsButton", "1 <sprite=2>", Center, new Vector2(0, -330), new Vector2(300, 84), Blue, null, 44f);
         gems.SceneObject.AddComponent<ButtonAnimator>()._onClickEvents = () => GameManager.gm?.ReviveGemsClicked();
 
-        var noThanks = Localize(Label(c, "NoThanks", "No thanks", Bottom, new Vector2(0, 45), new Vector2(320, 60), 38f, Grey), "NoThanks");
+        var noThanks = Localize(Label(c, "NoThanks", "No thanks", Bottom, new Vector2(0, 28), new Vector2(320, 60), 38f, Grey), "NoThanks");
         noThanks.SceneObject.AddComponent<UiButton>().Clicked += () => GameManager.gm?.ReviveNoThanksClicked();
         noThanks.SceneObject.GetComponent<UiLabel>()!.RaycastTarget = true;
         noThanks.SceneObject.SetActive(false);

@@ -18,9 +18,9 @@ public sealed class CameraController : Component
     /// <summary>The camera on this object.</summary>
     public Camera? camera;
     /// <summary>Distance of one normal zoom-out step.</summary>
-    public float zoomOutMag = 0.22f;
+    public float zoomOutMag = 0.3f;
     /// <summary>Distance of one boosted step.</summary>
-    public float boostedZoomOutMag = 0.3f;
+    public float boostedZoomOutMag = 0.4f;
     /// <summary>Distance of the zoom button's move.</summary>
     public float zoomOutButtonMag = 0.55f;
     /// <summary>The zoom button's state.</summary>
@@ -29,6 +29,18 @@ public sealed class CameraController : Component
     public bool isZooming;
     /// <summary>The saved zoom state is being restored.</summary>
     public bool isInit;
+
+    // where the running move ends: steps that come while one runs add to it instead of cutting it short
+    Vector3 _moveEnd;
+    Tween? _move;
+
+    Vector3 MoveBase => _move is { IsActive: true } ? _moveEnd : Transform.LocalPosition;
+
+    void MoveTo(Vector3 end, System.Action? done = null)
+    {
+        _moveEnd = end;
+        _move = Transform.LocalMoveTo(end, 0.5f).SetEase(Ease.Linear).OnComplete(() => { _move = null; done?.Invoke(); });
+    }
 
     protected override void OnCreated()
     {
@@ -56,15 +68,16 @@ public sealed class CameraController : Component
     public void ZoomOut(bool flag, bool useBoostedZoomFactor)
     {
         float d = useBoostedZoomFactor ? boostedZoomOutMag : zoomOutMag;
-        var to = Transform.LocalPosition + OutwardDirection() * d * (flag ? 7.5f : 1f);
-        Transform.LocalMoveTo(to, 0.5f).SetEase(Ease.Linear);
+        MoveTo(MoveBase + OutwardDirection() * d * (flag ? 7.5f : 1f));
     }
 
     /// <summary>One step out at once.</summary>
     public void InstantZoomOut(bool useBoostedZoomFactor)
     {
         float d = useBoostedZoomFactor ? boostedZoomOutMag : zoomOutMag;
-        Transform.LocalPosition += OutwardDirection() * d;
+        var step = OutwardDirection() * d;
+        Transform.LocalPosition += step;
+        if (_move is { IsActive: true }) _moveEnd += step;
     }
 
     /// <summary>The HUD zoom button: toggles the extra step out.</summary>
@@ -79,13 +92,12 @@ public sealed class CameraController : Component
         isZoomedOut = !isZoomedOut;
         SaveManager.SaveInt(KEY_ZOOMVALUE, isZoomedOut ? 1 : 0);
         var dir = isZoomedOut ? OutwardDirection() : -OutwardDirection();
-        var to = Transform.LocalPosition + dir * zoomOutButtonMag;
         if (isInit)
         {
-            Transform.LocalPosition = to;
+            Transform.LocalPosition += dir * zoomOutButtonMag;
             isZooming = false;
             return;
         }
-        Transform.LocalMoveTo(to, 0.5f).SetEase(Ease.Linear).OnComplete(() => isZooming = false);
+        MoveTo(MoveBase + dir * zoomOutButtonMag, () => isZooming = false);
     }
 }

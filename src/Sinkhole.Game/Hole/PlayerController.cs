@@ -258,8 +258,8 @@ public sealed partial class PlayerController : Component
         if (!collectedRbs.Contains(rb)) collectedRbs.Add(rb);
 
         var weapon = rb.SceneObject.GetComponentInParent<Weapon>();
-        if (weapon != null && rb.Transform.Parent is { } holder && holder.Parent != null)
-            holder.SetParent(null, keepWorld: false);
+        // the weapon's own object leaves the level's hierarchy (never the level container itself)
+        if (weapon != null && weapon.Transform.Parent != null) weapon.Transform.SetParent(null, keepWorld: false);
 
         if (_canPlayHaptic)
         {
@@ -395,7 +395,7 @@ public sealed partial class PlayerController : Component
         }
         if (rect != null)
         {
-            var start = new Vector2(Runtime.Random.Range(-0.1f, 0.1f) * 600f, 40f);
+            var start = new Vector2(Runtime.Random.Range(-0.1f, 0.1f) * 1100f, 40f + Runtime.Random.Range(0f, 70f));
             rect.AnchoredPosition = start;
             Runtime.Tweens.KillTarget(rect);
             Runtime.Tweens.Vector2(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, start + new Vector2(0, 170f), 1f)
@@ -428,5 +428,8 @@ public sealed partial class PlayerController : Component
         float yaw = MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI;
         directionRing.Position = Transform.Position + new Vector3(0f, 0.004f, 0f);
         directionRing.EulerAngles = new Vector3(0f, yaw, 0f);
+        // the arrow sits on the rim but stops growing with a big hole
+        float size = visuals?.LocalScale.X ?? scale;
+        if (directionRing.ChildCount > 0 && size > 0) directionRing.GetChild(0).LocalScale = new Vector3(MathF.Min(1f, 0.2f / size));
     }
 }

@@ -20,7 +20,7 @@ namespace Sinkhole.Game.Rewards;
 public static class EndScreenSetup
 {
     static readonly Color4 Ribbon = Color4.Hex("#FF4D6D"), RibbonDark = Color4.Hex("#B8324E"), FailRibbon = Color4.Hex("#5C6B8A"),
-        FailRibbonDark = Color4.Hex("#3C465C"), EarningsBack = new(0.08f, 0.1f, 0.16f, 0.55f), SkinGrey = new(0.25f, 0.27f, 0.32f, 1f);
+        FailRibbonDark = Color4.Hex("#3C465C"), EarningsBack = new(0.08f, 0.1f, 0.16f, 0.8f), SkinGrey = new(0.25f, 0.27f, 0.32f, 1f);
 
     static SpriteSet? _gemIcons;
     /// <summary>Icons of the gems label: its "&lt;sprite=0&gt;" is the gem.</summary>
@@ -53,7 +53,7 @@ public static class EndScreenSetup
         var panel = Fill(root, "Panel");
         var group = panel.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
-        Dim(panel, "Dim", 0.72f);
+        Dim(panel, "Dim", 0.8f);
         screen.panel = panel.Transform;
         screen.rootCanvasGroup = group;
 

@@ -89,7 +89,7 @@ public static class HoleSetup
         pc.skins = new[] { new SkinData { holeMat = LipMaterial, spawnPoint = spawn.Transform } };
         var arrowRoot = new SceneObject("directionRing", visuals.Transform);
         var arrow = new SceneObject("Arrow", arrowRoot.Transform);
-        arrow.Transform.LocalPosition = new Vector3(0f, 0.01f, 0.78f);
+        arrow.Transform.LocalPosition = new Vector3(0f, 0.01f, 0.82f);
         arrow.AddComponent<MeshRenderer>().Set(_arrowMesh ??= Chevron(), ArrowMaterial).CastShadows = false;
         arrowRoot.SetActive(false);
         pc.directionRing = arrowRoot.Transform;
@@ -103,8 +103,8 @@ public static class HoleSetup
         foreach (var g in new[] { gm.levelGround, gm.level0Ground, gm.fightGround })
             if (g?.GetComponent<GroundRenderer>() is { } gr) pc.grounds.Add(gr);
 
+        BuildCameras(ctx, pc); // first: the HUD anchor reads the camera after the rig has followed
         BuildHud(ctx, pc);
-        BuildCameras(ctx, pc);
         Wire(ctx, pc);
         holeObj.AddComponent<PracticeField>();
         return pc;
@@ -248,10 +248,10 @@ public static class HoleSetup
     static Mesh Chevron()
     {
         var b = new MeshBuilder();
-        int tip = b.Vertex(new Vector3(0, 0, 0.14f), Vector3.UnitY, new Vector2(0.5f, 1));
-        int l = b.Vertex(new Vector3(-0.16f, 0, -0.06f), Vector3.UnitY, new Vector2(0, 0));
-        int m = b.Vertex(new Vector3(0, 0, 0f), Vector3.UnitY, new Vector2(0.5f, 0.3f));
-        int r = b.Vertex(new Vector3(0.16f, 0, -0.06f), Vector3.UnitY, new Vector2(1, 0));
+        int tip = b.Vertex(new Vector3(0, 0, 0.26f), Vector3.UnitY, new Vector2(0.5f, 1));
+        int l = b.Vertex(new Vector3(-0.3f, 0, -0.1f), Vector3.UnitY, new Vector2(0, 0));
+        int m = b.Vertex(new Vector3(0, 0, 0.02f), Vector3.UnitY, new Vector2(0.5f, 0.3f));
+        int r = b.Vertex(new Vector3(0.3f, 0, -0.1f), Vector3.UnitY, new Vector2(1, 0));
         b.TriangleOutward(tip, l, m);
         b.TriangleOutward(tip, m, r);
         return b.Build("HoleArrow");

@@ -102,6 +102,22 @@ public class HoleGrowthTests
     }
 
     [Fact]
+    public void TwoSizeUpsInQuickSuccession_MoveTheCameraTwoFullSteps()
+    {
+        using var s = new HoleTestScene();
+        var cam0 = Fresh(s);
+        s.Pc.PlayerPower = 17f;
+        s.Pc.CheckSize();
+        s.Host.RunSeconds(0.1f);
+        s.Pc.PlayerPower = 60f;
+        s.Pc.CheckSize();
+        Assert.Equal(3, s.Pc.holeLevel);
+        s.Host.RunSeconds(1f);
+        var cam = s.Gm.cam!;
+        Assert.Equal(cam0.Length() + 2 * cam.zoomOutMag, cam.Transform.LocalPosition.Length(), 4);
+    }
+
+    [Fact]
     public void ASizeUpPastTheTable_SkipsSizesTheHoleHasAlreadyPassed()
     {
         using var s = new HoleTestScene();
