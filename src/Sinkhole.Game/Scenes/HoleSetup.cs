@@ -25,7 +25,9 @@ public static class HoleSetup
     /// <summary>Base speed of the hole before the attempt's multiplier (units per second at full deflection).</summary>
     public const float BaseSpeed = 1f;
 
-    static Mesh? _rimMesh, _lipMesh, _arrowMesh;
+    static Mesh? _rimMesh, _lipMesh, _arrowMesh, _magnetMesh;
+    static readonly Material MagnetMaterial = new("HoleMagnet", new Color4(0.35f, 0.9f, 1f, 0.55f))
+    { Lit = false, RenderQueue = RenderQueue.Transparent, ReceiveShadows = false };
     static readonly Material RimMaterial = new("HoleRim", Color4.Hex("#F2F6FF")) { ReceiveShadows = false };
     static readonly Material SkinRimMaterial = new("HoleRimSkin", Color4.Hex("#FFC83D")) { ReceiveShadows = false };
     static readonly Material LipMaterial = new("HoleLip", new Color4(0.08f, 0.06f, 0.12f)) { ReceiveShadows = false };
@@ -94,11 +96,13 @@ public static class HoleSetup
         arrowRoot.SetActive(false);
         pc.directionRing = arrowRoot.Transform;
         pc.magnetAttractionPoint = holeObj.Transform;
+        // the magnet's reach: a pulsing ring just outside the pull
         var magnet = new SceneObject("MagnetVFX", visuals.Transform);
-        var magnetFx = magnet.AddComponent<ParticleEmitter>();
+        magnet.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        magnet.AddComponent<MeshRenderer>().Set(_magnetMesh ??= Annulus(1.05f, 1.13f, 72), MagnetMaterial).CastShadows = false;
+        magnet.AddComponent<Heartbeat>();
         magnet.SetActive(false);
         pc.magnetVFX = magnet;
-        _ = magnetFx;
 
         foreach (var g in new[] { gm.levelGround, gm.level0Ground, gm.fightGround })
             if (g?.GetComponent<GroundRenderer>() is { } gr) pc.grounds.Add(gr);
