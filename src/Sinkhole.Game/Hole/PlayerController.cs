@@ -245,6 +245,7 @@ public sealed partial class PlayerController : Component
         RunStats.WeaponsSwallowed++;
         var attempt = RunStats.CurrentAttempt;
         attempt["weaponsSwallowed"] = (attempt.TryGetValue("weaponsSwallowed", out var n) && n is int k ? k : 0) + 1;
+        if ((levelManager ?? gm?.levelManager) is { } level) attempt["weaponsOnLevel"] = level.totalWeapons.Count;
         AddScore(weapon.CollectibleScore * scoreMultiplier, weapon);
     }
 
