@@ -82,7 +82,12 @@ public static class HoleSetup
         shaft.UseGravity = false;
         pc.shaft = shaft;
         for (int i = 0; i < RimBoxCount; i++)
-            pc.colliders.Add(RimBox(shaftObj.Transform, "Wall_" + i, i, -RimThickness - ShaftDepth * 0.5f, ShaftDepth, pc.collMulFactor));
+        {
+            var wall = new SceneObject("Wall_" + i, shaftObj.Transform) { Layer = GameLayers.Hole };
+            wall.Transform.LocalPosition = new Vector3(0f, -ShaftDepth * 0.5f, 0f);
+            wall.Transform.LocalEulerAngles = new Vector3(0f, i * 360f / RimBoxCount, 0f);
+            pc.shaftWalls.Add(wall.AddComponent<BoxCollider>());
+        }
         var detector = shaftObj.AddComponent<SphereCollider>();
         detector.IsTrigger = true;
         pc.detector = detector;
