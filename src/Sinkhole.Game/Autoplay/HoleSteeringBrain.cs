@@ -54,7 +54,7 @@ public sealed class HoleSteeringBrain : IAutoplayBrain
             var to = _target.Position - hole;
             var d = new Vector2(to.X, to.Z);
             float len = d.Length();
-            if (len > 0.002f) dir = d / len * Math.Clamp(len / 0.05f, 0.35f, 1f);
+            if (len > 0.002f) dir = d / len * Math.Clamp(len / 0.04f, 0.6f, 1f);
         }
         else
         {
@@ -87,22 +87,34 @@ public sealed class HoleSteeringBrain : IAutoplayBrain
         return true;
     }
 
+    // the fitting weapon with the most fitting neighbours for its distance: sweeps clusters before strays
     SuckableItem? Pick(PlayerController pc, Vector3 hole)
     {
         float size = pc.visuals?.LocalScale.X ?? pc.scale;
+        float reach = MathF.Max(0.12f, size);
         SuckableItem? best = null;
-        float bestD = float.MaxValue;
-        foreach (var item in SuckableItem.Instances)
+        float bestScore = float.MinValue;
+        var all = SuckableItem.Instances;
+        for (int i = 0; i < all.Count; i++)
         {
-            var w = item.Weapon;
-            if (w == null || w.minHoleSize > size + 0.0001f || _ignored.ContainsKey(item)) continue;
-            if (item.Position.Y < -0.05f) continue;
+            var item = all[i];
+            if (!Fits(item, size)) continue;
+            int neighbours = 0;
+            for (int j = 0; j < all.Count; j++)
+            {
+                if (j == i || !Fits(all[j], size)) continue;
+                float nx = all[j].Position.X - item.Position.X, nz = all[j].Position.Z - item.Position.Z;
+                if (nx * nx + nz * nz < reach * reach) neighbours++;
+            }
             float dx = item.Position.X - hole.X, dz = item.Position.Z - hole.Z;
-            float d = dx * dx + dz * dz;
-            if (d < bestD) { bestD = d; best = item; }
+            float score = (1f + neighbours) / (MathF.Sqrt(dx * dx + dz * dz) + 0.15f);
+            if (score > bestScore) { bestScore = score; best = item; }
         }
         return best;
     }
+
+    bool Fits(SuckableItem item, float size)
+        => item.Weapon is { } w && w.minHoleSize <= size + 0.0001f && item.Position.Y > -0.05f && !_ignored.ContainsKey(item);
 
     void ForgetExpired(double now)
     {

@@ -22,6 +22,10 @@ public sealed partial class PlayerController
     public SphereCollider? detector;
     /// <summary>The box colliders around the opening.</summary>
     public readonly List<BoxCollider> colliders = new();
+    /// <summary>The shaft's walls: thin boxes whose inner faces sit on the rim, from the ground down.</summary>
+    public readonly List<BoxCollider> shaftWalls = new();
+    /// <summary>Radial thickness of a shaft wall.</summary>
+    public const float ShaftWallThickness = 0.05f;
     /// <summary>Half the radial depth of each rim box: its centre sits this far out, times (size / 100 + 1).</summary>
     public float collMulFactor = 50f;
     /// <summary>Size-up label (a canvas group with one child text).</summary>
@@ -55,6 +59,17 @@ public sealed partial class PlayerController
             float len = c.Length();
             var dir = len < 0.00001f ? Vector3.Zero : c / len;
             colliders[i].Center = dir * collMulFactor * (s / 100f + 1f);
+        }
+        if (shaftWalls.Count > 0)
+        {
+            float r = 0.5f * s, t = ShaftWallThickness;
+            float side = 2f * (r + t) * MathF.Tan(MathF.PI / shaftWalls.Count) * 1.15f;
+            for (int i = 0; i < shaftWalls.Count; i++)
+            {
+                var w = shaftWalls[i];
+                w.Size = new Vector3(side, w.Size.Y > 1.5f ? w.Size.Y : 3f, t);
+                w.Center = new Vector3(0f, 0f, r + t * 0.5f);
+            }
         }
     }
 

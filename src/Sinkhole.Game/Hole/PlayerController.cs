@@ -23,6 +23,8 @@ public sealed partial class PlayerController : Component
     // ---- movement ----
     /// <summary>Kinematic mover driven in the physics step; the hole's own transform follows it.</summary>
     public RigidBody? _rbMover;
+    /// <summary>The shaft under the opening (its walls and the detector), moved with the mover in the physics step.</summary>
+    public RigidBody? shaft;
     /// <summary>The on-screen joystick.</summary>
     public Joystick? floatingJoystick;
     /// <summary>Units per second at full joystick deflection.</summary>
@@ -162,6 +164,7 @@ public sealed partial class PlayerController : Component
             targetPos.X = Math.Clamp(targetPos.X, -fieldHalfExtents.X, fieldHalfExtents.X);
             targetPos.Z = Math.Clamp(targetPos.Z, -fieldHalfExtents.Y, fieldHalfExtents.Y);
             _rbMover.MovePosition(targetPos);
+            shaft?.MovePosition(targetPos);
             _rbMover.Velocity = Vector3.Zero;
             _rbMover.AngularVelocity = Vector3.Zero;
         }
@@ -229,7 +232,12 @@ public sealed partial class PlayerController : Component
 
     // ---- trigger of the pit ----
 
-    protected override void OnTriggerEnter(object other)
+    protected override void OnTriggerEnter(object other) => PitEnter(other);
+
+    protected override void OnTriggerExit(object other) => PitExit(other);
+
+    /// <summary>Something entered the pit's detector: a weapon scores once.</summary>
+    public void PitEnter(object other)
     {
         if (other is not Collider col) return;
         var weapon = col.SceneObject.GetComponentInParent<Weapon>();
@@ -245,10 +253,12 @@ public sealed partial class PlayerController : Component
         RunStats.WeaponsSwallowed++;
         var attempt = RunStats.CurrentAttempt;
         attempt["weaponsSwallowed"] = (attempt.TryGetValue("weaponsSwallowed", out var n) && n is int k ? k : 0) + 1;
+        if ((levelManager ?? gm?.levelManager) is { } level) attempt["weaponsOnLevel"] = level.totalWeapons.Count;
         AddScore(weapon.CollectibleScore * scoreMultiplier, weapon);
     }
 
-    protected override void OnTriggerExit(object other)
+    /// <summary>Something left the pit's detector: a body that fell through is swallowed.</summary>
+    public void PitExit(object other)
     {
         if (other is not Collider col) return;
         var rb = col.AttachedRigidBody;

@@ -22,10 +22,26 @@ public static class HoleSetup
     public const int RimBoxCount = 12;
     /// <summary>How deep the rim boxes reach below the ground: the shaft that leads down past the detector.</summary>
     public const float ShaftDepth = 3f;
+    /// <summary>Thickness of the ground slabs around the opening.</summary>
+    public const float RimThickness = 0.06f;
+
+    static BoxCollider RimBox(Transform parent, string name, int index, float y, float height, float mul)
+    {
+        var o = new SceneObject(name, parent) { Layer = GameLayers.Hole };
+        o.Transform.LocalPosition = new Vector3(0f, y, 0f);
+        o.Transform.LocalEulerAngles = new Vector3(0f, index * 360f / RimBoxCount, 0f);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(mul * 2f, height, mul * 2f);
+        box.Center = new Vector3(0f, 0f, mul);
+        return box;
+    }
+
     /// <summary>Base speed of the hole before the attempt's multiplier (units per second at full deflection).</summary>
     public const float BaseSpeed = 1f;
 
-    static Mesh? _rimMesh, _lipMesh, _arrowMesh;
+    static Mesh? _rimMesh, _lipMesh, _arrowMesh, _magnetMesh;
+    static readonly Material MagnetMaterial = new("HoleMagnet", new Color4(0.35f, 0.9f, 1f, 0.55f))
+    { Lit = false, RenderQueue = RenderQueue.Transparent, ReceiveShadows = false };
     static readonly Material RimMaterial = new("HoleRim", Color4.Hex("#F2F6FF")) { ReceiveShadows = false };
     static readonly Material SkinRimMaterial = new("HoleRimSkin", Color4.Hex("#FFC83D")) { ReceiveShadows = false };
     static readonly Material LipMaterial = new("HoleLip", new Color4(0.08f, 0.06f, 0.12f)) { ReceiveShadows = false };
@@ -54,19 +70,28 @@ public static class HoleSetup
         pc._rbMover = mover;
         pc.speed = BaseSpeed;
         pc.floatingJoystick = ctx.Joystick;
-        var detector = holeObj.AddComponent<SphereCollider>();
-        detector.IsTrigger = true;
-        pc.detector = detector;
+        // the ground around the opening: thin slabs that follow the hole's transform (no drag on what rests on them)
+        for (int i = 0; i < RimBoxCount; i++)
+            pc.colliders.Add(RimBox(holeObj.Transform, "Rim_" + i, i, -RimThickness * 0.5f, RimThickness, pc.collMulFactor));
+
+        // the shaft below: walls moved with a velocity in the physics step, so they carry falling items along
+        // with a moving hole down to the detector
+        var shaftObj = new SceneObject("HoleShaft", world) { Layer = GameLayers.Hole };
+        var shaft = shaftObj.AddComponent<RigidBody>();
+        shaft.IsKinematic = true;
+        shaft.UseGravity = false;
+        pc.shaft = shaft;
         for (int i = 0; i < RimBoxCount; i++)
         {
-            var rim = new SceneObject("Rim_" + i, holeObj.Transform) { Layer = GameLayers.Hole };
-            rim.Transform.LocalPosition = new Vector3(0f, -ShaftDepth * 0.5f, 0f);
-            rim.Transform.LocalEulerAngles = new Vector3(0f, i * 360f / RimBoxCount, 0f);
-            var box = rim.AddComponent<BoxCollider>();
-            box.Size = new Vector3(pc.collMulFactor * 2f, ShaftDepth, pc.collMulFactor * 2f);
-            box.Center = new Vector3(0f, 0f, pc.collMulFactor);
-            pc.colliders.Add(box);
+            var wall = new SceneObject("Wall_" + i, shaftObj.Transform) { Layer = GameLayers.Hole };
+            wall.Transform.LocalPosition = new Vector3(0f, -ShaftDepth * 0.5f, 0f);
+            wall.Transform.LocalEulerAngles = new Vector3(0f, i * 360f / RimBoxCount, 0f);
+            pc.shaftWalls.Add(wall.AddComponent<BoxCollider>());
         }
+        var detector = shaftObj.AddComponent<SphereCollider>();
+        detector.IsTrigger = true;
+        pc.detector = detector;
+        shaftObj.AddComponent<PitDetector>().hole = pc;
 
         // what the player sees: a bright rim, a dark lip inside it, the direction arrow
         var visuals = new SceneObject("Visuals", holeObj.Transform);
@@ -94,11 +119,13 @@ public static class HoleSetup
         arrowRoot.SetActive(false);
         pc.directionRing = arrowRoot.Transform;
         pc.magnetAttractionPoint = holeObj.Transform;
+        // the magnet's reach: a pulsing ring just outside the pull
         var magnet = new SceneObject("MagnetVFX", visuals.Transform);
-        var magnetFx = magnet.AddComponent<ParticleEmitter>();
+        magnet.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        magnet.AddComponent<MeshRenderer>().Set(_magnetMesh ??= Annulus(1.05f, 1.13f, 72), MagnetMaterial).CastShadows = false;
+        magnet.AddComponent<Heartbeat>();
         magnet.SetActive(false);
         pc.magnetVFX = magnet;
-        _ = magnetFx;
 
         foreach (var g in new[] { gm.levelGround, gm.level0Ground, gm.fightGround })
             if (g?.GetComponent<GroundRenderer>() is { } gr) pc.grounds.Add(gr);

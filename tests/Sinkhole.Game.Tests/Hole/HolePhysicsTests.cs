@@ -36,4 +36,23 @@ public class HolePhysicsTests
         Assert.Equal(farStart, far.Transform.Position);
         Assert.True(far.GetComponent<RigidBody>()!.IsKinematic);
     }
+
+    [Fact]
+    public void AHoleDrivenAcrossARowOfBullets_SwallowsEveryOne_NoneIsLostUnderTheField()
+    {
+        using var s = new HoleTestScene();
+        var row = Enumerable.Range(1, 6).Select(i => s.Weapon(WeaponType.Bullet, i * 0.1f, 0f)).ToList();
+        s.Play();
+        // drag the joystick fully to the right
+        s.Host.PointerDown(150, 600);
+        s.Host.RunFrames(2);
+        s.Host.PointerMove(new System.Numerics.Vector2(350, 600));
+        s.Host.RunSeconds(0.5f);
+        Assert.True(s.Pc.isInteracting, $"held={s.Pc.floatingJoystick?.IsHeld} active={s.Pc.floatingJoystick?.IsActiveAndEnabled} over={s.Pc.IsAttemptOver} h={s.Pc.floatingJoystick?.Horizontal} claimed={s.Host.Loop.Input.PressClaimedByUI}");
+        Assert.True(s.Host.RunUntil(() => s.Pc.Transform.Position.X > 0.8f, 60 * 3));
+        s.Host.PointerUp();
+        Assert.True(s.Host.RunUntil(() => row.All(o => !o.ActiveInHierarchy), 60 * 3),
+            string.Join("; ", row.Where(o => o.ActiveInHierarchy).Select(o => $"{o.Transform.Position} kin={o.GetComponent<RigidBody>()!.IsKinematic}")) + $" hole={s.Pc.Transform.Position}");
+        Assert.Equal(6, s.Pc.collectedWeapons.Count);
+    }
 }
