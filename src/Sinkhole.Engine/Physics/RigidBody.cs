@@ -293,13 +293,29 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Before the step: teleports, move targets and pending forces.</summary>
+    /// <summary>Farthest a body may be from the origin (game units); beyond it a pose counts as broken.</summary>
+    public const float MaxCoordinate = 10_000f;
+    bool _reportedBadPose;
+
     internal void PreStep(float dt)
     {
         var b = _jbody!;
         var t = Transform;
         if (t.Version != _seenVersion)
         {
-            b.Position = t.Position * PhysicsWorld.Scale;
+            var wp = t.Position;
+            if (!float.IsFinite(wp.X) || !float.IsFinite(wp.Y) || !float.IsFinite(wp.Z) || wp.LengthSquared() > MaxCoordinate * MaxCoordinate)
+            {
+                // a broken pose would wreck the broad phase for every body; keep the last good one
+                if (!_reportedBadPose)
+                {
+                    _reportedBadPose = true;
+                    Log.Error($"RigidBody on '{SceneObject.Name}': transform moved to {wp}; kept at its last position");
+                }
+                _seenVersion = t.Version;
+                return;
+            }
+            b.Position = wp * PhysicsWorld.Scale;
             b.Orientation = t.Rotation;
             _seenVersion = t.Version;
             if (!_kinematic) b.SetActivationState(true);
@@ -363,6 +379,22 @@ public sealed class RigidBody : Component
         else
         {
             if (!b.IsActive) return;
+            var p = (Vector3)b.Position / PhysicsWorld.Scale;
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z) || p.LengthSquared() > MaxCoordinate * MaxCoordinate)
+            {
+                // something fell out of the world: stop simulating it rather than let it drift for ever
+                if (!_reportedBadPose)
+                {
+                    _reportedBadPose = true;
+                    Log.Warning($"RigidBody on '{SceneObject.Name}' left the world at {p}; it was stopped");
+                }
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+                var last = Transform.Position;
+                if (float.IsFinite(last.X) && float.IsFinite(last.Y) && float.IsFinite(last.Z)) b.Position = last * PhysicsWorld.Scale;
+                IsKinematic = true;
+                return;
+            }
             var w = (Vector3)b.AngularVelocity;
             if (w.LengthSquared() > _maxAngular * _maxAngular) b.AngularVelocity = ClampAngular(w);
         }

@@ -33,7 +33,7 @@ public sealed class BossAutoplayBrain : IAutoplayBrain
         if (gm.bossLevelClaimPanel is { ActiveInHierarchy: true } offer)
         {
             // a seeded coin: fight about two levels in three
-            if (_decidedFor != gm) { _decidedFor = gm; _take = bot.Random.Range(0, 3) != 0; }
+            if (_decidedFor != gm) { _decidedFor = gm; _take = bot.Random.Range(0, 2) == 0; }
             var target = _take ? offer.Transform.FindDeep("ClaimButton") : gm.bossLevelnoThanksButton?.ActiveInHierarchy == true ? gm.bossLevelnoThanksButton.Transform : null;
             if (target == null) return true; // wait for the decline button
             var rect = target.SceneObject.GetComponent<UiRect>();

@@ -12,7 +12,7 @@ namespace Sinkhole.Game.Flow;
 public sealed class ReviveAutoplay : IAutoplayBrain
 {
     /// <summary>Share of offers on which the bot continues.</summary>
-    public float reviveChance = 0.5f;
+    public float reviveChance = 0.3f;
 
     object? _decidedFor;
     bool _revive;

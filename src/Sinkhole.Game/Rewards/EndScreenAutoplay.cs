@@ -13,7 +13,7 @@ namespace Sinkhole.Game.Rewards;
 public sealed class EndScreenAutoplay : IAutoplayBrain
 {
     /// <summary>Share of showings on which the bot claims with a video.</summary>
-    public float claimChance = 0.5f;
+    public float claimChance = 0.3f;
 
     object? _decidedFor;
     bool _claim;
