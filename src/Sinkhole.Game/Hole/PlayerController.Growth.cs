@@ -339,12 +339,16 @@ public sealed partial class PlayerController
         }
     }
 
-    // A plain object that fell past the pit would keep falling (and costing physics time) for ever.
+    // Whatever fell past the pit would keep falling (and costing physics time) for ever: a plain object is
+    // switched off; a weapon that slipped past the detector is scored and swallowed as if it had gone through.
     void DiscardFallen()
     {
-        for (int i = victims.Count - 1; i >= 0; i--)
+        float depth = -DiscardDepth - scale;
+        var all = SuckableItem.Instances;
+        for (int i = all.Count - 1; i >= 0; i--)
         {
-            var item = victims[i];
+            if (i >= all.Count) continue;
+            var item = all[i];
             var rb = item.Rigidbody;
             if (rb == null || rb.Position.Y > -DiscardDepth - scale) continue;
             victims.RemoveAt(i);
@@ -361,6 +365,13 @@ public sealed partial class PlayerController
                 continue;
             }
             if (item.SceneObject.Tag is "SkinTrial" or "Key") continue;
+            if (!item.PhysicsEnabled || rb == null || rb.Position.Y > depth) continue;
+            victims.Remove(item);
+            if (item.SceneObject.Tag is "SkinTrial" or "Key" || item.Weapon != null)
+                if (item.Colliders.Length > 0)
+                    PitEnter(item.Colliders[0]);
+                    PitExit(item.Colliders[0]);
+                if (item.IsActiveAndEnabled && item.Weapon != null) item.SceneObject.SetActive(false);
             item.SceneObject.SetActive(false);
         }
     }
