@@ -317,26 +317,6 @@ public sealed partial class PlayerController
             victims.Add(item);
         }
         DiscardFallen();
-        CountLostWeapons();
-    }
-
-    // a weapon can leave the pull ring while it falls (the hole moves on) and drop under the ground
-    // outside the detector; it still counts once it is far below, or the level could never be cleared
-    void CountLostWeapons()
-    {
-        var weapons = (levelManager ?? Gm?.levelManager)?.weapons;
-        if (weapons == null) return;
-        for (int i = weapons.Count - 1; i >= 0; i--)
-        {
-            if (i >= weapons.Count) continue;
-            var w = weapons[i];
-            var rb = w.rb ?? w.SceneObject.GetComponentInChildren<RigidBody>();
-            if (rb == null || rb.IsKinematic || rb.Position.Y > -DiscardDepth - scale) continue;
-            var col = w.col ?? w.SceneObject.GetComponentInChildren<Collider>(includeInactive: true);
-            if (col == null) continue;
-            OnTriggerEnter(col);
-            OnTriggerExit(col);
-        }
     }
 
     // Whatever fell past the pit would keep falling (and costing physics time) for ever: a plain object is
@@ -350,28 +330,18 @@ public sealed partial class PlayerController
             if (i >= all.Count) continue;
             var item = all[i];
             var rb = item.Rigidbody;
-            if (rb == null || rb.Position.Y > -DiscardDepth - scale) continue;
-            victims.RemoveAt(i);
-            if (item.Weapon != null)
-            {
-                // a weapon that slipped past the detector (the hole moved on while it fell) still counts,
-                // or a level with no time limit could never be cleared
-                var col = item.Weapon.col ?? item.SceneObject.GetComponentInChildren<Collider>(includeInactive: true);
-                if (col != null && !collectedRbs.Contains(rb))
-                {
-                    OnTriggerEnter(col);
-                    OnTriggerExit(col);
-                }
-                continue;
-            }
-            if (item.SceneObject.Tag is "SkinTrial" or "Key") continue;
             if (!item.PhysicsEnabled || rb == null || rb.Position.Y > depth) continue;
             victims.Remove(item);
             if (item.SceneObject.Tag is "SkinTrial" or "Key" || item.Weapon != null)
+            {
                 if (item.Colliders.Length > 0)
+                {
                     PitEnter(item.Colliders[0]);
                     PitExit(item.Colliders[0]);
+                }
                 if (item.IsActiveAndEnabled && item.Weapon != null) item.SceneObject.SetActive(false);
+                continue;
+            }
             item.SceneObject.SetActive(false);
         }
     }
