@@ -1,5 +1,6 @@
 using Sinkhole.Engine;
 using Sinkhole.Engine.UI;
+using static Sinkhole.Game.Content.Art.ShapeMath;
 
 namespace Sinkhole.Game.Content.Art;
 
@@ -17,7 +18,7 @@ public static class MetaArt
     /// <summary>A golden key: ring bow, shaft and two teeth.</summary>
     public static Sprite Key => _key ??= Paint("key", 96, 96, (x, y) =>
     {
-        float bow = MathF.Min(Disc(x, y, 30, 48, 22), 1f - Disc(x, y, 30, 48, 11));
+        float bow = MathF.Min(ShapeMath.Disc(x, y, 30, 48, 22), 1f - ShapeMath.Disc(x, y, 30, 48, 11));
         float shaft = RoundRect(x, y, 46, 43, 44, 10, 4);
         float teeth = MathF.Max(RoundRect(x, y, 72, 50, 8, 18, 2), RoundRect(x, y, 82, 50, 8, 13, 2));
         float a = MathF.Max(bow, MathF.Max(shaft, teeth));
@@ -54,7 +55,7 @@ public static class MetaArt
     {
         float box = RoundRect(x, y, 14, 40, 68, 48, 8);
         float lid = RoundRect(x, y, 8, 28, 80, 16, 6);
-        float bow = MathF.Max(Disc(x, y, 38, 20, 10), Disc(x, y, 58, 20, 10));
+        float bow = MathF.Max(ShapeMath.Disc(x, y, 38, 20, 10), ShapeMath.Disc(x, y, 58, 20, 10));
         float a = MathF.Max(box, MathF.Max(lid, bow));
         bool ribbon = MathF.Abs(x - 48) < 7 || bow > 0.5f;
         return ribbon ? (1f, 0.85f, 0.25f, a) : (0.95f, 0.3f, 0.42f, a);
@@ -74,8 +75,8 @@ public static class MetaArt
     /// <summary>The wheel's pointer: a red drop pointing down.</summary>
     public static Sprite Pointer => _pointer ??= Paint("wheel-pointer", 96, 120, (x, y) =>
     {
-        float a = MathF.Max(Disc(x, y, 48, 36, 32), Triangle(x, y, 20, 50, 76, 50, 48, 116));
-        float dot = Disc(x, y, 48, 36, 12);
+        float a = MathF.Max(ShapeMath.Disc(x, y, 48, 36, 32), Triangle(x, y, 20, 50, 76, 50, 48, 116));
+        float dot = ShapeMath.Disc(x, y, 48, 36, 12);
         return dot > 0.5f ? (1f, 1f, 1f, a) : (0.94f, 0.28f, 0.4f, a);
     });
 
@@ -83,9 +84,9 @@ public static class MetaArt
     public static Sprite WheelIcon => _wheelIcon ??= Paint("wheel-icon", 96, 96, (x, y) =>
     {
         float dx = x - 48, dy = y - 48;
-        float a = Disc(x, y, 48, 48, 44);
-        if (Disc(x, y, 48, 48, 8) > 0.5f) return (1f, 1f, 1f, a);
-        if (a > 0.5f && 1f - Disc(x, y, 48, 48, 38) > 0.5f) return (1f, 0.82f, 0.25f, a);
+        float a = ShapeMath.Disc(x, y, 48, 48, 44);
+        if (ShapeMath.Disc(x, y, 48, 48, 8) > 0.5f) return (1f, 1f, 1f, a);
+        if (a > 0.5f && 1f - ShapeMath.Disc(x, y, 48, 48, 38) > 0.5f) return (1f, 0.82f, 0.25f, a);
         int s = (int)MathF.Floor(((MathF.Atan2(dx, -dy) * 180f / MathF.PI) + 360f) % 360f / 45f);
         var c = Sectors[s % Sectors.Length];
         return (c.R, c.G, c.B, a);
@@ -109,7 +110,7 @@ public static class MetaArt
         const float c = size / 2f, rim = 250f, inner = 228f;
         s = Paint("wheel-disc", size, size, (x, y) =>
         {
-            float a = Disc(x, y, c, c, rim);
+            float a = ShapeMath.Disc(x, y, c, c, rim);
             if (a <= 0f) return (0f, 0f, 0f, 0f);
             float dx = x - c, dy = y - c;
             float d = MathF.Sqrt(dx * dx + dy * dy);
@@ -119,7 +120,7 @@ public static class MetaArt
                 float ang = MathF.Atan2(dx, -dy);
                 float step = MathF.PI * 2f / 24f;
                 float k = MathF.Round(ang / step) * step;
-                float stud = Disc(x, y, c + MathF.Sin(k) * 239f, c - MathF.Cos(k) * 239f, 6f);
+                float stud = ShapeMath.Disc(x, y, c + MathF.Sin(k) * 239f, c - MathF.Cos(k) * 239f, 6f);
                 return stud > 0.5f ? (1f, 1f, 0.9f, a) : (1f, 0.78f, 0.2f, a);
             }
             if (colors.Length == 0 || pieceAngle <= 0) return (0.9f, 0.9f, 0.9f, a);
@@ -136,54 +137,6 @@ public static class MetaArt
     // ---- painting (premultiplied, as the other UI art) ----
 
     static Sprite Paint(string name, int w, int h, Func<float, float, (float R, float G, float B, float A)> color)
-    {
-        var px = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            var (r, g, b, a) = color(x + 0.5f, y + 0.5f);
-            a = Math.Clamp(a, 0f, 1f);
-            int i = (y * w + x) * 4;
-            px[i] = (byte)(Math.Clamp(r, 0f, 1f) * a * 255f);
-            px[i + 1] = (byte)(Math.Clamp(g, 0f, 1f) * a * 255f);
-            px[i + 2] = (byte)(Math.Clamp(b, 0f, 1f) * a * 255f);
-            px[i + 3] = (byte)(a * 255f);
-        }
-        return Sprite.FromRgba(name, w, h, px);
-    }
+        => PaintRgba(name, w, h, color);
 
-    static float Disc(float x, float y, float cx, float cy, float r)
-        => Math.Clamp(r - MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) + 0.5f, 0f, 1f);
-
-    static float RoundRect(float x, float y, float rx, float ry, float w, float h, float radius)
-    {
-        float qx = MathF.Abs(x - (rx + w / 2)) - (w / 2 - radius);
-        float qy = MathF.Abs(y - (ry + h / 2)) - (h / 2 - radius);
-        float outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0));
-        float inside = MathF.Min(MathF.Max(qx, qy), 0);
-        return Math.Clamp(radius - (outside + inside) + 0.5f, 0f, 1f);
-    }
-
-    static float Triangle(float x, float y, float ax, float ay, float bx, float by, float cx, float cy)
-    {
-        float e0 = Edge(x, y, ax, ay, bx, by), e1 = Edge(x, y, bx, by, cx, cy), e2 = Edge(x, y, cx, cy, ax, ay);
-        bool ccw = Edge(cx, cy, ax, ay, bx, by) > 0;
-        float m = ccw ? MathF.Min(e0, MathF.Min(e1, e2)) : -MathF.Max(e0, MathF.Max(e1, e2));
-        return Math.Clamp(m + 0.5f, 0f, 1f);
-    }
-
-    static float Edge(float x, float y, float ax, float ay, float bx, float by)
-    {
-        float dx = bx - ax, dy = by - ay;
-        float len = MathF.Sqrt(dx * dx + dy * dy);
-        return ((x - ax) * dy - (y - ay) * dx) / -len;
-    }
-
-    static float Line(float x, float y, float ax, float ay, float bx, float by, float half)
-    {
-        float dx = bx - ax, dy = by - ay;
-        float t = Math.Clamp(((x - ax) * dx + (y - ay) * dy) / (dx * dx + dy * dy), 0f, 1f);
-        float px = ax + t * dx - x, py = ay + t * dy - y;
-        return Math.Clamp(half - MathF.Sqrt(px * px + py * py) + 0.5f, 0f, 1f);
-    }
 }
