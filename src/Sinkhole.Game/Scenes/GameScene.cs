@@ -39,6 +39,7 @@ public static class GameScene
         Boss.BossSetup.Build(ctx);
         foreach (var setup in ExtraSetups) setup(ctx);
         Rewards.EndScreenSetup.Build(ctx);
+        Boss.BossWiring.Wire(ctx);
 
         root.SetActive(true);
     }

@@ -20,8 +20,8 @@ public sealed class BossFightTests
         gm.bossLevelClaimPanel?.SetActive(false);
         gm.powerRequiredForThisLevel = 100;
         battle.session.ShouldPlayerWin = () => win;
-        if (counts != null) BossSession.Fallback.Counts = counts;
-        if (damage != null) BossSession.Fallback.Damage = damage;
+        if (counts != null) Array.Copy(counts, gm.weaponsCount, counts.Length);
+        if (damage != null) Array.Copy(damage, gm.weaponWiseDamage, damage.Length);
         return (host, gm, battle);
     }
 
@@ -69,7 +69,7 @@ public sealed class BossFightTests
         Assert.True(Runtime.Pool.SpawnedCount("Bullet") > spawnedBefore);
         Assert.True(host.Host.RunUntil(() => battle.isWeaponUsed[0], 60 * 10));
         battle.OnWeaponUp();
-        Assert.Equal(0, BossSession.Fallback.Counts[0]);
+        Assert.Equal(0, gm.weaponsCount[0]);
 
         battle.FireWeapon(3);
         Assert.True(host.Host.RunUntil(() => battle._hasBossDied, 60 * 10));
