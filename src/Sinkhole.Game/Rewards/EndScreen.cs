@@ -166,9 +166,10 @@ public sealed class EndScreen : Component
         }
 
         (swerveTutorialHint ?? gm?.eolManager?.swerveTutorial)?.SetActive(false);
+        // the finish sequence passes the saved level number, which counts from 0; the player saw it + 1
         if (bannerText != null)
             bannerText.Text = isWin && !bonus
-                ? Text("Level", "LEVEL") + " " + levelNumber + "\n" + Text("Complete", "COMPLETE!")
+                ? Text("Level", "LEVEL") + " " + (levelNumber + 1) + "\n" + Text("Complete", "COMPLETE!")
                 : Text("WellDoneBanner", "WELL DONE!");
         if (levelBonusText != null)
         {

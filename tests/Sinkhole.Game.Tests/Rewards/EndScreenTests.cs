@@ -46,9 +46,9 @@ public class EndScreenTests
     static bool MultiplierShown(EndScreen s) => s.rewardMultiplier!.SceneObject.ActiveSelf;
 
     [Theory]
-    // won, gems → banner; gems shown; earnings background height
-    [InlineData(true, 0, "LEVEL 3\nCOMPLETE!", false, 110f)]
-    [InlineData(true, 4, "LEVEL 3\nCOMPLETE!", true, 180f)]
+    // won, gems → banner (saved level 3 is the fourth level the player sees); gems shown; earnings background height
+    [InlineData(true, 0, "LEVEL 4\nCOMPLETE!", false, 110f)]
+    [InlineData(true, 4, "LEVEL 4\nCOMPLETE!", true, 180f)]
     [InlineData(false, 0, "WELL DONE!", false, 110f)]
     public void Banner_Gems_AndTheSequenceEndingOnTheMultiplier(bool won, int gems, string banner, bool gemsShown, float bgHeight)
     {
