@@ -1,4 +1,6 @@
-namespace Sinkhole.Engine.Tests.Storage;
+using Sinkhole.Engine;
+
+namespace Sinkhole.Tests.Shared;
 
 /// <summary>Collects the log lines written while it lives, with the console quiet.</summary>
 public sealed class LogCapture : IDisposable
