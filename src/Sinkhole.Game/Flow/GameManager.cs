@@ -17,6 +17,9 @@ public sealed partial class GameManager : Component
     /// <summary>The one instance of the current game scene.</summary>
     public static GameManager? gm;
 
+    /// <summary>The facts of this attempt (the scene's composition root hands it over).</summary>
+    public AttemptState attempt = null!;
+
     // ---- tuning fixed in the controller (not remote) ----
     /// <summary>Applied once per attempt to the hole's size-up requirements.</summary>
     public float holeProgression = 1.4f;

@@ -67,9 +67,5 @@ public static class PersistentManagers
             }
             if (AudioManager.instance == null) o.AddComponent<AudioManager>();
         }
-        ExtraManagers?.Invoke();
     }
-
-    /// <summary>Further persistent managers (localization, audio, rating) hook in here.</summary>
-    public static Action? ExtraManagers;
 }

@@ -13,9 +13,6 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    /// <summary>Set-ups that run after the built-in ones, in order (systems add themselves here).</summary>
-    public static readonly List<Action<GameSceneContext>> ExtraSetups = new();
-
     public static void Build(Scene scene)
     {
         RunStats.BeginAttempt();
@@ -23,7 +20,9 @@ public static class GameScene
         root.SetActive(false);
         var gmObject = new SceneObject("GameManager", root.Transform);
         var gm = gmObject.AddComponent<GameManager>();
-        var ctx = new GameSceneContext(root, gm);
+        var attempt = new AttemptState();
+        gm.attempt = attempt;
+        var ctx = new GameSceneContext(root, gm, attempt);
 
         WorldSetup.Build(ctx);
         HudSetup.Build(ctx);
@@ -37,10 +36,11 @@ public static class GameScene
         new SceneObject("Settings", root.Transform).AddComponent<Services.SettingsPanel>();
         Runner.RunnerSetup.Build(ctx);
         Boss.BossSetup.Build(ctx);
-        foreach (var setup in ExtraSetups) setup(ctx);
         Rewards.EndScreenSetup.Build(ctx);
         Boss.BossWiring.Wire(ctx);
 
+        // a system that lacks a collaborator fails here, before any of it runs
+        Composition.Verify(Name, root);
         root.SetActive(true);
     }
 }

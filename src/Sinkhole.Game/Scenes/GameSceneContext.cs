@@ -10,11 +10,15 @@ namespace Sinkhole.Game.Scenes;
 /// </summary>
 public sealed class GameSceneContext
 {
-    public GameSceneContext(SceneObject root, GameManager gm)
+    public GameSceneContext(SceneObject root, GameManager gm, AttemptState attempt)
     {
         Root = root;
         Gm = gm;
+        Attempt = attempt;
     }
+
+    /// <summary>The facts of this attempt that the level and the hole write and the later phases read.</summary>
+    public AttemptState Attempt { get; }
 
     /// <summary>Root of the game scene; inactive while the set-ups run.</summary>
     public SceneObject Root { get; }

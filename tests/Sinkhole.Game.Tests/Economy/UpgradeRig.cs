@@ -45,7 +45,8 @@ sealed class UpgradeRig : IDisposable
         var panel = UiRect.Create("UpgradePanel", canvas.Rect);
         panel.SceneObject.Layer = GameLayers.UpgradeButton;
         Gm.upgradePanel = panel.SceneObject;
-        UpgradeSetup.Build(new GameSceneContext(root, Gm));
+        Gm.attempt = new AttemptState();
+        UpgradeSetup.Build(new GameSceneContext(root, Gm, Gm.attempt));
         beforeStart?.Invoke(Gm);
         root.SetActive(true);
         Assert.True(Fx.Host.RunUntil(() => Gm.canStartGameplay, 300));
