@@ -46,7 +46,7 @@ public sealed class BossSession
     /// <summary>True on a special boss level (coins burst out of the giant).</summary>
     public Func<bool> IsSpecialBoss = () => false;
     /// <summary>True while a custom level from the level menu is played.</summary>
-    public Func<bool> IsCustomLevel = () => GameManager.gm?.IsCustomLevel?.Invoke() ?? false;
+    public Func<bool> IsCustomLevel = () => GameManager.gm?.attempt.IsCustom ?? false;
 
     /// <summary>Arrays used while the levels' weapon tally is not in the scene.</summary>
     public static class Fallback
@@ -65,7 +65,7 @@ public sealed class BossSession
     {
         var gm = GameManager.gm;
         if (gm == null) return false;
-        return gm.isLevel0 || (gm.TotalPower?.Invoke() ?? 0f) >= gm.powerRequiredForThisLevel;
+        return gm.isLevel0 || gm.attempt.Power >= gm.powerRequiredForThisLevel;
     }
 
     static int DefaultLevel() => SceneObject.FindFirst<Levels.LevelManager>()?.level ?? 1;

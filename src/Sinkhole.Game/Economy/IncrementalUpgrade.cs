@@ -168,7 +168,7 @@ public sealed class IncrementalUpgrade : Component
     /// <summary>Back to level 1 after a won level, except in custom levels and the sliding-levels mode.</summary>
     public void ResetUpgrade()
     {
-        if (GameManager.gm?.IsCustomLevel?.Invoke() == true || SlideLevels) return;
+        if (GameManager.gm?.attempt.IsCustom == true || SlideLevels) return;
         SaveManager.SaveInt(KEY_UPGRADE_LEVEL, 1);
         upgradeLevel = 1;
     }

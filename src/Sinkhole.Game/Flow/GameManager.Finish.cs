@@ -53,10 +53,6 @@ public sealed partial class GameManager
     public bool isReviveGranted;
 
     // ---- seams of the systems the finish touches (null: that system is not in the scene) ----
-    /// <summary>The hole's power so far.</summary>
-    public Func<float>? TotalPower;
-    /// <summary>Sets the hole's power (the tutorial level counts as filled).</summary>
-    public Action<float>? SetTotalPower;
     /// <summary>Switches the hole's magnet off.</summary>
     public Action? SwitchMagnetOff;
     /// <summary>The hole's seconds spent moving, idle and before the first move.</summary>
@@ -89,10 +85,6 @@ public sealed partial class GameManager
     public Action? IncreaseLevel;
     /// <summary>Marks the bonus level cleared.</summary>
     public Action? MarkBonusLevelCleared;
-    /// <summary>The level manager's level index (1-based) into the reward table.</summary>
-    public Func<int>? LevelIndex;
-    /// <summary>True while a custom level from the level menu is played.</summary>
-    public Func<bool>? IsCustomLevel;
     /// <summary>Resets the size, timer and power upgrades to their base.</summary>
     public Action? ResetUpgrades;
     /// <summary>Resets the onboarding's count of attempts without an upgrade.</summary>
@@ -103,9 +95,9 @@ public sealed partial class GameManager
     /// <summary>Seconds the end-of-level phase stand-in waits before the end screen.</summary>
     public const float PhaseStandInDelay = 0.5f;
 
-    float PowerNow => TotalPower?.Invoke() ?? 0f;
+    float PowerNow => attempt.Power;
     bool PowerReached => PowerNow >= powerRequiredForThisLevel;
-    bool CustomLevel => IsCustomLevel?.Invoke() ?? false;
+    bool CustomLevel => attempt.IsCustom;
 
     /// <summary>Attack-bar percentage, whole (a level that asks for nothing counts as full).</summary>
     int PercentOfTarget() => powerRequiredForThisLevel <= 0 ? 100 : (int)Math.Floor(PowerNow / powerRequiredForThisLevel * 100.0);
@@ -236,7 +228,7 @@ public sealed partial class GameManager
         if (isLevel0)
         {
             this.isWin = true;
-            SetTotalPower?.Invoke(powerRequiredForThisLevel);
+            attempt.Power = powerRequiredForThisLevel;
         }
         int v = visualLevelNumber;
         int a = SaveManager.LoadInt(KEY_LEVELATTEMPTS, 1);
@@ -304,7 +296,7 @@ public sealed partial class GameManager
             Log.Warning("GameManager: the reward table is empty; the level pays nothing");
             return 0;
         }
-        int index = (LevelIndex?.Invoke() ?? LevelNumber) - 1;
+        int index = attempt.LevelIndex - 1;
         return rewardsList[Math.Clamp(index, 0, rewardsList.Length - 1)];
     }
 

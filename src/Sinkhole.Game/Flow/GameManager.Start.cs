@@ -211,7 +211,7 @@ public sealed partial class GameManager
     // ---- values other systems supply; the defaults hold until those systems exist ----
 
     /// <summary>The saved level number of this attempt (the level manager sets it).</summary>
-    public int LevelNumber { get; set; } = 1;
+    public int LevelNumber { get => attempt.Level; set => attempt.Level = value; }
 
     /// <summary>The fortune wheel offers a spin on the home screen.</summary>
     public bool FortuneWheelAvailable { get; set; }

@@ -27,9 +27,9 @@ public sealed partial class GameManager
     /// <summary>Weapons swallowed, by object name.</summary>
     public Dictionary<string, List<Weapon>> weaponsEaten = new();
     /// <summary>Swallowed weapons per kind (index = level − 1).</summary>
-    public int[] weaponsCount = new int[WeaponKindCount];
+    public int[] weaponsCount => attempt.WeaponCounts;
     /// <summary>Power scored per kind.</summary>
-    public float[] weaponWiseDamage = new float[WeaponKindCount];
+    public float[] weaponWiseDamage => attempt.WeaponDamage;
     /// <summary>The weapon buttons of the end-of-level phase, per kind.</summary>
     public List<UiButton> weaponButtons = new();
     /// <summary>The count label of each weapon button.</summary>

@@ -17,8 +17,8 @@ public sealed partial class GameManager : Component
     /// <summary>The one instance of the current game scene.</summary>
     public static GameManager? gm;
 
-    /// <summary>The facts of this attempt (the scene's composition root hands it over).</summary>
-    public AttemptState attempt = null!;
+    /// <summary>The facts of this attempt; the level and the hole write them, the later phases read them.</summary>
+    public AttemptState attempt { get; } = new();
 
     // ---- tuning fixed in the controller (not remote) ----
     /// <summary>Applied once per attempt to the hole's size-up requirements.</summary>
@@ -61,10 +61,10 @@ public sealed partial class GameManager : Component
     public bool isGameplayDone;
     public bool isRoundDone;
     public bool isWin;
-    public bool isLevel0;
-    public bool isBonusLevel;
-    public bool isBossLevel;
-    public int visualLevelNumber;
+    public bool isLevel0 { get => attempt.IsTutorial; set => attempt.IsTutorial = value; }
+    public bool isBonusLevel { get => attempt.IsBonus; set => attempt.IsBonus = value; }
+    public bool isBossLevel { get => attempt.IsBoss; set => attempt.IsBoss = value; }
+    public int visualLevelNumber { get => attempt.VisualLevel; set => attempt.VisualLevel = value; }
     public float totalTime;
     public float tempTime;
     public float gameplayDuration;
@@ -72,7 +72,7 @@ public sealed partial class GameManager : Component
     public bool isTimerBeeping;
     public bool hasColorChanged;
     public int maxLevelPower;
-    public int powerRequiredForThisLevel;
+    public int powerRequiredForThisLevel { get => attempt.PowerRequired; set => attempt.PowerRequired = value; }
     public bool targetPowerReached;
     public float percentCompleted;
     public bool canShopShop;

@@ -134,7 +134,7 @@ public sealed partial class PlayerController
             req = gm.playerHoleSizeUpThreshold;
             FillRings(req);
             if (!(_playerPower > req)) return;
-            int index = gm.LevelIndex?.Invoke() ?? 1;
+            int index = gm.attempt.LevelIndex;
             gm.playerHoleSizeUpThreshold = index + 1 > 7 ? req + 10f : req + 100f;
         }
         if (playerFill != null) { Runtime.Tweens.KillTarget(playerFill); playerFill.FillAmount = 0f; }

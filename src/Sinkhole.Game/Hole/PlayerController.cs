@@ -45,7 +45,7 @@ public sealed partial class PlayerController : Component
     /// <summary>Power gathered toward the next size-up (restarts at 1 after each).</summary>
     public float PlayerPower { get => _playerPower; set => _playerPower = value; }
     /// <summary>All power scored in this attempt.</summary>
-    public float totalPower;
+    public float totalPower { get => Gm?.attempt.Power ?? 0f; set { if (Gm != null) Gm.attempt.Power = value; } }
     /// <summary>Factor on each weapon's score.</summary>
     public int scoreMultiplier = 1;
     /// <summary>Percent bonus from the power upgrade.</summary>

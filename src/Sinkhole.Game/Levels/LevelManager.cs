@@ -255,6 +255,7 @@ public sealed class LevelManager : Component
             gm.isLevel0 = tutorial;
             gm.visualLevelNumber = level + 1;
             gm.LevelNumber = level;
+            gm.attempt.IsCustom = custom;
         }
         if (levelLabel != null) levelLabel.Text = "LEVEL " + (level + 1);
         if (levelAttemptLabel != null)
@@ -268,7 +269,11 @@ public sealed class LevelManager : Component
         if (resetsBonus) SaveManager.SaveInt(KEY_BONUSCLEARED, 0);
         if (bonus) isBonusLevelCleared = false;
         _isBonus = bonus;
-        if (gm != null) gm.isBonusLevel = bonus;
+        if (gm != null)
+        {
+            gm.isBonusLevel = bonus;
+            gm.attempt.LevelIndex = levelIndex;
+        }
 
         gm?.fightGround?.SetActive(false);
 

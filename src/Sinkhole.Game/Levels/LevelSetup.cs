@@ -71,9 +71,6 @@ public static class LevelSetup
         gm.MaxUnlockedLevel = LevelManager.GetMaxUnlockedLevel;
         gm.IncreaseLevel = lm.IncreaseLevel;
         gm.MarkBonusLevelCleared = lm.MarkBonusLevelComplete;
-        gm.LevelIndex = () => lm.levelIndex;
-        var menu = gm.levelMenuManager;
-        gm.IsCustomLevel = () => menu.isCustomLevel;
         gm.WeaponsOnLevelReport = () => gm.weaponsOnLevel.Select(kv => (kv.Key, kv.Value.Count)).ToList();
         gm.ClearWeaponsOnLevel = () => gm.weaponsOnLevel.Clear();
         gm.WeaponsEatenReport = () => gm.weaponsEaten.Select(kv => (kv.Key, kv.Value.Count)).ToList();

@@ -288,7 +288,7 @@ public sealed class EndScreen : Component
         if (gm.isLevel0) return gm.level0_reward;
         var list = gm.rewardsList;
         if (list.Length == 0) return 0;
-        int index = (gm.LevelIndex?.Invoke() ?? gm.LevelNumber) - 1;
+        int index = gm.attempt.LevelIndex - 1;
         return list[Math.Clamp(index, 0, list.Length - 1)];
     }
 

@@ -137,8 +137,8 @@ public sealed class EOLManager : Component
     /// <summary>Saved level number of this attempt.</summary>
     public int Level => levelManager is { IsDestroyed: false } lm ? lm.level : Gm?.LevelNumber ?? 1;
     /// <summary>Pattern index of this attempt (1-based).</summary>
-    public int LevelIndex => levelManager is { IsDestroyed: false } lm ? lm.levelIndex : Gm?.LevelIndex?.Invoke() ?? Math.Max(1, Level);
-    bool CustomLevel => Gm?.IsCustomLevel?.Invoke() ?? false;
+    public int LevelIndex => Gm?.attempt.LevelIndex ?? Math.Max(1, Level);
+    bool CustomLevel => Gm?.attempt.IsCustom ?? false;
 
     /// <inheritdoc />
     protected override void OnStarted() => EnsureSetUp();
@@ -408,7 +408,7 @@ public sealed class EOLManager : Component
     {
         var gm = Gm;
         var stick = _playerStickman;
-        float power = gm?.TotalPower?.Invoke() ?? 0f;
+        float power = gm?.attempt.Power ?? 0f;
         int required = gm?.powerRequiredForThisLevel ?? 0;
         collectedWeaponPower = (int)power;
         bool win = collectedWeaponPower >= required;

@@ -20,9 +20,7 @@ public static class GameScene
         root.SetActive(false);
         var gmObject = new SceneObject("GameManager", root.Transform);
         var gm = gmObject.AddComponent<GameManager>();
-        var attempt = new AttemptState();
-        gm.attempt = attempt;
-        var ctx = new GameSceneContext(root, gm, attempt);
+        var ctx = new GameSceneContext(root, gm, gm.attempt);
 
         WorldSetup.Build(ctx);
         HudSetup.Build(ctx);

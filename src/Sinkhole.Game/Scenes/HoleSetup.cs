@@ -201,8 +201,6 @@ public static class HoleSetup
         if (gm.levelManager == null) gm.RemainingWeaponCount = () => RemainingWeapons(pc);
         gm.SizeUpgradeBought = pc.UpgradeScale;
         gm.PowerUpgradeBought = pc.PowerUpgrade;
-        gm.TotalPower = () => pc.totalPower;
-        gm.SetTotalPower = v => pc.totalPower = v;
         gm.SwitchMagnetOff = pc.DisableMagnet;
         gm.HoleTimeCounters = () => (pc.timeSpentMoving, pc.timeSpentIdle, pc.timeSpentNotStarted);
         gm.ResetHoleTimeCounters = pc.ResetMovingTimers;

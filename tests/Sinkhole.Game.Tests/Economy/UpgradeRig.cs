@@ -45,7 +45,6 @@ sealed class UpgradeRig : IDisposable
         var panel = UiRect.Create("UpgradePanel", canvas.Rect);
         panel.SceneObject.Layer = GameLayers.UpgradeButton;
         Gm.upgradePanel = panel.SceneObject;
-        Gm.attempt = new AttemptState();
         UpgradeSetup.Build(new GameSceneContext(root, Gm, Gm.attempt));
         beforeStart?.Invoke(Gm);
         root.SetActive(true);

@@ -52,7 +52,7 @@ public class UpgradeValueTests
     public void A_won_level_resets_the_upgrades_except_in_custom_levels_and_sliding_mode(bool custom, bool slide, int expected)
     {
         using var rig = new UpgradeRig(new[] { (UpgradeSetup.TimerKey, 4), (UpgradeSetup.SizeKey, 4), (UpgradeSetup.PowerKey, 4) });
-        rig.Gm.IsCustomLevel = () => custom;
+        rig.Gm.attempt.IsCustom = custom;
         rig.Ab.slideLevels = slide;
         rig.Gm.ResetUpgrades!();
         foreach (var (u, key) in new[] { (rig.Timer, UpgradeSetup.TimerKey), (rig.Size, UpgradeSetup.SizeKey), (rig.Power, UpgradeSetup.PowerKey) })

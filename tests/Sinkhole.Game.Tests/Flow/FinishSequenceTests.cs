@@ -19,7 +19,7 @@ public class FinishSequenceTests
         public List<AnalyticsEvent> Events { get; } = new();
         public (int level, long coins, float multiplier, bool won, int diamonds)? Banner;
         public int ReviveOffers;
-        public float Power;
+        public float Power { get => Gm.attempt.Power; set => Gm.attempt.Power = value; }
 
         public FinishRig()
         {
@@ -45,12 +45,10 @@ public class FinishSequenceTests
             Gm.isBossLevel = false;
             Gm.powerRequiredForThisLevel = 100;
             Gm.visualLevelNumber = 4;
-            Gm.TotalPower = () => Power;
-            Gm.SetTotalPower = p => Power = p;
             Gm.CheckForRevive = () => { ReviveOffers++; Gm.isReviveActive = false; };
             Gm.ShowBanner = (l, c, m, w, d) => Banner = (l, c, m, w, d);
             Gm.rewardsList = new[] { 1000, 1250, 1500 };
-            Gm.LevelIndex = () => 2;
+            Gm.attempt.LevelIndex = 2;
             GameServices.Analytics!.EventRecorded += Events.Add;
         }
 
@@ -161,7 +159,7 @@ public class FinishSequenceTests
         foreach (bool win in new[] { true, false })
         {
             using var rig = new FinishRig();
-            rig.Gm.IsCustomLevel = () => true;
+            rig.Gm.attempt.IsCustom = true;
             SaveManager.SaveInt("level", 7);
             SaveManager.SaveInt(GameManager.KEY_LEVELATTEMPTS, 2);
             rig.Power = win ? 100 : 0;

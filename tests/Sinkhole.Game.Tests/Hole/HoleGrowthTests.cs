@@ -70,7 +70,7 @@ public class HoleGrowthTests
     {
         using var s = new HoleTestScene();
         Fresh(s);
-        s.Gm.LevelIndex = () => levelIndex;
+        s.Gm.attempt.LevelIndex = levelIndex;
         s.Pc.holeLevel = 11;
         s.Pc.scale = 0.9f;
         s.Gm.playerHoleSizeUpThreshold = 300f;

@@ -122,7 +122,7 @@ public class LevelSceneTests
         var gm = t.Gm!;
         Assert.Equal(4, gm.levelManager!.level);
         Assert.True(gm.levelMenuManager!.isCustomLevel);
-        Assert.True(gm.IsCustomLevel!());
+        Assert.True(gm.attempt.IsCustom);
         Assert.Equal(-1, SaveManager.LoadInt(LevelMenuManager.KEY_CUSTOMLEVEL, 0));
         gm.levelManager.IncreaseLevel();
         Assert.Equal(9, SaveManager.LoadInt("level", 0));

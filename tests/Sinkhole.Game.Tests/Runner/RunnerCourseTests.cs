@@ -98,7 +98,7 @@ public class RunnerCourseTests
             float start = eol._startPoint!.Position.Z;
             eol._endPoint!.Position = eol._endPoint.Position with { Z = start + 100f };
             gm.powerRequiredForThisLevel = 100;
-            gm.TotalPower = () => 50f;
+            gm.attempt.Power = 50f;
             SaveManager.SaveInt(EOLManager.KEY_BESTSCORE, 3);
 
             eol.CheckDistanceToTravel();
@@ -110,14 +110,14 @@ public class RunnerCourseTests
             Assert.Equal(50, SaveManager.LoadInt(EOLManager.KEY_BESTSCORE_VALUE, -1));
 
             // a worse attempt keeps the best
-            gm.TotalPower = () => 20f;
+            gm.attempt.Power = 20f;
             eol.CheckDistanceToTravel();
             Assert.Equal(5, SaveManager.LoadInt(EOLManager.KEY_BESTSCORE, -1));
             eol.SetupBestScoreWall();
             Assert.True(eol.bestScoreWall!.ActiveSelf);
             Assert.Equal(10f * 5 + 35f, eol.bestScoreWall.Transform.LocalPosition.Z);
 
-            gm.TotalPower = () => 100f;
+            gm.attempt.Power = 100f;
             eol.CheckDistanceToTravel();
             Assert.True(stick.shouldPlayerWin);
             Assert.Equal(eol._endPoint.Position.Z, stick.finalTarget);
@@ -135,11 +135,10 @@ public class RunnerCourseTests
         using (t)
         {
             gm.powerRequiredForThisLevel = 1000;
-            float length = 0f;
             // 4 full steps of whatever length the level's sections give
-            gm.TotalPower = () => 1000f * 45f / length;
             eol.sectionCount = () => 3;
-            length = RunnerTables.BaseEndZ - RunnerTables.StartZ + 3 * RunnerTables._pathLength;
+            float length = RunnerTables.BaseEndZ - RunnerTables.StartZ + 3 * RunnerTables._pathLength;
+            gm.attempt.Power = 1000f * 45f / length;
             float m = eol.FetchMultiplierValue();
             Assert.Equal(4, eol.targetMultValue);
             Assert.Equal(1f + 0.1f + 0.1f + 0.1f + 0.1f, m);
@@ -160,12 +159,12 @@ public class RunnerCourseTests
         using (var log = new LogCapture())
         {
             eol.levelWiseEnemySets = new[] { new EOLEnemies(new EnemySet(50f, RunnerTables.GroupPath(2))) };
-            gm.levelManager!.levelIndex = 7;
+            gm.attempt.LevelIndex = 7;
             eol.InitEnemySets();
             Assert.Single(log.Matching("level index 7"));
 
             // a list that runs out: groups up to its end, one line
-            gm.levelManager!.levelIndex = 1;
+            gm.attempt.LevelIndex = 1;
             eol.SpawnPath();
             int before = SceneObject.FindAll<EnemyStickman>().Count;
             eol.InitEnemySets();

@@ -26,7 +26,7 @@ public class RunnerRunTests
         gm.isBonusLevel = false;
         gm.isLevel0 = false;
         gm.powerRequiredForThisLevel = 100;
-        gm.TotalPower = () => power;
+        gm.attempt.Power = power;
         var list = new List<Weapon>();
         foreach (var (type, count) in weapons)
             for (int i = 0; i < count; i++)
