@@ -63,7 +63,6 @@ public static class PowerupSetup
     public static void WireHole(GameManager gm, PlayerController? pc)
     {
         if (pc == null) return;
-        gm.MagnetTakenBeforePlay = () => gm.canEnableMagnet;
         gm.SwitchMagnetOn = () =>
         {
             pc.isMagnetActive = true;

@@ -61,11 +61,6 @@ public static class UpgradeSetup
         gm.sizeUpgrade = size;
         gm.powerUpgrade = power;
 
-        gm.TimerUpgradeCurrentValue = timer.GetValue;
-        gm.TimerUpgradeMaxValue = timer.GetMaxValue;
-        gm.SizeUpgradeCurrentValue = size.GetValue;
-        gm.SizeUpgradeValueAt = level => size.GetLevelValue(level - 1);
-
         gm.UpgradeVisualsChanged = gm.updateUpgradeVisuals;
         gm.ResetUpgrades = () =>
         {

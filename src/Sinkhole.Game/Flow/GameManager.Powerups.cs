@@ -220,7 +220,6 @@ public sealed partial class GameManager
     /// <summary>Shows the powerup popup's close button.</summary>
     public void EnablePowerupPopupCloseButton() => powerupPopupCloseButton?.SetActive(true);
 
-    partial void StartHookPowerupCombo() => CheckForPowerupCombo();
 
     /// <summary>Short attempts in a row that trigger the combo offer on level <paramref name="n"/> (not counting bonus levels).</summary>
     public static int ComboAttemptsRequired(int n, ABTest? ab)

@@ -25,8 +25,6 @@ public sealed partial class GameManager
     public Action? HideOnboardingHand;
     /// <summary>A free onboarding step was taken: moves the tutorial on.</summary>
     public Action? IncrementOnboarding;
-    /// <summary>The level's lowest size upgrade level in the sliding-levels mode; null: no minimum.</summary>
-    public Func<int>? SlideMiniSizeUpgrade;
 
     /// <summary>Refreshes the three upgrade buttons (after a wallet or price change).</summary>
     public void updateUpgradeVisuals()
@@ -34,14 +32,5 @@ public sealed partial class GameManager
         timerUpgrade?.UpdateVisuals();
         sizeUpgrade?.UpdateVisuals();
         powerUpgrade?.UpdateVisuals();
-    }
-
-    partial void StartHookSizeTest(int sizeLevel) => sizeUpgrade?.SetValue(sizeLevel);
-
-    partial void StartHookSlideMiniSize()
-    {
-        if (sizeUpgrade == null || SlideMiniSizeUpgrade == null) return;
-        int mini = SlideMiniSizeUpgrade();
-        if (sizeUpgrade.GetLevel() < mini) sizeUpgrade.SetValue(mini);
     }
 }

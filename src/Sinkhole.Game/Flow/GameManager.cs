@@ -215,7 +215,7 @@ public sealed partial class GameManager : Component
         if (time > totalTime - 1 && levelTimerText != null)
             levelTimerText.SceneObject.Transform.Parent?.SceneObject.SetActive(true);
 
-        if (isFuelBased && IsHoleInteracting())
+        if (isFuelBased && pc!.isInteracting)
         {
             if (!isLevel0) time -= Runtime.Clock.DeltaTime;
             if (fuelSlider != null) fuelSlider.Value = time;
@@ -247,7 +247,7 @@ public sealed partial class GameManager : Component
         homescreenGemRVButton?.SetActive(false);
         fortuneWheelButton?.SetActive(false);
         chestRewardButton?.SetActive(false);
-        PlayHookChestClosed();
+        CloseHomeScreenExtras();
         CancelScheduled("CountGameplayDuration");
         ScheduleRepeating("CountGameplayDuration", 1f, 1f, () => gameplayDuration += 1);
 
@@ -262,7 +262,6 @@ public sealed partial class GameManager : Component
 
         powerupPopup?.SetActive(false);
         _arePowerupsActive = powerupPanel?.ActiveSelf ?? false;
-        PlayHookOnboarding();
 
         if (!isLevel0)
         {
@@ -275,8 +274,13 @@ public sealed partial class GameManager : Component
                     .SetEase(Ease.Linear).SetTarget(timerFillImage);
             }
         }
-        PlayHookPowerUpgrade();
-        PlayHookMagnet();
+        pc!.powerPercentModifier = powerUpgrade!.GetValue();
+        if (canEnableMagnet)
+        {
+            // a magnet taken on the home screen switches on with play
+            pc.isMagnetActive = true;
+            pc.magnetVFX?.SetActive(true);
+        }
     }
 
     /// <summary>The once-a-second timer tick (and one per whole fuel unit burned while steering).</summary>
@@ -320,7 +324,7 @@ public sealed partial class GameManager : Component
         }
         if (time <= 0f)
         {
-            TimeUpHookMagnet();
+            pc?.DisableMagnet();
             powerupPanel?.SetActive(false);
             if (isFuelBased)
             {
@@ -407,7 +411,7 @@ public sealed partial class GameManager : Component
     /// <summary>Ends the attempt as cleared at once.</summary>
     public void LevelComplete()
     {
-        TimeUpHookMagnet();
+        pc?.DisableMagnet();
         powerupPanel?.SetActive(false);
         CancelScheduled(nameof(UpdateTimer));
         GameOver(false);
@@ -422,7 +426,6 @@ public sealed partial class GameManager : Component
         RestartHookAttempts();
         if (isWin)
         {
-            RestartHookRatingWin();
             SaveManager.SaveInt(KEY_TRIALSKINLEVEL, -1);
             SaveManager.SaveInt(KEY_CHESTKEYLEVEL, -1);
         }

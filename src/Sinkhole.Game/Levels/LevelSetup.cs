@@ -66,9 +66,6 @@ public static class LevelSetup
         }
 
         // seams of the session controller and its finish sequence
-        gm.LevelDataReady = () => lm.levelData != null;
-        gm.RemainingWeaponCount = () => lm.weapons.Count;
-        gm.MaxUnlockedLevel = LevelManager.GetMaxUnlockedLevel;
         gm.IncreaseLevel = lm.IncreaseLevel;
         gm.MarkBonusLevelCleared = lm.MarkBonusLevelComplete;
         gm.WeaponsOnLevelReport = () => gm.weaponsOnLevel.Select(kv => (kv.Key, kv.Value.Count)).ToList();
