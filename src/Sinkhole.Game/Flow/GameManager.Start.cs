@@ -164,7 +164,6 @@ public sealed partial class GameManager
         if (timerPowerupText != null)
             timerPowerupText.Text = "+" + timerPowerupValue.ToString(CultureInfo.InvariantCulture) + (isFuelBased ? "" : "s");
 
-        pc.InitSkinPerks();
 
         timerFillBar?.SetActive(!isFuelBased);
         fuelFillBar?.SetActive(isFuelBased);

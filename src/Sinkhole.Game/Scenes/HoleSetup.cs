@@ -196,8 +196,6 @@ public static class HoleSetup
     {
         var gm = ctx.Gm;
         gm.pc = pc;
-        gm.SizeUpgradeBought = pc.UpgradeScale;
-        gm.PowerUpgradeBought = pc.PowerUpgrade;
         gm.SwitchMagnetOff = pc.DisableMagnet;
         gm.HoleTimeCounters = () => (pc.timeSpentMoving, pc.timeSpentIdle, pc.timeSpentNotStarted);
         gm.ResetHoleTimeCounters = pc.ResetMovingTimers;

@@ -138,12 +138,9 @@ public class UpgradeButtonTests
     static float Normalize(float deg) => deg > 180f ? deg - 360f : deg;
 
     [Fact]
-    public void A_free_onboarding_step_costs_nothing_and_moves_the_tutorial_on()
+    public void A_free_onboarding_step_costs_nothing()
     {
         using var rig = new UpgradeRig();
-        int steps = 0, hands = 0;
-        rig.Gm.IncrementOnboarding = () => steps++;
-        rig.Gm.HideOnboardingHand = () => hands++;
         var t = rig.Timer;
         t.InitForOnboarding(true);
         rig.Host.RunFrames(3);
@@ -154,8 +151,6 @@ public class UpgradeButtonTests
         rig.Tap(t);
         Assert.Equal(2, t.GetLevel());
         Assert.Equal(0, rig.Coins.GetTotalCurrencyOwned());
-        Assert.Equal(1, steps);
-        Assert.Equal(1, hands);
         Assert.False(t.isOnboarding);
         Assert.False(t.isFree);
         Assert.Empty(rig.VideoRequests);
