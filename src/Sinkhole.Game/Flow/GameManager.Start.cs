@@ -91,7 +91,6 @@ public sealed partial class GameManager
         CheckPlaySession(DateTime.Now);
 
         if (!isBonusLevel) upgradePanel?.SetActive(true);
-        SetShopsVisible(true, true);
         _tutorialCanvas?.SetActive(false);
         fortuneWheelButton?.SetActive(false);
         chestRewardButton?.SetActive(false);
@@ -107,7 +106,6 @@ public sealed partial class GameManager
             upgradePanel?.SetActive(false);
             powerupPanel?.SetActive(false);
             powerupPopup?.SetActive(false);
-            SetShopsVisible(false, false);
             _firstTutorialSetup?.SetActive(true);
             _firstTutorialCanvas?.SetActive(true);
             GameServices.Design("FTUE:BeforeVideoTutorial");
@@ -120,7 +118,6 @@ public sealed partial class GameManager
             {
                 powerupPanel?.SetActive(false);
                 powerupPopup?.SetActive(false);
-                SetShopsVisible(false, false);
                 SaveManager.SaveInt(KEY_ISFIRSTLAUNCH, 0);
             }
             else if (previousStartCount != 1)
@@ -130,7 +127,6 @@ public sealed partial class GameManager
                 chestRewardButton?.SetActive(ChestAvailable);
                 if (!isBonusLevel) upgradePanel?.SetActive(true);
                 powerupPanel?.SetActive(previousStartCount + 1 >= powerupOnboarding);
-                SetShopsVisible(SaveManager.LoadInt("UnlockPlays", 0) > 2, MaxUnlockedLevel() > 1);
                 _tutorialCanvas?.SetActive(false);
             }
             else
@@ -138,15 +134,12 @@ public sealed partial class GameManager
                 if (!isBonusLevel) upgradePanel?.SetActive(true);
                 powerupPanel?.SetActive(false);
                 powerupPopup?.SetActive(false);
-                SetShopsVisible(false, MaxUnlockedLevel() > 1);
                 _tutorialCanvas?.SetActive(false);
             }
         }
 
         if (canShowBanner && level == 1) isBossLevel = true;
 
-        canShopShop = holeSkinShopButton?.ActiveSelf ?? false;
-        canShowWeaponShop = weaponShopButton?.ActiveSelf ?? false;
 
         CheckForPowerupCombo();
 
@@ -190,18 +183,6 @@ public sealed partial class GameManager
             if (session <= 99) GameServices.Design("Session:" + session + ":Started", (float)since.TotalSeconds);
         }
         StartHookFirstSessionRv();
-    }
-
-    void SetShopsVisible(bool holeSkinShop, bool weaponShop)
-    {
-        holeSkinShopButton?.SetActive(holeSkinShop);
-        weaponShopButton?.SetActive(weaponShop);
-    }
-
-    void HideShopsAndMenu()
-    {
-        holeSkinShopButton?.SetActive(false);
-        weaponShopButton?.SetActive(false);
     }
 
     // ---- values other systems supply; the defaults hold until those systems exist ----

@@ -75,8 +75,6 @@ public sealed partial class GameManager : Component
     public int powerRequiredForThisLevel { get => attempt.PowerRequired; set => attempt.PowerRequired = value; }
     public bool targetPowerReached;
     public float percentCompleted;
-    public bool canShopShop;
-    public bool canShowWeaponShop;
     public Action? currentRvCallback;
 
     /// <summary>Raised whenever rewarded-video availability may have changed.</summary>
@@ -99,15 +97,12 @@ public sealed partial class GameManager : Component
     public SceneObject? _firstTutorialSetup;
     public SceneObject? _firstTutorialCanvas;
     public SceneObject? startPanel;
-    public SceneObject? settingsButton;
     public SceneObject? restartButton;
     public SceneObject? zoomButton;
     public SceneObject? gameStartBlocker;
     public SceneObject? floatingJoystick;
     public SceneObject? coinDisplay;
     public SceneObject? diamondDisplay;
-    public SceneObject? holeSkinShopButton;
-    public SceneObject? weaponShopButton;
     public SceneObject? levelGround;
     public SceneObject? level0Ground;
     public SceneObject? fightGround;
@@ -255,9 +250,7 @@ public sealed partial class GameManager : Component
         startPanel?.SetActive(false);
         upgradePanel?.SetActive(false);
         _tutorialCanvas?.SetActive(false);
-        settingsButton?.SetActive(false);
         if (!isLevel0) restartButton?.SetActive(true);
-        HideShopsAndMenu();
         foreach (var o in objectsToDisable) o.SetActive(false);
 
         powerupPopup?.SetActive(false);
@@ -289,7 +282,6 @@ public sealed partial class GameManager : Component
         startPanel?.SetActive(false);
         upgradePanel?.SetActive(false);
         _tutorialCanvas?.SetActive(false);
-        HideShopsAndMenu();
         gemPlusButton?.SetActive(false);
         fortuneWheelButton?.SetActive(false);
 

@@ -42,11 +42,15 @@ public class SessionControllerTests
         Assert.True(t.RunToHomeScreen());
         t.Gm!.BossLevelNoThanksClicked(); // the boss offer of a new level is modal
         var gm = t.Gm!;
-        var settings = gm.settingsButton!;
-        Assert.Equal("UpgradeButton", Layers.NameOf(settings.Layer));
-        var p = ScreenOf(settings);
+        // an upgrade bought on the home screen does not start play
+        gm.coinManager!.UpdateCurrency(10_000, true, false);
+        var upgrade = gm.timerUpgrade!.SceneObject;
+        Assert.Equal("UpgradeButton", Layers.NameOf(upgrade.Layer));
+        var p = ScreenOf(upgrade);
         t.Tap(p.X, p.Y);
+        t.Host.RunFrames(12);
         Assert.False(gm.started);
+        Assert.Equal(2, gm.timerUpgrade.GetLevel());
 
         var zoom = gm.zoomButton!;
         Assert.NotEqual("UpgradeButton", Layers.NameOf(zoom.Layer));
