@@ -16,7 +16,6 @@ public sealed partial class GameManager
         yield return null;
 
         ABTest.instance?.FetchABValues();
-        StartHookAdvertAB();
 
         pc!.floatingJoystick!.Dynamic = true;
         homescreenGemRVButton?.SetActive(false);
@@ -182,7 +181,7 @@ public sealed partial class GameManager
             SaveManager.SaveInt(KEY_SESSION, session);
             if (session <= 99) GameServices.Design("Session:" + session + ":Started", (float)since.TotalSeconds);
         }
-        StartHookFirstSessionRv();
+        StartFirstSessionRv();
     }
 
     // ---- values other systems supply; the defaults hold until those systems exist ----
@@ -210,12 +209,4 @@ public sealed partial class GameManager
 
     /// <summary>Shows a rewarded video for a placement.</summary>
     public Action<string> ShowRewardedAdFor = placement => GameServices.Ads?.ShowRewardedVideo(placement);
-
-    // ---- steps of the advertising controller ----
-    partial void CreatedHook();
-    partial void StartHookAdvertAB();
-    partial void StartHookFirstSessionRv();
-    partial void RestartHookAttempts();
-    partial void StartHookBossOffer();
-    partial void StartHookBonusBanner();
 }

@@ -12,8 +12,22 @@ namespace Sinkhole.Game.Flow;
 /// the level's time down (or burns fuel) and ends the attempt. Every other component reaches it through
 /// <see cref="gm"/>. One lives exactly as long as one game scene.
 /// </summary>
-public sealed partial class GameManager : Component
+public sealed partial class GameManager : Component, Scenes.IComposed
 {
+    /// <summary>The systems of the game scene the session flow drives; the scene build fails without any of them.</summary>
+    public void DeclareNeeds(Scenes.Needs n)
+    {
+        n.Have(pc, "the hole (PlayerController)").Have(cam, "the camera controller")
+         .Have(levelManager, "the level manager").Have(levelMenuManager, "the level menu manager")
+         .Have(environmentHandler, "the environment handler").Have(weaponSizeChecker, "the weapon size checker")
+         .Have(coinManager, "the coin wallet").Have(diamondManager, "the gem wallet")
+         .Have(timerUpgrade, "the timer upgrade").Have(sizeUpgrade, "the size upgrade").Have(powerUpgrade, "the power upgrade")
+         .Have(timerPowerup, "the timer powerup").Have(magnetPowerup, "the magnet powerup").Have(speedPowerup, "the speed powerup")
+         .Have(chestRewardHandler, "the treasure chest").Have(dailyRewardHandler, "the daily rewards").Have(fortuneWheel, "the fortune wheel")
+         .Have(bossBattleManager, "the boss fight").Have(eolManager, "the runner course")
+         .Have(winPanel, "the end screen").Have(losePanel, "the fail end screen");
+    }
+
     /// <summary>The one instance of the current game scene.</summary>
     public static GameManager? gm;
 
@@ -175,7 +189,7 @@ public sealed partial class GameManager : Component
         totalGameplayInSeconds = 0;
         ScheduleRepeating("CountGameplaySeconds", 1f, 1f, () => totalGameplayInSeconds += 1);
         _transitionScreen?.SetActive(true);
-        CreatedHook();
+        ConnectAdvertising();
     }
 
     /// <summary>Degrees added to the main camera's field of view on tall windows (the camera reads it).</summary>
@@ -415,7 +429,7 @@ public sealed partial class GameManager : Component
     public void RestartGame()
     {
         if (gameOver) Autoplay.RunStats.Attempts++;
-        RestartHookAttempts();
+        CountAttemptForAds();
         if (isWin)
         {
             SaveManager.SaveInt(KEY_TRIALSKINLEVEL, -1);

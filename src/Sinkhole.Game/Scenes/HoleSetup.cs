@@ -185,6 +185,7 @@ public static class HoleSetup
     static void BuildCameras(GameSceneContext ctx, PlayerController pc)
     {
         var controller = ctx.CameraObject.AddComponent<CameraController>();
+        ctx.Gm.cam = controller;
         var follow = ctx.CameraRig.AddComponent<CameraFollow>();
         follow.Target = pc.Transform;
         follow.camTransform = ctx.CameraRig.Transform;
