@@ -62,7 +62,7 @@ public sealed partial class GameManager : Component, Scenes.IComposed
     public float holeSizeupThresholdMultiplier = 1f;
     public bool isFuelBased;
     public int[] bonusLevelHoleSizeLevels = { 2, 3, 4, 5 };
-    public int[] powerRequiredList = Array.Empty<int>();
+    public int[] powerRequiredList = (int[])Content.Tables.LevelTables.powerRequiredList.Clone();
     public int[] rewardsList = Array.Empty<int>();
     public int level0_reward = 100;
     public float level0_multiplier = 1f;
