@@ -217,7 +217,7 @@ public sealed partial class BossBattle : Component, IComposed
         if (_boss != null)
         {
             if (visuals != null) _boss.Transform.SetParent(visuals, keepWorld: false);
-            _boss.Transform.LocalPosition = new Vector3(0, 0, 10);
+            _boss.Transform.LocalPosition = BossTables.LandingSpot;
             _boss.Transform.LocalScale = new Vector3(_bossScale);
             _boss.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
             _boss.SetActive(true);

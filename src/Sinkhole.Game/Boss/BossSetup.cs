@@ -15,9 +15,10 @@ using static Sinkhole.Game.Services.UiBuild;
 namespace Sinkhole.Game.Boss;
 
 /// <summary>
-/// Builds the boss fight of the game scene: the fight's anchors under the hole, the floor, the giants as
-/// templates, the projectile pool items, the fight HUD, the unlock panel, the boss-level offer and the two
-/// banners, and hands the finish sequence its boss hand-over.
+/// Builds the boss fight of the game scene: the fight's anchors on the player's hole, the floor, the giants
+/// as templates and the scene's own giant, the projectile pool items, the fight HUD, the unlock panel, the
+/// boss-level offer and the two banners, and hands the finish sequence its boss hand-over. The systems
+/// built later reach the fight in <see cref="BossWiring"/>.
 /// </summary>
 public static class BossSetup
 {
@@ -79,7 +80,7 @@ public static class BossSetup
 
         if (gm.attackPowerSlider != null) battle._progressBarHolder = gm.attackPowerSlider.SceneObject.GetComponent<UiRect>();
 
-        // the current giant before any is loaded: the first model, kept hidden until a fight needs it
+        // the scene's own giant, hidden until a fight needs it: it fights whenever no other model is loaded
         var first = Runtime.Resources.Instantiate(GiantModels.Folder + "1", bossSpawn.Transform);
         if (first != null)
         {
