@@ -269,7 +269,7 @@ public sealed partial class GameManager
         }
         else reward = RewardFor(percentCompleted, RewardEntry());
         RunStats.CompletedLevels++;
-        OpenEndScreen(LevelNumber, reward, multiplier, isWin, RunnerGemsCollected?.Invoke() ?? 0);
+        OpenEndScreen(LevelNumber, reward, multiplier, isWin, isBossLevel ? attempt.GemsCollected : RunnerGemsCollected?.Invoke() ?? 0);
         if (!CustomLevel) AdvanceLevel();
     }
 

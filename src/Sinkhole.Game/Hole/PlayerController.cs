@@ -219,7 +219,8 @@ public sealed partial class PlayerController : Component
 
     protected override void OnLateUpdate()
     {
-        var pos = Transform.Position;
+        // the opening follows the visuals: the boss fight slides them under the fallen giant
+        var pos = visuals?.Position ?? Transform.Position;
         float radius = 0.5f * (visuals?.LocalScale.X ?? scale);
         for (int i = 0; i < grounds.Count; i++) grounds[i].SetOpening(pos, radius);
         if (directionRing != null)

@@ -149,7 +149,6 @@ public sealed class EOLManager : Component
         if (_setUp) return;
         _setUp = true;
         levelManager ??= Gm?.levelManager ?? SceneObject.FindFirst<LevelManager>(includeInactive: true);
-        RunnerSetup.WireBoss(this);
         SetupUnlockHolder();
         SetupMultipliers();
         diamond?.SetActive(false);

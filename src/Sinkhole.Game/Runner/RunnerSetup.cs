@@ -295,7 +295,7 @@ public static class RunnerSetup
         var dc = diamond.AddComponent<Sinkhole.Engine.BoxCollider>();
         dc.Size = new Vector3(1.4f, 1.6f, 1.4f);
         dc.IsTrigger = true;
-        diamond.AddComponent<Spinner>();
+        diamond.AddComponent<Services.Spinner>();
         diamond.SetActive(false);
         eol.diamond = diamond;
     }
@@ -363,18 +363,6 @@ public static class RunnerSetup
                 else pool.Return(item);
             }
         }
-    }
-
-    /// <summary>Gives the boss fight the course's multiplier, the stickman's numbers and the switch-off of the course.</summary>
-    public static void WireBoss(EOLManager eol)
-    {
-        if (GameManager.gm?.bossBattleManager is not { IsDestroyed: false } boss || eol._playerStickman is not { } stick) return;
-        var s = boss.session;
-        s.FetchMultiplierValue = eol.FetchMultiplierValue;
-        s.SetStickmanMultiplier = v => stick.multiplierValue = v;
-        s.GemsCollected = () => stick.gemsCollected;
-        s.SetGemsCollected = v => stick.gemsCollected = v;
-        s.DeactivateRunnerCourse = () => eol.Enabled = false;
     }
 
     // ---- UI: steering hint, diamond count, hole cover, unlock display ----
