@@ -508,7 +508,14 @@ public sealed partial class GameManager : Component, Scenes.IComposed
     }
 
     /// <summary>True when the pointer is over a UI element on the "UpgradeButton" layer.</summary>
-    public bool IsPointerOnUI() => UiSystem.Current?.IsPointerOverLayer("UpgradeButton") ?? false;
+    /// <remarks>A press that a button takes (or anything on the "UpgradeButton" layer) never starts play.</remarks>
+    public bool IsPointerOnUI()
+    {
+        var ui = UiSystem.Current;
+        if (ui == null || !ui.IsPointerOverUi(out var hit)) return false;
+        if (hit.LayerName == "UpgradeButton") return true;
+        return hit.SceneObject.GetComponentInParent<UiButton>() is { IsActiveAndEnabled: true, Interactable: true };
+    }
 
     /// <summary>Forwards a resource event (currency names "Coins" and "Diamonds").</summary>
     public void TrackResourceEvent(ResourceFlow flowType, string currency, float amount, string itemType, string itemId)

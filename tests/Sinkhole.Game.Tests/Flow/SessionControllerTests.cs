@@ -35,7 +35,7 @@ public class SessionControllerTests
     }
 
     [Fact]
-    public void TapOnUpgradeButtonLayer_DoesNotStart_TapOnOtherUi_Does()
+    public void TapOnAButton_DoesNotStart_TapOnTheField_Does()
     {
         using var t = new GameTestHost();
         SaveManager.SaveInt("level", 1); // past the tutorial, whose first panel covers the home screen
@@ -52,10 +52,14 @@ public class SessionControllerTests
         Assert.False(gm.started);
         Assert.Equal(2, gm.timerUpgrade.GetLevel());
 
+        // the zoom button takes its press: the camera zooms, play does not start
         var zoom = gm.zoomButton!;
         Assert.NotEqual("UpgradeButton", Layers.NameOf(zoom.Layer));
         var z = ScreenOf(zoom);
         t.Tap(z.X, z.Y);
+        Assert.False(gm.started);
+
+        t.Tap(270, 400);
         Assert.True(gm.started);
     }
 
