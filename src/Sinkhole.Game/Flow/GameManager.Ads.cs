@@ -1,26 +1,14 @@
 using Sinkhole.Engine;
-using Sinkhole.Game.RemoteAds;
 using Sinkhole.Game.Services;
+using Sinkhole.Game.RemoteAds;
 
 namespace Sinkhole.Game.Flow;
 
-// Rewarded videos and interstitials go through the advertising controller.
-public sealed partial class GameManager
+// Rewarded videos and interstitials go through the advertising controller, which the game scene's ads
+// set-up hands this controller to.
+public sealed partial class GameManager : IAdvertGame
 {
-    partial void CreatedHook()
-    {
-        advert.OnRewardPaidToGame = () => gm?.RVSuccessCallback();
-        advert.RewardedAvailableCheck = () => gm?.CheckForRvOrHighValueAdAvailable() ?? false;
-        ShowRewardedAdFor = placement =>
-        {
-            GameServices.Analytics?.SuggestedRewardedVideo(placement);
-            if (advert.instance != null) advert.instance.showRewardedAd(placement);
-            else GameServices.Ads?.ShowRewardedVideo(placement);
-        };
-        OnRVAvailabiltyChanged += advert.RaiseRVAvailabilityChanged;
-    }
-
-    partial void StartHookAdvertAB() => advert.instance?.FetchABValues();
+    AttemptState IAdvertGame.Attempt => attempt;
 
     partial void StartHookFirstSessionRv()
     {

@@ -15,9 +15,6 @@ public sealed partial class GameManager
         yield return null;
         yield return null;
 
-        ABTest.instance?.FetchABValues();
-        StartHookAdvertAB();
-
         StartHookJoystickDynamic();
         homescreenGemRVButton?.SetActive(false);
 
@@ -236,8 +233,6 @@ public sealed partial class GameManager
     public Action<string> ShowRewardedAdFor = placement => GameServices.Ads?.ShowRewardedVideo(placement);
 
     // ---- seams of the systems that join the attempt ----
-    partial void CreatedHook();
-    partial void StartHookAdvertAB();
     partial void StartHookJoystickDynamic();
     partial void StartHookHapticDelay();
     partial void StartHookBossOffer();

@@ -180,7 +180,6 @@ public sealed partial class GameManager : Component
         totalGameplayInSeconds = 0;
         ScheduleRepeating("CountGameplaySeconds", 1f, 1f, () => totalGameplayInSeconds += 1);
         _transitionScreen?.SetActive(true);
-        CreatedHook();
     }
 
     /// <summary>Degrees added to the main camera's field of view on tall windows (the camera reads it).</summary>

@@ -27,7 +27,6 @@ sealed class UpgradeRig : IDisposable
     public UpgradeRig(IEnumerable<(string key, int level)>? storedLevels = null, Action<GameManager>? beforeStart = null)
     {
         Log.ToConsole = false;
-        ABTest.instance = null;
         GameManager.gm = null;
         Fx = new ServicesFixture();
         Fx.Host.FrameTime = 0.02f;
@@ -75,6 +74,5 @@ sealed class UpgradeRig : IDisposable
     {
         Fx.Dispose();
         GameManager.gm = null;
-        ABTest.instance = null;
     }
 }
