@@ -5,8 +5,8 @@ using Sinkhole.Game.Tests.Flow;
 
 namespace Sinkhole.Game.Tests.RemoteAds;
 
-/// <summary>The per-attempt interstitial modes played through the real game: boot, game scene, attempts, restarts.</summary>
-public class PerAttemptPacingInGameTests
+/// <summary>The ads through the real game: boot, game scenes, attempts, restarts.</summary>
+public class AdsInGameTests
 {
     static bool IsInterstitial(AdKind? k) => k is AdKind.Interstitial or AdKind.HighValueInterstitial;
 
@@ -60,5 +60,58 @@ public class PerAttemptPacingInGameTests
     {
         var shown = Play("{ \"" + flag + "\": true }", 12);
         Assert.Equal(expected, Pattern(shown));
+    }
+
+    [Fact]
+    public void ValuesAreFetchedOncePerGameScene_AndAChangeAtTheServiceWaitsForTheNextScene()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "sinkhole-remote-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, """{ "I_RV_COOLDOWN": 50, "I_FIRST_IS": 2 }""");
+        try
+        {
+            using var t = new GameTestHost("--remote-config", file, "--no-banner");
+            var ab = ABTest.instance!;
+            var ads = advert.instance!;
+            int fetches = 0;
+            ab.Fetched += () => fetches++;
+            // the boot scene runs on the values of the controller's own start
+            Assert.Equal((30f, 30f, 0), (ads.interstitialDelay, ads.rvCooldown, ads.first_is));
+
+            Assert.True(t.RunToHomeScreen());
+            t.Host.RunFrames(10);
+            Assert.Equal(1, fetches);
+            Assert.Equal((40f, 50f, 2), (ads.interstitialDelay, ads.rvCooldown, ads.first_is));
+            Assert.Same(t.Gm, ads.Game);
+
+            File.WriteAllText(file, """{ "I_RV_COOLDOWN": 60, "I_FIRST_IS": 2 }""");
+            t.Host.Loop.Services.Get<RemoteConfigService>().LoadNow();
+            t.Host.RunFrames(10);
+            Assert.Equal((50, 50f), (ab.rv_cooldown, ads.rvCooldown));
+
+            var gm = t.Gm!;
+            gm.RestartGameForCustomLevel();
+            Assert.True(t.Host.RunUntil(() => t.Gm is { canStartGameplay: true } g && g != gm, 60 * 10));
+            t.Host.RunFrames(10);
+            Assert.Equal(2, fetches);
+            Assert.Equal((60, 60f), (ab.rv_cooldown, ads.rvCooldown));
+            Assert.Same(t.Gm, ads.Game);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void AGameSceneWithoutTheAdvertisingController_FailsItsBuildNamingIt()
+    {
+        using var t = new GameTestHost("--no-banner");
+        Assert.True(t.RunToHomeScreen());
+        SceneObject.Destroy(advert.instance!.SceneObject);
+        t.Host.Step();
+        Assert.Null(advert.instance);
+
+        using var log = new LogCapture();
+        t.Gm!.RestartGameForCustomLevel();
+        t.Host.RunFrames(30);
+        Assert.Single(log.Matching("[composition] Game: GameSceneAds on 'Ads' lacks the advertising controller"));
+        Assert.Null(t.Gm);
     }
 }
