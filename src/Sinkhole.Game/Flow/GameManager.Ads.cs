@@ -1,39 +1,36 @@
 using Sinkhole.Engine;
-using Sinkhole.Game.RemoteAds;
 using Sinkhole.Game.Services;
+using Sinkhole.Game.RemoteAds;
 
 namespace Sinkhole.Game.Flow;
 
-// Rewarded videos and interstitials go through the advertising controller.
-public sealed partial class GameManager
+// Rewarded videos and interstitials go through the advertising controller, which the game scene's ads
+// set-up hands this controller to.
+public sealed partial class GameManager : IAdvertGame
 {
-    void ConnectAdvertising()
+    AttemptState IAdvertGame.Attempt => attempt;
+
+    /// <summary>The advertising controller (the ads set-up hands it over).</summary>
+    public advert? ads;
+
+    /// <summary>Shows a rewarded video for a placement through the advertising controller.</summary>
+    void ShowRewardedAdFor(string placement)
     {
-        advert.OnRewardPaidToGame = () => gm?.RVSuccessCallback();
-        advert.RewardedAvailableCheck = () => gm?.CheckForRvOrHighValueAdAvailable() ?? false;
-        ShowRewardedAdFor = placement =>
-        {
-            GameServices.Analytics?.SuggestedRewardedVideo(placement);
-            if (advert.instance != null) advert.instance.showRewardedAd(placement);
-            else GameServices.Ads?.ShowRewardedVideo(placement);
-        };
-        OnRVAvailabiltyChanged += advert.RaiseRVAvailabilityChanged;
+        GameServices.Analytics?.SuggestedRewardedVideo(placement);
+        ads!.showRewardedAd(placement);
     }
 
     void StartFirstSessionRv()
     {
-        var ad = advert.instance;
-        SaveManager.SaveInt(ad?.KEY_FIRSTSESSIONRV ?? "FirstSessionRV", 0);
+        SaveManager.SaveInt(ads!.KEY_FIRSTSESSIONRV, 0);
     }
 
     void CountAttemptForAds()
     {
-        var ad = advert.instance;
-        if (ad == null) return;
-        ad.attempts += 1;
-        SaveManager.SaveInt(advert.KEY_ATTEMPTS, ad.attempts);
+        ads!.attempts += 1;
+        SaveManager.SaveInt(advert.KEY_ATTEMPTS, ads.attempts);
     }
 
     /// <summary>Offers an interstitial at one of the end-of-level moments (the A/B value picks which).</summary>
-    public void OfferInterstitial(InterstitialMoment moment) => advert.instance?.OfferEndOfLevelInterstitial(moment);
+    public void OfferInterstitial(InterstitialMoment moment) => ads!.OfferEndOfLevelInterstitial(moment);
 }

@@ -15,8 +15,6 @@ public sealed partial class GameManager
         yield return null;
         yield return null;
 
-        ABTest.instance?.FetchABValues();
-
         pc!.floatingJoystick!.Dynamic = true;
         homescreenGemRVButton?.SetActive(false);
 
@@ -206,7 +204,4 @@ public sealed partial class GameManager
     /// <summary>Weapons of the level not swallowed yet.</summary>
     public int RemainingWeaponCount() => levelManager!.weapons.Count;
     bool HighValueAdsEnabled() => ABTest.instance?.highValueAds ?? false;
-
-    /// <summary>Shows a rewarded video for a placement.</summary>
-    public Action<string> ShowRewardedAdFor = placement => GameServices.Ads?.ShowRewardedVideo(placement);
 }

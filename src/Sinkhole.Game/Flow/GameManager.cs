@@ -25,7 +25,8 @@ public sealed partial class GameManager : Component, Scenes.IComposed
          .Have(timerPowerup, "the timer powerup").Have(magnetPowerup, "the magnet powerup").Have(speedPowerup, "the speed powerup")
          .Have(chestRewardHandler, "the treasure chest").Have(dailyRewardHandler, "the daily rewards").Have(fortuneWheel, "the fortune wheel")
          .Have(bossBattleManager, "the boss fight").Have(eolManager, "the runner course")
-         .Have(winPanel, "the end screen").Have(losePanel, "the fail end screen");
+         .Have(winPanel, "the end screen").Have(losePanel, "the fail end screen")
+         .Have(ads, "the advertising controller");
     }
 
     /// <summary>The one instance of the current game scene.</summary>
@@ -189,7 +190,6 @@ public sealed partial class GameManager : Component, Scenes.IComposed
         totalGameplayInSeconds = 0;
         ScheduleRepeating("CountGameplaySeconds", 1f, 1f, () => totalGameplayInSeconds += 1);
         _transitionScreen?.SetActive(true);
-        ConnectAdvertising();
     }
 
     /// <summary>Degrees added to the main camera's field of view on tall windows (the camera reads it).</summary>
@@ -498,13 +498,14 @@ public sealed partial class GameManager : Component, Scenes.IComposed
         catch (Exception ex) { GameLoop.ReportException(ex, this, "rewarded video callback"); }
     }
 
-    /// <summary>True when a rewarded video, or (with high-value ads on) a high-value interstitial, is ready.</summary>
+    /// <summary>True when a rewarded video, or (with high-value ads on) a high-value rewarded video, is ready.</summary>
+    /// <remarks>Only videos count: a ready interstitial would clear the loading overlay with nothing to show.</remarks>
     public bool CheckForRvOrHighValueAdAvailable()
     {
-        var ads = GameServices.Ads;
-        if (ads == null) return false;
-        if (ads.IsRewardedVideoReady()) return true;
-        return HighValueAdsEnabled() && ads.IsHighValueInterstitialReady();
+        var service = GameServices.Ads;
+        if (service == null) return false;
+        if (service.IsRewardedVideoReady()) return true;
+        return HighValueAdsEnabled() && service.IsHighValueRewardedVideoReady();
     }
 
     /// <summary>True when the pointer is over a UI element on the "UpgradeButton" layer.</summary>

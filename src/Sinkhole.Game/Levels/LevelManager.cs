@@ -229,9 +229,6 @@ public sealed class LevelManager : Component
     {
         var gm = GameManager.gm;
         var ab = ABTest.instance;
-        // the values fetched when the instance was created may predate the remote configuration; the set
-        // chosen here must match what the rest of the attempt reads
-        ab?.FetchABValues();
         if (shouldTestLevels) SaveManager.SaveInt(KEY_LEVEL, testLevel);
         level = SaveManager.LoadInt(KEY_LEVEL, 1);
 

@@ -8,8 +8,8 @@ public enum InterstitialMoment
 {
     /// <summary>The level's time ran out, in the finish sequence ("TimerUp").</summary>
     TimerUp = 0,
-    /// <summary>The end screen is shown ("BossFightEnd"); gated by the rating prompt.</summary>
+    /// <summary>The end screen is shown ("BossFightEnd").</summary>
     EndScreen = 1,
-    /// <summary>The level's coins were granted, just before the next level loads ("LevelEnd"); gated by the rating prompt.</summary>
+    /// <summary>The level's coins were granted, just before the next level loads ("LevelEnd").</summary>
     LevelEnd = 2,
 }

@@ -17,6 +17,7 @@ public sealed class RVLoadingOverlay : Component
     public bool canCheck = true;
 
     Tween? _shake;
+    advert? _ads;
 
     /// <summary>Seconds of one swing of the wiggle.</summary>
     public const float ShakeSeconds = 0.05f;
@@ -31,17 +32,22 @@ public sealed class RVLoadingOverlay : Component
     {
         Resubscribe();
         canCheck = true;
-        if (advert.instance != null) CheckIfRVIsAvailable();
+        if (_ads != null) CheckIfRVIsAvailable();
     }
 
     /// <inheritdoc />
-    protected override void OnDestroyed() => advert.OnRVAvailabiltyChanged -= CheckIfRVIsAvailable;
+    protected override void OnDestroyed()
+    {
+        if (_ads != null) _ads.OnRVAvailabiltyChanged -= CheckIfRVIsAvailable;
+        _ads = null;
+    }
 
-    // the event outlives scenes: never leave a second subscription behind
+    // the controller outlives scenes: never leave a second subscription behind
     void Resubscribe()
     {
-        advert.OnRVAvailabiltyChanged -= CheckIfRVIsAvailable;
-        advert.OnRVAvailabiltyChanged += CheckIfRVIsAvailable;
+        if (_ads != null) _ads.OnRVAvailabiltyChanged -= CheckIfRVIsAvailable;
+        _ads = advert.instance;
+        if (_ads != null) _ads.OnRVAvailabiltyChanged += CheckIfRVIsAvailable;
     }
 
     /// <summary>Shows the cover exactly when checking is on and no rewarded video can be shown.</summary>
@@ -49,7 +55,7 @@ public sealed class RVLoadingOverlay : Component
     {
         if (IsDestroyed || _loadingOverlay == null || _loadingOverlay.IsDestroyed) return;
         if (!canCheck) { _loadingOverlay.SetActive(false); return; }
-        _loadingOverlay.SetActive(!advert.IsRewardedVideoAvailable());
+        _loadingOverlay.SetActive(!(_ads?.IsRewardedVideoAvailable() ?? false));
     }
 
     /// <summary>The player pressed the covered button: wiggle it, then check again.</summary>

@@ -10,50 +10,40 @@ namespace Sinkhole.Game.RemoteAds;
 /// watched-ads milestones and counts the days the game was played. One persistent instance.
 /// </summary>
 /// <remarks>
-/// The session controller is reached only through the static hooks below (<see cref="OnRewardPaidToGame"/>,
-/// <see cref="CurrentLevelIndex"/>, <see cref="CanShowInterstitialGate"/>, <see cref="RewardedAvailableCheck"/>,
-/// <see cref="OnRVAvailabiltyChanged"/>); the session controller sets them when its scene starts.
+/// A service of the game loop (<see cref="instance"/>). It is built with the A/B values it reads and takes its
+/// tuning from them after every fetch; until the first fetch the delay and the cooldown are 30 s and the first
+/// interstitial needs no attempts. Each game scene hands over what the controller needs of it (<see cref="AttachGame"/>).
 /// </remarks>
 #pragma warning disable CS8981 // the game has always called it this
 public sealed class advert : Component
 #pragma warning restore CS8981
 {
-    /// <summary>The live instance, or null before the first one is created.</summary>
-    public static advert? instance;
+    /// <summary>The live instance of the running loop, or null before one is created.</summary>
+    public static advert? instance => GameLoop.Current?.Services.Find<advert>() is { IsDestroyed: false } a ? a : null;
 
-    // ---- hooks the session controller sets ----
+    /// <summary>Builds the controller over the A/B values it reads.</summary>
+    public advert(ABTest ab) => _ab = ab ?? throw new ArgumentNullException(nameof(ab));
 
-    /// <summary>Runs when a rewarded video paid out: the session controller grants the stored reward here.</summary>
-    public static Action? OnRewardPaidToGame;
-
-    /// <summary>The level index used by the per-attempt pacing; 0 when not set.</summary>
-    public static Func<int>? CurrentLevelIndex;
-
-    /// <summary>The rating prompt's interstitial gate of the end-screen and level-end moments; allowed when not set.</summary>
-    public static Func<bool>? CanShowInterstitialGate;
-
-    /// <summary>
-    /// Whether a rewarded video can be shown now, as the session controller answers it; when not set,
-    /// a rewarded video or (with high-value ads on) a high-value rewarded video is ready.
-    /// </summary>
-    public static Func<bool>? RewardedAvailableCheck;
+    readonly ABTest _ab;
+    IAdvertGame? _game;
 
     /// <summary>Raised whenever rewarded-video availability may have changed (ads service report, or a request).</summary>
-    public static event Action? OnRVAvailabiltyChanged;
+    public event Action? OnRVAvailabiltyChanged;
 
-    /// <summary>Drops every hook and listener (a new loop in tests; listeners of an ended loop were never destroyed).</summary>
-    internal static void ResetHooks()
+    /// <summary>Clock of the day counter (local time); read once, when the controller is created.</summary>
+    public Func<DateTime> LocalNow = static () => DateTime.Now;
+
+    /// <summary>The game scene being played, or null between game scenes.</summary>
+    public IAdvertGame? Game => _game;
+
+    /// <summary>Serves <paramref name="game"/> from now on (the game scene's ads set-up calls it when the scene is built).</summary>
+    public void AttachGame(IAdvertGame game) => _game = game ?? throw new ArgumentNullException(nameof(game));
+
+    /// <summary>Stops serving <paramref name="game"/> (its scene is gone); a later scene's game is kept.</summary>
+    public void DetachGame(IAdvertGame game)
     {
-        OnRewardPaidToGame = null;
-        CurrentLevelIndex = null;
-        CanShowInterstitialGate = null;
-        RewardedAvailableCheck = null;
-        OnRVAvailabiltyChanged = null;
-        LocalNow = static () => DateTime.Now;
+        if (ReferenceEquals(_game, game)) _game = null;
     }
-
-    /// <summary>Clock of the day counter; tests replace it.</summary>
-    internal static Func<DateTime> LocalNow = static () => DateTime.Now;
 
     // ---- keys ----
 
@@ -106,17 +96,17 @@ public sealed class advert : Component
     /// <inheritdoc />
     protected override void OnCreated()
     {
-        var loop = GameLoop.Current;
-        // an instance of an earlier loop (a previous test, a restarted host) no longer counts
-        if (instance != null && instance != this && !instance.IsDestroyed && instance._loop == loop)
+        var loop = GameLoop.Current ?? throw new InvalidOperationException("the advertising controller belongs to a running game loop");
+        if (instance is { } live && live != this)
         {
             SceneObject.Destroy(SceneObject);
             return;
         }
-        instance = this;
         _loop = loop;
         _live = true;
+        loop.Services.Set(this);
         SceneObject.KeepAcrossScenes();
+        _ab.Fetched += FetchABValues;
         SetCurrentDay();
     }
 
@@ -179,32 +169,28 @@ public sealed class advert : Component
             _ads.BannerLoaded -= OnBannerAdLoadedEvent;
             _ads = null;
         }
-        if (instance == this) instance = null;
+        if (_live) _ab.Fetched -= FetchABValues;
+        if (_loop != null && _loop.Services.Find<advert>() == this) _loop.Services.Remove<advert>();
+        _game = null;
     }
 
     // ---- configuration ----
 
-    /// <summary>Copies the cooldown and first-interstitial values from the A/B values, then sets the delay.</summary>
+    /// <summary>Copies the cooldown and first-interstitial values from the A/B values, then sets the delay (after every fetch of them).</summary>
     public void FetchABValues()
     {
-        var ab = ABTest.instance;
-        if (ab != null)
-        {
-            rvCooldown = ab.rv_cooldown;
-            first_is = ab.first_is;
-        }
+        rvCooldown = _ab.rv_cooldown;
+        first_is = _ab.first_is;
         SetISDelay();
     }
 
     /// <summary>Sets <see cref="interstitialDelay"/> from the interval and the per-day flags (falling or rising over the first days).</summary>
     public void SetISDelay()
     {
-        var ab = ABTest.instance;
-        interstitialDelay = ab?.is_interval ?? 40;
-        if (ab == null) return;
-        if (ab.evolutiveIsPerDayHighToLow)
+        interstitialDelay = _ab.is_interval;
+        if (_ab.evolutiveIsPerDayHighToLow)
             interstitialDelay = currentDay switch { 0 => 20, 1 => 30, _ => 40 };
-        else if (ab.evolutiveIsPerDayLowToHigh)
+        else if (_ab.evolutiveIsPerDayLowToHigh)
             interstitialDelay = currentDay switch { 0 => 60, 1 => 50, _ => 40 };
     }
 
@@ -250,16 +236,24 @@ public sealed class advert : Component
     public void ShowInterstitial(string placementName)
     {
         if (SaveManager.LoadInt(KEY_ATTEMPTS, 0) < first_is) return;
-        var ab = ABTest.instance;
-        int n = ab?.isByAttempt ?? -1;
+        int n = _ab.isByAttempt;
         if (n >= 1) { ShowInterstitialWithAttempts(placementName, n); return; }
-        int level = CurrentLevelIndex?.Invoke() ?? 0;
-        if (ab != null && ab.evolutiveIsPerAttemptHighToLow)
-            ShowInterstitialWithAttempts(placementName, level <= 3 ? 1 : level <= 6 ? 2 : 3);
-        else if (ab != null && ab.evolutiveIsPerAttemptLowToHigh)
-            ShowInterstitialWithAttempts(placementName, level <= 3 ? 3 : level <= 6 ? 2 : 1);
-        else
+        if (!_ab.evolutiveIsPerAttemptHighToLow && !_ab.evolutiveIsPerAttemptLowToHigh)
+        {
             ShowInterstitialWithTimer(placementName);
+            return;
+        }
+        if (_game == null)
+        {
+            Log.Error($"advert: interstitial '{placementName}' offered with no game scene attached; the per-attempt pacing has no level");
+            return;
+        }
+        // the pattern number of the attempt, not the saved level (which counts bonus levels)
+        int level = _game.Attempt.LevelIndex;
+        if (_ab.evolutiveIsPerAttemptHighToLow)
+            ShowInterstitialWithAttempts(placementName, level <= 3 ? 1 : level <= 6 ? 2 : 3);
+        else
+            ShowInterstitialWithAttempts(placementName, level <= 3 ? 3 : level <= 6 ? 2 : 1);
     }
 
     /// <summary>Shows an interstitial if at least <paramref name="attemptsBetweenIs"/> attempts passed since the last one and no cooldown runs.</summary>
@@ -281,12 +275,12 @@ public sealed class advert : Component
 
     /// <summary>
     /// The end-of-level route: offers an interstitial at <paramref name="moment"/> when it is the moment the
-    /// A/B values chose, with the rating prompt's gate at the end-screen and level-end moments.
+    /// A/B values chose.
     /// </summary>
-    /// <returns>True when the moment was the chosen one and its gate let the request through (pacing may still hold it back).</returns>
+    /// <returns>True when the moment was the chosen one (pacing may still hold the interstitial back).</returns>
     public bool OfferEndOfLevelInterstitial(InterstitialMoment moment)
     {
-        int chosen = ABTest.instance?.interstitial_placement ?? 0;
+        int chosen = _ab.interstitial_placement;
         if ((int)moment != chosen) return false;
         string placement;
         switch (moment)
@@ -296,7 +290,6 @@ public sealed class advert : Component
             case InterstitialMoment.LevelEnd: placement = "LevelEnd"; break;
             default: return false;
         }
-        if (moment != InterstitialMoment.TimerUp && !(CanShowInterstitialGate?.Invoke() ?? true)) return false;
         ShowInterstitial(placement);
         return true;
     }
@@ -316,23 +309,15 @@ public sealed class advert : Component
     {
         var ads = _ads ?? GameServices.Ads;
         if (ads == null) return;
-        bool highValue = ABTest.instance?.highValueAds ?? true;
-        if (highValue && ads.IsHighValueRewardedVideoReady()) ads.ShowHighValueRewardedVideo(placement);
+        if (_ab.highValueAds && ads.IsHighValueRewardedVideoReady()) ads.ShowHighValueRewardedVideo(placement);
         else if (ads.IsRewardedVideoReady()) ads.ShowRewardedVideo(placement);
     }
 
-    /// <summary>Whether a rewarded video can be shown now (the session controller's answer when it set <see cref="RewardedAvailableCheck"/>).</summary>
-    public static bool IsRewardedVideoAvailable()
-    {
-        if (RewardedAvailableCheck != null) return RewardedAvailableCheck();
-        var ads = GameServices.Ads;
-        if (ads == null) return false;
-        bool highValue = ABTest.instance?.highValueAds ?? true;
-        return ads.IsRewardedVideoReady() || (highValue && ads.IsHighValueRewardedVideoReady());
-    }
+    /// <summary>Whether a rewarded video can be offered now, as the game scene answers it; none can without a game scene to pay into.</summary>
+    public bool IsRewardedVideoAvailable() => _game?.CheckForRvOrHighValueAdAvailable() ?? false;
 
     /// <summary>Tells every listener that rewarded-video availability may have changed.</summary>
-    public static void RaiseRVAvailabilityChanged() => OnRVAvailabiltyChanged?.Invoke();
+    public void RaiseRVAvailabilityChanged() => OnRVAvailabiltyChanged?.Invoke();
 
     // ---- ad on screen ----
 
@@ -356,8 +341,12 @@ public sealed class advert : Component
         timer = 0;
         _rvCooldownTimer = rvCooldown;
         if (_loop != null) AdStats.Of(_loop).rewardedPaid++;
-        try { OnRewardPaidToGame?.Invoke(); }
-        catch (Exception ex) { Log.Exception(ex, $"granting the reward of '{placement}'"); }
+        if (_game == null) Log.Warning($"advert: rewarded video '{placement}' paid out with no game scene attached; nothing to grant");
+        else
+        {
+            try { _game.RVSuccessCallback(); }
+            catch (Exception ex) { Log.Exception(ex, $"granting the reward of '{placement}'"); }
+        }
         if (!SaveManager.KeyExists(KEY_FIRSTRV)) SaveManager.SaveInt(KEY_FIRSTRV, 1);
         if (SaveManager.LoadInt(KEY_FIRSTSESSIONRV, 0) == 0) SaveManager.SaveInt(KEY_FIRSTSESSIONRV, 1);
         int count = SaveManager.LoadInt(KEY_TOTALRVS, 0) + 1;

@@ -22,6 +22,8 @@ public static class GameScene
         var gm = gmObject.AddComponent<GameManager>();
         var ctx = new GameSceneContext(root, gm, gm.attempt);
 
+        // first: the A/B values of this scene are fetched here, before any set-up reads them
+        RemoteAds.AdsSetup.Build(ctx);
         WorldSetup.Build(ctx);
         HudSetup.Build(ctx);
         Levels.LevelSetup.Build(ctx);

@@ -15,7 +15,6 @@ public class CurrencyRVPopupTests
     public void Popup_offers_gems_shows_close_late_pays_into_the_gem_wallet_and_stays_open()
     {
         Log.ToConsole = false;
-        ABTest.instance = null;
         GameManager.gm = null;
         using var fx = new ServicesFixture();
         fx.Host.FrameTime = 0.02f;

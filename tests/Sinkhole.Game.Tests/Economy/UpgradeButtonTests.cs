@@ -55,7 +55,7 @@ public class UpgradeButtonTests
         Assert.Equal(new[] { "Upgrade_Size" }, rig.VideoRequests);
         Assert.Equal(1, s.GetLevel()); // nothing before the video pays out
 
-        rig.Gm.RVSuccessCallback();
+        rig.WatchVideo();
         Assert.Equal(2, s.GetLevel());
         Assert.Equal(100, rig.Coins.GetTotalCurrencyOwned());
         Assert.True(rig.Gm.rvUpgradeUsed);
@@ -72,6 +72,7 @@ public class UpgradeButtonTests
         rig.Host.RunFrames(3);
         rig.Tap(p);
         Assert.Single(rig.VideoRequests);
+        rig.CloseVideoEarly();
         rig.Host.RunFrames(5);
         Assert.Equal(1, p.GetLevel());
         Assert.True(VideoOffered(p));
@@ -87,7 +88,7 @@ public class UpgradeButtonTests
         Assert.True(VideoOffered(rig.Size));
 
         rig.Tap(rig.Size);
-        rig.Gm.RVSuccessCallback();
+        rig.WatchVideo();
         rig.Host.RunFrames(3);
 
         // size is now at level 2 (next 250) and unaffordable: no second video

@@ -36,8 +36,27 @@ sealed class UpgradeRig : IDisposable
         Assert.True(T.RunToHomeScreen());
         Gm = T.Gm!;
 
-        Gm.ShowRewardedAdFor = VideoRequests.Add;
+        GameServices.Ads!.RewardedVideoStarted += VideoRequests.Add;
         Assert.True(T.Host.RunUntil(() => GameServices.Ads!.IsRewardedVideoReady(), 300));
+    }
+
+    /// <summary>Plays the open rewarded video to its end and closes it (it pays out).</summary>
+    public void WatchVideo()
+    {
+        var ads = GameServices.SimulatedAds!;
+        Assert.True(T.Host.RunUntil(() => ads.IsAdOpen, 30), "a rewarded video should open");
+        Assert.True(T.Host.RunUntil(() => ads.OpenAdFinished, 60 * 60));
+        ads.CloseCurrentAd();
+        T.Host.RunFrames(2);
+    }
+
+    /// <summary>Closes the open rewarded video before its end (it pays nothing).</summary>
+    public void CloseVideoEarly()
+    {
+        var ads = GameServices.SimulatedAds!;
+        Assert.True(T.Host.RunUntil(() => ads.IsAdOpen, 30), "a rewarded video should open");
+        ads.CloseCurrentAd();
+        T.Host.RunFrames(2);
     }
 
     /// <summary>Sets the coin balance (the wallet refreshes the buttons).</summary>

@@ -25,7 +25,6 @@ public class FinishSequenceTests
         {
             Log.ToConsole = false;
             // the loops of earlier tests leave their persistent instances behind
-            ABTest.instance = null;
             GameManager.gm = null;
             Fx = new ServicesFixture();
             var root = new SceneObject("Scene");
@@ -64,7 +63,6 @@ public class FinishSequenceTests
         public void Dispose()
         {
             Fx.Dispose();
-            ABTest.instance = null;
             GameManager.gm = null;
         }
     }

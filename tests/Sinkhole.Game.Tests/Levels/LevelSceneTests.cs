@@ -17,7 +17,6 @@ public class LevelSceneTests
 {
     static GameTestHost Boot(int savedLevel, params string[] args)
     {
-        ABTest.instance = null; // the persistent instance of an earlier test's loop would be kept by the boot scene
         var t = new GameTestHost(args);
         SaveManager.SaveInt("level", savedLevel);
         Assert.True(t.RunToHomeScreen());

@@ -14,7 +14,6 @@ public class WeaponTests
 {
     static GameTestHost Home(int savedLevel = 2, params string[] args)
     {
-        ABTest.instance = null;
         var t = new GameTestHost(args);
         SaveManager.SaveInt("level", savedLevel);
         Assert.True(t.RunToHomeScreen());
@@ -51,7 +50,6 @@ public class WeaponTests
     {
         using (var t = Home())
             Assert.False(t.Gm!.bestAttackPowerSlider!.SceneObject.ActiveSelf);
-        ABTest.instance = null;
         using (var t = new GameTestHost())
         {
             SaveManager.SaveInt("level", 2);
@@ -100,7 +98,6 @@ public class WeaponTests
     [Fact]
     public void SizeCheck_GreysKindsTooBigForTheHole_NeverOnTheTutorial_AndRestoresWhenDestroyed()
     {
-        ABTest.instance = null;
         using (var tutorial = new GameTestHost("--tutorial"))
         {
             Assert.True(tutorial.RunToHomeScreen());

@@ -39,5 +39,15 @@ sealed class PowerupRig : IDisposable
         Assert.True(T.Host.RunUntil(() => Gm.reviveButton is { ActiveInHierarchy: true }, 60 * 5));
     }
 
+    /// <summary>Watches the rewarded video that was asked for to its end and closes it; the ads service pays out.</summary>
+    public void WatchVideo()
+    {
+        var ads = GameServices.SimulatedAds!;
+        Assert.True(T.Host.RunUntil(() => ads.IsAdOpen, 30), "a rewarded video should open");
+        Assert.True(T.Host.RunUntil(() => ads.OpenAdFinished, 60 * 60));
+        ads.CloseCurrentAd();
+        T.Host.Step();
+    }
+
     public void Dispose() => T.Dispose();
 }

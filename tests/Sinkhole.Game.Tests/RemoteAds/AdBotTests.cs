@@ -8,8 +8,6 @@ public class AdBotTests
     static (int Watched, int Closed, int Paid, AdStats Stats) Play(int seed, int videos)
     {
         using var rig = new AdRig();
-        int paid = 0;
-        advert.OnRewardPaidToGame = () => paid++;
         var bot = new AdBot(rig.Host.Loop, rig.Ads, seed);
         for (int i = 0; i < videos; i++)
         {
@@ -21,7 +19,7 @@ public class AdBotTests
             Assert.False(rig.Ads.IsAdOpen, $"video {i} left open");
             rig.Host.RunFrames(2);
         }
-        return (bot.WatchedToEnd, bot.ClosedEarly, paid, AdStats.Of(rig.Host.Loop));
+        return (bot.WatchedToEnd, bot.ClosedEarly, rig.Game.Paid, AdStats.Of(rig.Host.Loop));
     }
 
     [Fact]
@@ -72,7 +70,7 @@ public class AdBotTests
             rig.SetAttempts(attempt);
             Play(25);
             // a video every fifth attempt: each paid one holds interstitials back for 80 s
-            if (attempt % 5 == 0 && advert.IsRewardedVideoAvailable()) rig.Advert.showRewardedAd("RewardMultiplier");
+            if (attempt % 5 == 0 && rig.Advert.IsRewardedVideoAvailable()) rig.Advert.showRewardedAd("RewardMultiplier");
             Play(0.1f);
             rig.Advert.OfferEndOfLevelInterstitial(InterstitialMoment.TimerUp);
             Play(0.1f);

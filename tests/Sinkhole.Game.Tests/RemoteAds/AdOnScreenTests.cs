@@ -103,20 +103,19 @@ public class AdOnScreenTests
     public void Cover_ListensOnceHoweverOftenItIsEnabled_AndNotAfterItIsGone()
     {
         using var rig = new AdRig();
-        int checks = 0;
-        advert.RewardedAvailableCheck = () => { checks++; return true; };
+        rig.Game.Available = () => true;
         var (overlay, _) = MakeButton();
         for (int i = 0; i < 3; i++) { overlay.Enabled = false; overlay.Enabled = true; }
 
-        checks = 0;
-        advert.RaiseRVAvailabilityChanged();
-        Assert.Equal(1, checks);
+        rig.Game.AvailabilityChecks = 0;
+        rig.Advert.RaiseRVAvailabilityChanged();
+        Assert.Equal(1, rig.Game.AvailabilityChecks);
 
         SceneObject.Destroy(overlay.SceneObject);
         rig.Host.Step();
-        checks = 0;
-        advert.RaiseRVAvailabilityChanged();
-        Assert.Equal(0, checks);
+        rig.Game.AvailabilityChecks = 0;
+        rig.Advert.RaiseRVAvailabilityChanged();
+        Assert.Equal(0, rig.Game.AvailabilityChecks);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Sinkhole.Engine;
+using Sinkhole.Game.Flow;
 using Sinkhole.Game.RemoteAds;
 using Sinkhole.Game.Services;
 
@@ -6,7 +7,7 @@ namespace Sinkhole.Game.Tests.RemoteAds;
 
 /// <summary>
 /// One launch of the game's ads set-up on a headless loop: publisher services on a data folder, the A/B
-/// values and the advertising controller. Hooks of the session controller are cleared on both ends.
+/// values and the advertising controller serving a stand-in game (<see cref="Game"/>).
 /// </summary>
 sealed class AdRig : IDisposable
 {
@@ -19,19 +20,18 @@ sealed class AdRig : IDisposable
     public readonly ABTest AB;
     public readonly advert Advert;
     public readonly List<string> Attribution = new();
+    public readonly RigGame Game;
 
     public SimulatedAds Ads => Services.Ads;
 
     public AdRig(string ads = "always", string? remoteJson = null, DateTime? now = null, string? dir = null, Action<ABTest>? tune = null)
     {
         Log.ToConsole = false;
-        ClearHooks();
         _ownsDir = dir == null;
         Dir = dir ?? Path.Combine(Path.GetTempPath(), "sinkhole-ads-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
         if (remoteJson != null) File.WriteAllText(Path.Combine(Dir, RemoteConfigService.FileName), remoteJson);
         var at = now ?? Day1;
-        advert.LocalNow = () => at;
 
         Host = new HeadlessHost();
         Services = PublisherServices.Install(Host.Loop, LaunchOptions.Parse(new[] { "--data-dir", Dir, "--ads", ads, "--ad-seconds", "2" }));
@@ -40,12 +40,12 @@ sealed class AdRig : IDisposable
 
         AB = new SceneObject("ABTest").AddComponent<ABTest>();
         tune?.Invoke(AB);
-        Advert = new SceneObject("advert").AddComponent<advert>();
+        Advert = (advert)new SceneObject("advert").AddComponent(new advert(AB) { LocalNow = () => at });
+        Game = new RigGame(Ads, AB);
+        Advert.AttachGame(Game);
         Host.Step();
         Advert.FetchABValues();
     }
-
-    public static void ClearHooks() => advert.ResetHooks();
 
     /// <summary>Sets the attempt counter as the session controller keeps it.</summary>
     public void SetAttempts(int attempts)
@@ -87,12 +87,44 @@ sealed class AdRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ClearHooks();
         if (_ownsDir) TryDelete(Dir);
     }
 
     public static void TryDelete(string dir)
     {
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>What the controller asks of a game scene, answered by a test: the attempt, paid rewards, availability.</summary>
+sealed class RigGame : IAdvertGame
+{
+    readonly SimulatedAds _ads;
+    readonly ABTest _ab;
+
+    public RigGame(SimulatedAds ads, ABTest ab)
+    {
+        _ads = ads;
+        _ab = ab;
+    }
+
+    public AttemptState Attempt { get; } = new();
+    public int Paid;
+    /// <summary>Runs on each payout (after it is counted).</summary>
+    public Action? OnPaid;
+    public int AvailabilityChecks;
+    /// <summary>Answer to the availability question; the session controller's rule when null.</summary>
+    public Func<bool>? Available;
+
+    public void RVSuccessCallback()
+    {
+        Paid++;
+        OnPaid?.Invoke();
+    }
+
+    public bool CheckForRvOrHighValueAdAvailable()
+    {
+        AvailabilityChecks++;
+        return Available?.Invoke() ?? (_ads.IsRewardedVideoReady() || (_ab.highValueAds && _ads.IsHighValueInterstitialReady()));
     }
 }

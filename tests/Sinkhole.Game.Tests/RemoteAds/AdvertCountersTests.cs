@@ -68,8 +68,6 @@ public class AdvertCountersTests
     {
         using var rig = new AdRig();
         rig.Ads.VideoSeconds = 0.1f;
-        int paid = 0;
-        advert.OnRewardPaidToGame = () => paid++;
         SaveManager.SaveInt(rig.Advert.KEY_FIRSTSESSIONRV, 0);
 
         for (int i = 1; i <= 10; i++) rig.WatchRewarded();
@@ -77,7 +75,7 @@ public class AdvertCountersTests
 
         rig.WatchRewarded();
         Assert.Equal(3, rig.Attribution.Count);
-        Assert.Equal(11, paid);
+        Assert.Equal(11, rig.Game.Paid);
         Assert.Equal(11, SaveManager.LoadInt(advert.KEY_TOTALRVS));
         Assert.Equal(1, SaveManager.LoadInt(rig.Advert.KEY_FIRSTRV, -1));
         Assert.Equal(1, SaveManager.LoadInt(rig.Advert.KEY_FIRSTSESSIONRV, -1));
@@ -87,10 +85,8 @@ public class AdvertCountersTests
     public void VideoClosedEarly_PaysNothingAndCountsNothing()
     {
         using var rig = new AdRig();
-        int paid = 0;
-        advert.OnRewardPaidToGame = () => paid++;
         rig.WatchRewarded(toTheEnd: false);
-        Assert.Equal(0, paid);
+        Assert.Equal(0, rig.Game.Paid);
         Assert.False(SaveManager.KeyExists(advert.KEY_TOTALRVS));
         Assert.False(SaveManager.KeyExists(rig.Advert.KEY_FIRSTRV));
     }
@@ -99,7 +95,7 @@ public class AdvertCountersTests
     public void FailingGameReward_StillCountsTheVideo()
     {
         using var rig = new AdRig();
-        advert.OnRewardPaidToGame = () => throw new InvalidOperationException("reward broke");
+        rig.Game.OnPaid = () => throw new InvalidOperationException("reward broke");
         rig.WatchRewarded();
         Assert.Equal(1, SaveManager.LoadInt(advert.KEY_TOTALRVS));
         Assert.True(rig.Advert._rvCooldownTimer > 70);
@@ -138,7 +134,7 @@ public class AdvertCountersTests
     public void SecondController_RemovesItself_AndTheFirstSurvivesSceneLoads()
     {
         using var rig = new AdRig();
-        var second = new SceneObject("advert (2)").AddComponent<advert>();
+        var second = new SceneObject("advert (2)").AddComponent(new advert(rig.AB));
         rig.Host.Step();
         Assert.True(second.IsDestroyed);
         Assert.Same(rig.Advert, advert.instance);
@@ -174,7 +170,6 @@ public class AdvertCountersTests
     public void BootObject_OfASecondBoot_LeavesTheFirstControllerAndOneRevenueSubscription()
     {
         using var rig = new AdRig();
-        advert.ResetHooks();
         SceneObject.Destroy(rig.Advert.SceneObject);
         rig.Host.Step();
         var first = AdsSetup.Build();

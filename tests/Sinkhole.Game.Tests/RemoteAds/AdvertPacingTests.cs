@@ -97,7 +97,7 @@ public class AdvertPacingTests
     public void PerAttemptHighToLow_AttemptsNeededFollowTheLevel(int level, int needed)
     {
         using var rig = new AdRig(tune: ab => ab.evolutiveIsPerAttemptHighToLow = true);
-        advert.CurrentLevelIndex = () => level;
+        rig.Game.Attempt.LevelIndex = level;
         SaveManager.SaveInt(advert.KEY_ATTEMPTSATLASTIS, 10);
         rig.SetAttempts(10 + needed - 1);
         Assert.False(rig.OfferInterstitial());
@@ -106,17 +106,14 @@ public class AdvertPacingTests
     }
 
     [Theory]
-    [InlineData(InterstitialMoment.TimerUp, 0, false, "TimerUp")]
-    [InlineData(InterstitialMoment.EndScreen, 1, true, "BossFightEnd")]
-    [InlineData(InterstitialMoment.EndScreen, 1, false, null)]
-    [InlineData(InterstitialMoment.LevelEnd, 2, true, "LevelEnd")]
-    [InlineData(InterstitialMoment.LevelEnd, 2, false, null)]
-    [InlineData(InterstitialMoment.TimerUp, 1, true, null)]
-    [InlineData(InterstitialMoment.LevelEnd, 5, true, null)]
-    public void EndOfLevelMoments_ChosenByPlacementAndGatedByTheRatingPrompt(InterstitialMoment moment, int chosen, bool gate, string? placement)
+    [InlineData(InterstitialMoment.TimerUp, 0, "TimerUp")]
+    [InlineData(InterstitialMoment.EndScreen, 1, "BossFightEnd")]
+    [InlineData(InterstitialMoment.LevelEnd, 2, "LevelEnd")]
+    [InlineData(InterstitialMoment.TimerUp, 1, null)]
+    [InlineData(InterstitialMoment.LevelEnd, 5, null)]
+    public void EndOfLevelMoments_ChosenByPlacement(InterstitialMoment moment, int chosen, string? placement)
     {
         using var rig = new AdRig(tune: ab => ab.interstitial_placement = chosen);
-        advert.CanShowInterstitialGate = () => gate;
         rig.SetAttempts(5);
         rig.Host.RunSeconds(41);
         rig.Advert.OfferEndOfLevelInterstitial(moment);
@@ -151,12 +148,10 @@ public class AdvertPacingTests
     public void RewardedVideo_NoneReady_NothingShownNothingPaid()
     {
         using var rig = new AdRig(ads: "never");
-        int paid = 0;
-        advert.OnRewardPaidToGame = () => paid++;
         rig.Advert.showRewardedAd("Revive");
         rig.Host.RunSeconds(1);
         Assert.False(rig.Ads.IsAdOpen);
-        Assert.Equal(0, paid);
-        Assert.False(advert.IsRewardedVideoAvailable());
+        Assert.Equal(0, rig.Game.Paid);
+        Assert.False(rig.Advert.IsRewardedVideoAvailable());
     }
 }

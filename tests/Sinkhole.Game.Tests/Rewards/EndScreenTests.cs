@@ -16,9 +16,6 @@ public class EndScreenTests
     // the home screen of a fresh game, with the attempt already played (the end screen follows play)
     static GameTestHost Boot()
     {
-        // persistent instances of an earlier test's loop would stand in for this loop's
-        advert.instance = null;
-        ABTest.instance = null;
         var t = new GameTestHost("--ads", "always", "--ad-seconds", "1", "--no-banner");
         Assert.True(t.RunToHomeScreen());
         t.Gm!.started = true;

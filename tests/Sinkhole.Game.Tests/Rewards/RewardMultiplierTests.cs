@@ -22,7 +22,6 @@ public class RewardMultiplierTests
         {
             Log.ToConsole = false;
             GameManager.gm = null;
-            ABTest.instance = null;
             Fx = new ServicesFixture();
             Ab = new SceneObject("AB").AddComponent<ABTest>();
             Fx.Host.Step();
