@@ -40,7 +40,6 @@ public static class BossSetup
         var root = new SceneObject("BossBattle", ctx.World.Transform);
         var battle = root.AddComponent<BossBattle>();
         gm.bossBattleManager = battle;
-        gm.InitBattle = battle.InitBattle;
 
         // the hole the fight hangs under: the player's, or a stand-in rim on the fight ground
         var holeObj = new SceneObject("BossHole", root.Transform);

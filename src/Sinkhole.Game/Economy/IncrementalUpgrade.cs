@@ -277,7 +277,6 @@ public sealed class IncrementalUpgrade : Component
         hasSuggestedRV = false;
         UpdateVisuals();
         upgradeCallback?.Invoke();
-        gm?.ResetAttemptsWithoutUpgrade?.Invoke();
     }
 
     /// <summary>The video paid out: one step up without coins.</summary>

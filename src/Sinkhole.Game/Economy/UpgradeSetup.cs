@@ -66,13 +66,9 @@ public static class UpgradeSetup
         gm.SizeUpgradeCurrentValue = size.GetValue;
         gm.SizeUpgradeValueAt = level => size.GetLevelValue(level - 1);
 
-        gm.UpgradeVisualsChanged = gm.updateUpgradeVisuals;
-        gm.ResetUpgrades = () =>
-        {
-            timer.ResetUpgrade();
-            size.ResetUpgrade();
-            power.ResetUpgrade();
-        };
+        // the buttons re-check what is affordable on every balance change
+        foreach (var wallet in new[] { gm.coinManager, gm.diamondManager })
+            if (wallet != null) wallet.BalanceChanged += gm.updateUpgradeVisuals;
 
         timer.upgradeCallback = () => (gm.TimerUpgradeBought ?? (() => AddTimerStep(gm, timer)))();
         size.upgradeCallback = () => (gm.SizeUpgradeBought ?? (() => Play(AudioType.Upgrade_Size)))();

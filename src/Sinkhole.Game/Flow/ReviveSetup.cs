@@ -89,7 +89,6 @@ public static class ReviveSetup
         gm.revivesOwnedObject = owned.SceneObject;
         gm.revivesRVObject = rvIcon.SceneObject;
         gm.revivesRVLoading = rvLoading.SceneObject;
-        gm.CheckForRevive = gm.OpenReviveOffer;
 
         if (!AutoplayBot.Brains.OfType<ReviveAutoplay>().Any()) AutoplayBot.Brains.Add(new ReviveAutoplay());
     }

@@ -190,7 +190,7 @@ public static class HoleSetup
         follow.Target = pc.Transform;
         follow.camTransform = ctx.CameraRig.Transform;
         if (ctx.ZoomButton is { } zoom) zoom.Clicked += () => GameManager.gm?.cam?.ZoomOutButton();
-        ctx.Gm.DisableCameraController = () => controller.Enabled = false;
+        ctx.Gm.cam = controller;
     }
 
     static void Wire(GameSceneContext ctx, PlayerController pc)
@@ -201,10 +201,6 @@ public static class HoleSetup
         if (gm.levelManager == null) gm.RemainingWeaponCount = () => RemainingWeapons(pc);
         gm.SizeUpgradeBought = pc.UpgradeScale;
         gm.PowerUpgradeBought = pc.PowerUpgrade;
-        gm.SwitchMagnetOff = pc.DisableMagnet;
-        gm.HoleTimeCounters = () => (pc.timeSpentMoving, pc.timeSpentIdle, pc.timeSpentNotStarted);
-        gm.ResetHoleTimeCounters = pc.ResetMovingTimers;
-        gm.CollectedWeaponCoins = () => pc.collectedWeapons.Select(w => ((long)w.collectibleCoinsValue, (long)w.bonusScore));
         if (!AutoplayBot.Brains.OfType<HoleSteeringBrain>().Any()) AutoplayBot.Brains.Insert(0, new HoleSteeringBrain());
     }
 

@@ -25,7 +25,7 @@ public sealed class BossFightTests
         return (host, gm, battle);
     }
 
-    static bool EndScreenOpened(GameManager gm) => gm.isRoundDone || gm.interimEndPanel is { ActiveInHierarchy: true };
+    static bool EndScreenOpened(GameManager gm) => gm.isRoundDone;
 
     [Fact]
     public void No_weapon_swallowed_and_not_to_win_walks_kicks_and_loses()
