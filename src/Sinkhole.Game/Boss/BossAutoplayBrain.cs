@@ -71,7 +71,7 @@ public sealed class BossAutoplayBrain : IAutoplayBrain
         }
         int next = battle.FetchFirstWeaponIndex();
         if (next < 0) return false;
-        var button = battle.session.WeaponPanel()?.Button(next);
+        var button = battle.weaponPanel?.Button(next);
         var br = button?.SceneObject.GetComponent<UiRect>();
         if (br == null || AutoplayBot.ScreenCenter(br) is not { } p) return false;
         bot.HoldPointer(p);

@@ -41,13 +41,14 @@ public sealed partial class BossBattle
         }
 
         Gm?.SetCanvasPos();
-        session.SetStickmanMultiplier(_multiplier);
+        var attempt = this.attempt!;
+        attempt.Multiplier = _multiplier;
 
         var gm = Gm;
-        if (gm != null && AwardsDiamonds(session.Level(), gm.gemsFrequency))
+        if (gm != null && AwardsDiamonds(attempt.Level, gm.gemsFrequency))
         {
-            int gems = session.GemsCollected() + gm.gemsReward;
-            session.SetGemsCollected(gems);
+            int gems = attempt.GemsCollected + gm.gemsReward;
+            attempt.GemsCollected = gems;
             if (_diamondText != null)
             {
                 _diamondText.SetActive(true);
@@ -87,15 +88,14 @@ public sealed partial class BossBattle
     {
         yield return Wait.Seconds(1f);
         var gm = Gm;
-        session.SeparateEnvironment();
+        environment!.SeparateEnvironment();
         if (_floorCollider != null) _floorCollider.Enabled = false;
         _boss?.Transform.SetParent(null, keepWorld: true);
-        foreach (var set in session.HoleColliderSets()) ChangeLayerRecursively(set, "Ground");
-        var visuals = session.HoleVisuals();
+        var visuals = HoleVisuals;
         var eat = _bossRbs.Count > 0 ? _bossRbs[0].Transform.Position : _boss?.Transform.Position ?? Vector3.Zero;
         eat.Y = visuals?.Position.Y ?? 0f;
 
-        if (session.IsSpecialBoss())
+        if (isSpecialBoss)
         {
             if (_coinWalls != null)
             {
@@ -135,15 +135,15 @@ public sealed partial class BossBattle
         foreach (var rb in _bossRbs) rb.IsKinematic = false;
         yield return Wait.Seconds(2f);
 
-        if (session.IsSpecialBoss())
+        if (isSpecialBoss)
         {
             ShowCoinsCollected();
             yield return Wait.Seconds(1f);
         }
 
-        int n = session.GetLevelNumberExcludingBonus(session.Level());
+        int n = LevelExcludingBonus;
         if (!ShouldShowUnlock(n, _unlockDataPerLevel.Length, ABTest.instance?.slowerLevelProgression ?? false,
-                ABTest.instance?.slideLevels ?? false, session.IsCustomLevel()))
+                ABTest.instance?.slideLevels ?? false, attempt!.IsCustom))
         {
             gm?.ShowEndScreen(true, 0.1f, _multiplier);
             yield break;
@@ -158,7 +158,7 @@ public sealed partial class BossBattle
         yield return Wait.Seconds(0.5f);
 
         bool rv = ABTest.instance?.weapon_unlock_rv ?? false;
-        if (!rv || (gm?.isLevel0 ?? false))
+        if (!rv || attempt!.IsTutorial)
         {
             if (_weaponClaimButton != null) { _weaponClaimButton.SetActive(true); PopIn(_weaponClaimButton.GetComponent<UiRect>()); }
         }
@@ -203,7 +203,11 @@ public sealed partial class BossBattle
     /// <summary>The unlock entry of a level number under the current remote values.</summary>
     public int GetUnlockIndex(int levelNumberExcludingBonus)
         => GetUnlockIndex(levelNumberExcludingBonus, ABTest.instance?.slowerLevelProgression ?? false,
-            ABTest.instance?.slideLevels ?? false, session.WeaponToUnlockAtTheEol());
+            ABTest.instance?.slideLevels ?? false, WeaponToUnlockAtTheEol());
+
+    // the level record names the unlock only in the sliding set
+    int WeaponToUnlockAtTheEol()
+        => ABTest.instance?.slideLevels == true && levelManager!.levelData is { } d ? (int)d.weaponToUnlockAtTheEol : -1;
 
     /// <summary>Puts an object and all its descendants on a named layer; nothing for a missing object.</summary>
     public static void ChangeLayerRecursively(SceneObject? obj, string layerName)
@@ -220,7 +224,7 @@ public sealed partial class BossBattle
     /// <summary>Shows this level's unlocked weapon and its name in the panel.</summary>
     public void EnableUnlockedWeapon()
     {
-        int i = GetUnlockIndex(session.GetLevelNumberExcludingBonus(session.Level()));
+        int i = GetUnlockIndex(LevelExcludingBonus);
         if (i < 0 || i >= _unlockDataPerLevel.Length) return;
         var entry = _unlockDataPerLevel[i];
         entry.model?.SetActive(true);

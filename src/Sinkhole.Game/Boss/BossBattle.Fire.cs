@@ -8,6 +8,9 @@ namespace Sinkhole.Game.Boss;
 // Hold-to-fire volleys, automatic fire before the giant arrives, and the damage they deal.
 public sealed partial class BossBattle
 {
+    /// <summary>Projectiles of this fight that reached the giant.</summary>
+    public int projectileImpacts;
+
     /// <summary>Pool item of each weapon type's projectile, index = weapon type.</summary>
     public static readonly string[] ProjectileNames =
         { "Bullet", "Shotgun", "Shuriken", "Grenade", "CherryBomb", "Pistol", "Landmine", "SMG", "Jerrycan", "C4", "Nuke" };
@@ -42,9 +45,9 @@ public sealed partial class BossBattle
     /// <summary>Health from the level's required power; per-weapon damage from the power each type earned.</summary>
     public void CalculateWeaponDamage()
     {
-        float hp = Gm?.powerRequiredForThisLevel ?? 0;
+        float hp = attempt!.PowerRequired;
         SetHealth(hp, hp);
-        damage = session.WeaponWiseDamage();
+        damage = attempt!.WeaponDamage;
         _damagePerWeapon = new float[damage.Length];
         for (int i = 0; i < damage.Length; i++)
         {
@@ -56,7 +59,7 @@ public sealed partial class BossBattle
     /// <summary>Press handler of weapon button <paramref name="weaponIndex"/>.</summary>
     public void FireWeapon(int weaponIndex)
     {
-        if (!_canInteract || !(Gm?.isBossLevel ?? false)) return;
+        if (!_canInteract || !attempt!.IsBoss) return;
         if (weaponIndex < 0 || weaponIndex >= isWeaponUsed.Length || isWeaponUsed[weaponIndex]) return;
         if (!_hasFightStarted) StartFight();
         _bossTutorial?.SetActive(false);
@@ -128,7 +131,9 @@ public sealed partial class BossBattle
         if (t == null) return;
         t.SetParent(null, keepWorld: true);
         var trail = t.SceneObject.GetComponent<WeaponTrail>();
-        if (trail != null && _bossTargets.Count > 0)
+        if (trail == null) return;
+        trail.shooter = this;
+        if (_bossTargets.Count > 0)
             trail.Shoot(_bossTargets[Runtime.Random.Range(0, _bossTargets.Count)], "", 1);
     }
 

@@ -4,8 +4,13 @@ using Sinkhole.Engine;
 using Sinkhole.Engine.Rendering;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.Autoplay;
+using Sinkhole.Game.Content.Tables;
 using Sinkhole.Game.Flow;
+using Sinkhole.Game.Hole;
+using Sinkhole.Game.Levels;
 using Sinkhole.Game.RemoteAds;
+using Sinkhole.Game.Runner;
+using Sinkhole.Game.Scenes;
 using Sinkhole.Game.Services;
 
 namespace Sinkhole.Game.Boss;
@@ -14,27 +19,27 @@ namespace Sinkhole.Game.Boss;
 /// The boss fight of a boss level: clears the field, lands a giant in front of the hole, lets the player
 /// spend the swallowed weapons on it and ends with the giant's strike (lost) or its defeat and eating (won).
 /// </summary>
-public sealed partial class BossBattle : Component
+public sealed partial class BossBattle : Component, IComposed
 {
-    // ---- scene values ----
+    // ---- scene values (defaults from the boss table) ----
     /// <summary>Number of giant models registered as resources.</summary>
-    public int _maxBossesAvailable;
+    public int _maxBossesAvailable = BossTables.MaxBossesAvailable;
     /// <summary>Position, rotation and parent of a loaded giant model.</summary>
     public Transform? _bossSpawnPoint;
     /// <summary>Tints used when the boss number passes the last model.</summary>
-    public Color4[] _rainbowSequence = Array.Empty<Color4>();
+    public Color4[] _rainbowSequence = BossTables.RainbowSequence;
     /// <summary>Coin thrown out of a giant on special boss levels.</summary>
     public Func<Transform?, SceneObject>? _coinTemplate;
     /// <summary>Walls that keep the thrown coins together.</summary>
     public SceneObject? _coinWalls;
     /// <summary>Scale of the hole's visuals while it eats the giant.</summary>
-    public float _holeEatScale = 6f;
+    public float _holeEatScale = BossTables.HoleEatScale;
     /// <summary>The fight floor's collider.</summary>
     public Collider? _floorCollider;
     /// <summary>Unlock entries, one per level number excluding bonus levels.</summary>
     public BossUnlockEntry[] _unlockDataPerLevel = Array.Empty<BossUnlockEntry>();
     /// <summary>Localization key of each unlock entry's weapon name.</summary>
-    public string[] _unlockWeaponTextLocalizationKeys = Array.Empty<string>();
+    public string[] _unlockWeaponTextLocalizationKeys = BossTables.UnlockWeaponTextLocalizationKeys;
     public UiLabel? _weaponNameText;
     public SceneObject? _weaponUnlockConfetti;
     public SceneObject? _weaponUnlockedPanel;
@@ -51,9 +56,9 @@ public sealed partial class BossBattle : Component
     /// <summary>Diamonds-won label.</summary>
     public SceneObject? _diamondText;
     /// <summary>Scale of the hole's visuals during the fight.</summary>
-    public float _holeScale = 1f;
+    public float _holeScale = BossTables.HoleScale;
     /// <summary>Field of view of the fight camera.</summary>
-    public float _camFOV = 60f;
+    public float _camFOV = BossTables.CamFov;
     /// <summary>Camera anchor of the fight; shaken and moved by the death camera.</summary>
     public Transform? _camPosition;
     /// <summary>Where projectiles appear.</summary>
@@ -61,7 +66,7 @@ public sealed partial class BossBattle : Component
     /// <summary>Root of the giant that is placed and walked.</summary>
     public SceneObject? _boss;
     /// <summary>Uniform scale of <see cref="_boss"/>.</summary>
-    public float _bossScale = 1f;
+    public float _bossScale = BossTables.BossScale;
     public Animator? _bossAnimator;
     /// <summary>The giant's health bar.</summary>
     public UiSlider? _bossHp;
@@ -70,7 +75,7 @@ public sealed partial class BossBattle : Component
     public Transform[] _bossWalkTargets = Array.Empty<Transform>();
     public Transform? _bossTarget;
     /// <summary>Seconds the full walk takes.</summary>
-    public float _walkDuration = 12f;
+    public float _walkDuration = BossTables.WalkDuration;
     public SceneObject? _bossTutorial;
     public UiRect? _bossTutorialHand;
     public List<Transform> _bossTargets = new();
@@ -90,15 +95,30 @@ public sealed partial class BossBattle : Component
     public int _currentWeaponIndex;
     public float _fireRate;
     /// <summary>Seconds between two held volleys, per type.</summary>
-    public float[] _fireRates = Array.Empty<float>();
+    public float[] _fireRates = (float[])BossTables.FireRates.Clone();
     Routine? _holdFireRoutine;
     public int[] _allWeaponCounts = Array.Empty<int>();
     public float[] _damagePerWeapon = Array.Empty<float>();
     public bool canUpdateDamage = true;
 
-    // ---- wiring ----
-    /// <summary>What the fight reads of the rest of the attempt.</summary>
-    public BossSession session = new();
+    /// <summary>Coins burst out of the giant when it is eaten (a special boss level).</summary>
+    public bool isSpecialBoss;
+
+    // ---- collaborators, handed over by the game scene's set-up ----
+    /// <summary>The session controller: grounds, end screen, diamonds, rewarded videos.</summary>
+    public GameManager? gm;
+    /// <summary>The facts of this attempt: level numbers, weapon tallies, power reached, multiplier, diamonds.</summary>
+    public AttemptState? attempt;
+    /// <summary>The level: the weapons it started with, its numbering without bonus levels, its record.</summary>
+    public LevelManager? levelManager;
+    /// <summary>The scenery: switched to the arena, and let go while the giant is eaten.</summary>
+    public EnvironmentHandler? environment;
+    /// <summary>The runner course: switched off for the fight; its layout gives the multiplier.</summary>
+    public EOLManager? runnerCourse;
+    /// <summary>The player's hole; the fight hangs under its visuals.</summary>
+    public PlayerController? hole;
+    /// <summary>The weapon buttons.</summary>
+    public IBossWeaponPanel? weaponPanel;
     /// <summary>The game camera (parented to <see cref="_camPosition"/> for the fight).</summary>
     public Camera? _gameCamera;
     /// <summary>The power bar holder that shrinks away when the fight begins.</summary>
@@ -107,9 +127,28 @@ public sealed partial class BossBattle : Component
     /// <summary>The fight has reached its end screen (tests and the bot read it).</summary>
     public bool IsOver => _hasFightEnded;
 
-    GameManager? Gm => GameManager.gm;
-    IBossWeaponPanel? Panel => session.WeaponPanel();
-    bool ShouldPlayerWin => session.ShouldPlayerWin();
+    /// <inheritdoc />
+    public void DeclareNeeds(Needs n) => n
+        .Have(gm, "the session controller")
+        .Have(attempt, "the attempt state")
+        .Have(levelManager, "the level manager")
+        .Have(environment, "the environment handler")
+        .Have(runnerCourse, "the runner course (EOLManager)")
+        .Have(hole, "the hole (PlayerController)")
+        .Have(hole?.visuals, "the hole's visuals")
+        .Have(weaponPanel, "the weapon panel")
+        .Have(_gameCamera, "the game camera")
+        .Have(_camPosition, "the camera anchor")
+        .Have(_weaponSpawnPoint, "the projectile spawn point")
+        .Have(_boss, "the giant's root")
+        .Have(_bossRefs, "the scene's giant (BossReferences)")
+        .Have(_bossHp, "the health bar");
+
+    GameManager? Gm => gm;
+    IBossWeaponPanel? Panel => weaponPanel;
+    bool ShouldPlayerWin => attempt!.PowerReached;
+    Transform? HoleVisuals => hole?.visuals;
+    int LevelExcludingBonus => levelManager!.GetLevelNumberExcludingBonus(attempt!.Level);
 
     /// <summary>Entry of the finish sequence on a boss level.</summary>
     public void InitBattle()
@@ -122,20 +161,22 @@ public sealed partial class BossBattle : Component
     IEnumerator BossSpawnSequence()
     {
         var gm = Gm;
+        // with new bosses switched off the scene's own giant fights
         if (ABTest.instance?.can_show_new_bosses ?? true) AssignBossRefs();
-        session.EnableEnvironmentForBoss();
+        else AdoptBossRefs();
+        environment!.EnableEnvironmentForBoss();
         gm?.AnimateBossLevelBanner();
         RenderSettings.Current.FogEnabled = true;
 
-        var counts = session.WeaponsCount();
+        var counts = attempt!.WeaponCounts;
         isWeaponUsed = new bool[counts.Length];
         canUse = new bool[counts.Length];
         for (int i = 0; i < counts.Length; i++) canUse[i] = counts[i] > 0;
         _allWeaponCounts = counts;
         CalculateWeaponDamage();
 
-        session.DeactivateRunnerCourse();
-        _multiplier = session.FetchMultiplierValue();
+        runnerCourse!.Enabled = false;
+        _multiplier = runnerCourse.FetchMultiplierValue();
 
         if (_progressBarHolder != null)
         {
@@ -146,8 +187,10 @@ public sealed partial class BossBattle : Component
         gm?.level0Ground?.SetActive(false);
         gm?.fightGround?.SetActive(true);
 
-        foreach (var w in session.LevelWeapons())
+        foreach (var weapon in levelManager!.totalWeapons)
         {
+            if (weapon.IsDestroyed) continue;
+            var w = weapon.SceneObject;
             var rb = w.GetComponent<RigidBody>() ?? w.GetComponentInChildren<RigidBody>();
             if (rb != null) rb.DetectCollisions = false;
             var t = w.Transform;
@@ -156,7 +199,7 @@ public sealed partial class BossBattle : Component
             t.LocalMoveTo(target, 1f).SetEase(Ease.Linear).OnComplete(() => w.SetActive(false));
         }
 
-        var visuals = session.HoleVisuals();
+        var visuals = HoleVisuals;
         if (_gameCamera != null && _camPosition != null)
         {
             var cam = _gameCamera.Transform;
@@ -167,18 +210,14 @@ public sealed partial class BossBattle : Component
             var c = _gameCamera;
             Runtime.Tweens.Float(() => c.FieldOfView, v => c.FieldOfView = v, _camFOV, 0.5f).SetEase(Ease.Linear).SetTarget(c);
         }
-        if (visuals != null)
-        {
-            foreach (var set in session.HoleColliderSets()) set.Transform.SetParent(visuals, keepWorld: true);
-            visuals.ScaleTo(_holeScale, 1f).SetEase(Ease.Linear);
-        }
+        visuals?.ScaleTo(_holeScale, 1f).SetEase(Ease.Linear);
 
         yield return Wait.Seconds(2f);
 
         if (_boss != null)
         {
             if (visuals != null) _boss.Transform.SetParent(visuals, keepWorld: false);
-            _boss.Transform.LocalPosition = new Vector3(0, 0, 10);
+            _boss.Transform.LocalPosition = BossTables.LandingSpot;
             _boss.Transform.LocalScale = new Vector3(_bossScale);
             _boss.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
             _boss.SetActive(true);
@@ -234,8 +273,7 @@ public sealed partial class BossBattle : Component
     /// <summary>Chooses the giant model of this level, or tints the current one when the models ran out.</summary>
     public void AssignBossRefs()
     {
-        var gm = Gm;
-        int n = gm is { isLevel0: true } ? 1 : session.GetLevelNumberExcludingBonus(session.Level()) + 1;
+        int n = attempt!.IsTutorial ? 1 : LevelExcludingBonus + 1;
         if (n > _maxBossesAvailable)
         {
             int c = Math.Clamp(n - _maxBossesAvailable - 1, 0, 9999999);
@@ -267,6 +305,12 @@ public sealed partial class BossBattle : Component
                 }
             }
         }
+        AdoptBossRefs();
+    }
+
+    /// <summary>Takes the animator, ragdoll, aim points and walk goal of the giant in use (<see cref="_bossRefs"/>).</summary>
+    public void AdoptBossRefs()
+    {
         if (_bossRefs == null) return;
         _bossAnimator = _bossRefs._bossAnimator;
         _bossRbs = _bossRefs._bossRbs;
@@ -390,7 +434,7 @@ public sealed partial class BossBattle : Component
         }
 
         Gm?.SetCanvasPos();
-        session.SetStickmanMultiplier(_multiplier);
+        attempt!.Multiplier = _multiplier;
         Gm?.ShowEndScreen(false, 1.5f, _multiplier);
 
         if (refs != null && refs.delayToIdle >= 0)

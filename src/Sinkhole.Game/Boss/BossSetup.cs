@@ -15,9 +15,10 @@ using static Sinkhole.Game.Services.UiBuild;
 namespace Sinkhole.Game.Boss;
 
 /// <summary>
-/// Builds the boss fight of the game scene: the fight's anchors under the hole, the floor, the giants as
-/// templates, the projectile pool items, the fight HUD, the unlock panel, the boss-level offer and the two
-/// banners, and hands the finish sequence its boss hand-over.
+/// Builds the boss fight of the game scene: the fight's anchors on the player's hole, the floor, the giants
+/// as templates and the scene's own giant, the projectile pool items, the fight HUD, the unlock panel, the
+/// boss-level offer and the two banners, and hands the finish sequence its boss hand-over. The systems
+/// built later reach the fight in <see cref="BossWiring"/>.
 /// </summary>
 public static class BossSetup
 {
@@ -28,7 +29,6 @@ public static class BossSetup
     {
         var gm = ctx.Gm;
         if (ABTest.instance != null) ABTest.instance.boss_battle_needs_rv = true;
-        BossSession.Fallback.Reset();
         BossAutoplayBrain.Install();
 
         _stomp ??= ClipSynth.Mix("boss_stomp", 0.9f,
@@ -40,23 +40,12 @@ public static class BossSetup
         var root = new SceneObject("BossBattle", ctx.World.Transform);
         var battle = root.AddComponent<BossBattle>();
         gm.bossBattleManager = battle;
+        battle.gm = gm;
+        battle.attempt = ctx.Attempt;
 
-        // the hole the fight hangs under: the player's, or a stand-in rim on the fight ground
-        var holeObj = new SceneObject("BossHole", root.Transform);
-        var rim = new SceneObject("Rim", holeObj.Transform);
-        rim.Transform.LocalScale = new Vector3(0.78f, 0.6f, 0.78f);
-        rim.AddComponent<MeshRenderer>().Set(Meshes.Torus(), new Material("HoleRim", Color4.Hex("#3B8BEB")));
-        var stand = holeObj.AddComponent<HoleStandIn>();
-        stand.ground = gm.fightGround?.GetComponent<GroundRenderer>();
-        holeObj.Transform.LocalScale = new Vector3(0.2f);
-        holeObj.SetActive(false);
-        var hole = holeObj.Transform;
-        battle.session.HoleVisuals = () =>
-        {
-            holeObj.SetActive(true);
-            return hole;
-        };
-        battle.session.WeaponsCount = () => BossSession.Fallback.Counts;
+        // the fight hangs under the player's hole: its anchors ride on the hole's visuals
+        battle.hole = gm.pc;
+        var hole = gm.pc?.visuals ?? root.Transform;
 
         var camPos = new SceneObject("CamPosition", hole);
         camPos.Transform.LocalPosition = BossTables.CamPosition;
@@ -87,22 +76,17 @@ public static class BossSetup
         battle._floorCollider = fc;
 
         BuildCoinContent(battle, root);
-        BuildScenery(battle, root);
 
-        battle._maxBossesAvailable = BossTables.MaxBossesAvailable;
-        battle._rainbowSequence = BossTables.RainbowSequence;
-        battle._walkDuration = BossTables.WalkDuration;
-        battle._bossScale = BossTables.BossScale;
-        battle._holeScale = BossTables.HoleScale;
-        battle._camFOV = BossTables.CamFov;
-        battle._fireRates = (float[])BossTables.FireRates.Clone();
-        battle._holeEatScale = BossTables.HoleEatScale;
-        battle._unlockWeaponTextLocalizationKeys = BossTables.UnlockWeaponTextLocalizationKeys;
         if (gm.attackPowerSlider != null) battle._progressBarHolder = gm.attackPowerSlider.SceneObject.GetComponent<UiRect>();
 
-        // the current giant before any is loaded: the first model, kept hidden until a fight needs it
+        // the scene's own giant, hidden until a fight needs it: it fights whenever no other model is loaded
         var first = Runtime.Resources.Instantiate(GiantModels.Folder + "1", bossSpawn.Transform);
-        if (first != null) { battle._bossRefs = first.GetComponent<BossReferences>(); first.SetActive(false); }
+        if (first != null)
+        {
+            battle._bossRefs = first.GetComponent<BossReferences>();
+            battle.AdoptBossRefs();
+            first.SetActive(false);
+        }
 
         var panels = ctx.PanelCanvas ?? ctx.Root;
         BuildFightHud(battle, panels);
@@ -136,25 +120,6 @@ public static class BossSetup
         }
         walls.SetActive(false);
         battle._coinWalls = walls;
-    }
-
-    static void BuildScenery(BossBattle battle, SceneObject root)
-    {
-        var scenery = new SceneObject("ArenaScenery", root.Transform);
-        scenery.SetActive(false);
-        battle.session.EnableEnvironmentForBoss = () =>
-        {
-            var theme = EnvironmentThemes.For(battle.session.GetLevelNumberExcludingBonus(battle.session.Level()), GameManager.gm?.isLevel0 ?? false);
-            foreach (var prop in theme.Props)
-            {
-                var o = RecipeMeshes.Build(PropModels.Get(prop.Kind), scenery.Transform, prop.Scale * 0.35f);
-                o.Transform.LocalPosition = prop.Position + new Vector3(0, 0, 2.5f);
-                o.Transform.LocalEulerAngles = new Vector3(0, prop.RotY, 0);
-            }
-            scenery.SetActive(true);
-            RenderSettings.Current.FogColor = theme.FogColor;
-            if (battle._gameCamera != null) battle._gameCamera.BackgroundColor = theme.FogColor;
-        };
     }
 
     static void BuildFightHud(BossBattle battle, SceneObject canvas)
@@ -191,8 +156,8 @@ public static class BossSetup
         battle._diamondText = diamonds;
 
         var buttons = BossWeaponButtons.Build(hud, battle);
-        buttons.Counts = () => battle.session.WeaponsCount();
-        battle.session.WeaponPanel = () => buttons;
+        buttons.attempt = battle.attempt;
+        battle.weaponPanel = buttons;
     }
 
     static void BuildUnlockPanel(BossBattle battle, SceneObject canvas, GameSceneContext ctx)
@@ -232,7 +197,9 @@ public static class BossSetup
             var holder = new SceneObject("Unlock_" + type, stage.Transform);
             var m = RecipeMeshes.Build(recipe, holder.Transform, 0.22f / MathF.Max(0.001f, recipe.LargestDimension));
             m.Transform.LocalPosition = -(recipe.BoundsMin + recipe.BoundsMax) * 0.5f * m.Transform.LocalScale.X;
-            holder.AddComponent<Spinner>();
+            // tipped towards the camera, turning a little slower than the course's pickups
+            holder.Transform.LocalEulerAngles = new Vector3(15f, 0f, 0f);
+            holder.AddComponent<Spinner>().speed = 70f;
             holder.SetActive(false);
             entries[i] = new BossUnlockEntry { model = holder, weapon = type };
         }

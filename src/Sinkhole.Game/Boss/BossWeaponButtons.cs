@@ -2,22 +2,27 @@ using System.Numerics;
 using Sinkhole.Engine;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.Hole;
+using Sinkhole.Game.Flow;
+using Sinkhole.Game.Scenes;
 using Sinkhole.Game.Services;
 
 namespace Sinkhole.Game.Boss;
 
 /// <summary>
-/// The fight's own row of weapon buttons, used while the level's weapon buttons are not in the scene: one
-/// per type with a count, hold to fire, and a spent overlay (the button's fifth child).
+/// The fight's row of weapon buttons: one per type with its count, hold to fire, and a spent overlay (the
+/// button's fifth child). The counts are the attempt's weapon tallies.
 /// </summary>
-public sealed class BossWeaponButtons : Component, IBossWeaponPanel
+public sealed class BossWeaponButtons : Component, IBossWeaponPanel, IComposed
 {
     /// <summary>Buttons by weapon type.</summary>
     public readonly List<UiButton> buttons = new();
     /// <summary>Count labels by weapon type.</summary>
     public readonly List<UiLabel> counts = new();
-    /// <summary>The stock the buttons show.</summary>
-    public Func<int[]> Counts = () => Array.Empty<int>();
+    /// <summary>The attempt whose weapon tallies the buttons show.</summary>
+    public AttemptState? attempt;
+
+    /// <inheritdoc />
+    public void DeclareNeeds(Needs n) => n.Have(attempt, "the attempt state");
 
     /// <summary>Builds the row under <paramref name="parent"/>, wired to <paramref name="battle"/>.</summary>
     public static BossWeaponButtons Build(SceneObject parent, BossBattle battle)
@@ -51,7 +56,7 @@ public sealed class BossWeaponButtons : Component, IBossWeaponPanel
     /// <inheritdoc />
     public void EnableWeaponsButtons()
     {
-        var c = Counts();
+        var c = attempt!.WeaponCounts;
         var shown = new List<UiButton>();
         for (int i = 0; i < buttons.Count; i++)
         {

@@ -28,8 +28,8 @@ public sealed class WeaponTrail : Component
     Transform? _sway;
     bool _impacted;
 
-    /// <summary>Times the projectile touched the giant (tests read it).</summary>
-    public static int Impacts;
+    /// <summary>The fight that launched the projectile; its impacts are counted there.</summary>
+    public BossBattle? shooter;
 
     /// <inheritdoc />
     protected override void OnCreated()
@@ -84,7 +84,7 @@ public sealed class WeaponTrail : Component
     public void SpawnImpactVFX()
     {
         _impacted = true;
-        Impacts++;
+        if (shooter != null) shooter.projectileImpacts++;
         KillTweens();
         var fx = impactVFX;
         if (fx != null)

@@ -244,11 +244,9 @@ public sealed class IncrementalUpgrade : Component
         int level = GetLevel();
         if (level >= MaxLevel) return;
         var gm = GameManager.gm;
-        gm?.HideOnboardingHand?.Invoke();
 
         if (isOnboarding && isFree)
         {
-            gm?.IncrementOnboarding?.Invoke();
             isOnboarding = false;
             isFree = false;
         }
@@ -276,7 +274,7 @@ public sealed class IncrementalUpgrade : Component
         StopRvOffer();
         hasSuggestedRV = false;
         UpdateVisuals();
-        upgradeCallback?.Invoke();
+        upgradeCallback!.Invoke();
     }
 
     /// <summary>The video paid out: one step up without coins.</summary>
@@ -288,7 +286,7 @@ public sealed class IncrementalUpgrade : Component
         SaveManager.SaveInt(KEY_UPGRADE_LEVEL, upgradeLevel);
         hasSuggestedRV = false;
         UpdateVisuals();
-        upgradeCallback?.Invoke();
+        upgradeCallback!.Invoke();
         var gm = GameManager.gm;
         if (gm == null) return;
         gm.rvUpgradeUsed = true;
@@ -307,7 +305,6 @@ public sealed class IncrementalUpgrade : Component
     /// <summary>Ends the onboarding highlight.</summary>
     public void StopOnboarding()
     {
-        GameManager.gm?.HideOnboardingHand?.Invoke();
         isOnboarding = false;
         Runtime.Tweens.KillTarget(Transform);
         UpdateVisuals();

@@ -98,7 +98,6 @@ public sealed class Powerup : Component
     public void PowerupClicked()
     {
         var gm = GameManager.gm;
-        gm?.HidePowerupOnboardingHand?.Invoke();
         if (isUpgradeUsed) return;
         if (freeText != null && freeText.ActiveSelf)
         {
@@ -108,10 +107,8 @@ public sealed class Powerup : Component
             UpdateOwnedPopwerupVisuals();
             isOnboarding = true;
         }
-        if (isOnboarding)
-        {
-            gm?.HidePowerupOnboarding?.Invoke();
-        }
+        // the onboarding's use is free
+        if (isOnboarding) { }
         else if (powerupsOwned <= 0)
         {
             if (gm == null) { Log.Warning("Powerup: no session controller to show a video for " + placementID); return; }

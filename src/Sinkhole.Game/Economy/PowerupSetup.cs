@@ -54,24 +54,6 @@ public static class PowerupSetup
 
         if (ctx.PanelCanvas != null) BuildComboPanel(ctx.PanelCanvas, gm);
 
-        // the timer upgrade's extra seconds belong to the in-level side
-        gm.TimerUpgradeBought = gm.UpgradeTimer;
-        WireHole(gm, ctx.World?.GetComponentInChildren<PlayerController>(includeInactive: true));
-    }
-
-    /// <summary>Connects the powerups and the skin perks to the hole (nothing when the scene has none).</summary>
-    public static void WireHole(GameManager gm, PlayerController? pc)
-    {
-        if (pc == null) return;
-        gm.MagnetTakenBeforePlay = () => gm.canEnableMagnet;
-        gm.SwitchMagnetOn = () =>
-        {
-            pc.isMagnetActive = true;
-            pc.magnetVFX?.SetActive(true);
-        };
-        gm.SetHoleSpeedMultiplier = f => pc.speedMultiplier = f;
-        pc.UpdateTimerPerk = gm.UpdateTimerPerk;
-        pc.UpdateSpeedPerk = gm.UpdateSpeedPerk;
     }
 
     static Powerup BuildButton(SceneObject panel, string name, float x, Color4 color, Sprite icon, string titleKey, string title, string id, Action effect)

@@ -22,26 +22,29 @@ public sealed class UpgradeSO
     /// <summary>Authoring only: value added per row.</summary>
     public float valueIncrement;
 
-    /// <summary>Overrides the sliding-levels switch (tests); null reads the A/B value.</summary>
-    public Func<bool>? SlideLevels;
-
-    bool Slide => SlideLevels?.Invoke() ?? ABTest.instance?.slideLevels ?? false;
+    static bool Slide => ABTest.instance?.slideLevels ?? false;
 
     /// <summary>Number of rows (the maximum level).</summary>
     public int Length => upgradeInfo.Length;
 
     /// <summary>The row's cost, or its sliding-levels cost in that mode when it is set.</summary>
-    public float GetCost(int index)
+    public float GetCost(int index) => GetCost(index, Slide);
+
+    /// <summary>The row's cost in the given mode.</summary>
+    public float GetCost(int index, bool slide)
     {
         if (!TryRow(index, out var row)) return 0f;
-        return Slide && row.slideLevelsCost != 0f ? row.slideLevelsCost : row.cost;
+        return slide && row.slideLevelsCost != 0f ? row.slideLevelsCost : row.cost;
     }
 
     /// <summary>The row's value, or its sliding-levels value in that mode when it is set.</summary>
-    public float GetValue(int index)
+    public float GetValue(int index) => GetValue(index, Slide);
+
+    /// <summary>The row's value in the given mode.</summary>
+    public float GetValue(int index, bool slide)
     {
         if (!TryRow(index, out var row)) return 0f;
-        return Slide && row.slideLevelsValues != 0f ? row.slideLevelsValues : row.value;
+        return slide && row.slideLevelsValues != 0f ? row.slideLevelsValues : row.value;
     }
 
     // indices past either end read the nearest row: the last level's value stays the value beyond it

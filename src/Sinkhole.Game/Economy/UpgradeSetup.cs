@@ -61,27 +61,14 @@ public static class UpgradeSetup
         gm.sizeUpgrade = size;
         gm.powerUpgrade = power;
 
-        gm.TimerUpgradeCurrentValue = timer.GetValue;
-        gm.TimerUpgradeMaxValue = timer.GetMaxValue;
-        gm.SizeUpgradeCurrentValue = size.GetValue;
-        gm.SizeUpgradeValueAt = level => size.GetLevelValue(level - 1);
-
         // the buttons re-check what is affordable on every balance change
         foreach (var wallet in new[] { gm.coinManager, gm.diamondManager })
             if (wallet != null) wallet.BalanceChanged += gm.updateUpgradeVisuals;
 
-        timer.upgradeCallback = () => (gm.TimerUpgradeBought ?? (() => AddTimerStep(gm, timer)))();
-        size.upgradeCallback = () => (gm.SizeUpgradeBought ?? (() => Play(AudioType.Upgrade_Size)))();
-        power.upgradeCallback = () => (gm.PowerUpgradeBought ?? (() => Play(AudioType.Upgrade_Power)))();
-    }
-
-    // until the in-level side takes the timer step over, the clock at least shows the bought seconds
-    static void AddTimerStep(GameManager gm, IncrementalUpgrade timer)
-    {
-        float extra = timer.GetValue() - timer.GetLevelValue(timer.GetLevel() - 2);
-        gm.time = gm.totalTime = gm.tempTime = gm.totalTime + extra;
-        gm.ShowTime();
-        Play(AudioType.Upgrade_Timer);
+        // what a bought step does in the level: the clock gains the step, the hole grows or gets stronger
+        timer.upgradeCallback = gm.UpgradeTimer;
+        size.upgradeCallback = gm.pc!.UpgradeScale;
+        power.upgradeCallback = gm.pc.PowerUpgrade;
     }
 
     static void Play(AudioType type) => AudioManager.instance?.PlayAudio(type);

@@ -7,7 +7,7 @@ namespace Sinkhole.Game.Flow;
 // Rewarded videos and interstitials go through the advertising controller.
 public sealed partial class GameManager
 {
-    partial void CreatedHook()
+    void ConnectAdvertising()
     {
         advert.OnRewardPaidToGame = () => gm?.RVSuccessCallback();
         advert.RewardedAvailableCheck = () => gm?.CheckForRvOrHighValueAdAvailable() ?? false;
@@ -20,15 +20,13 @@ public sealed partial class GameManager
         OnRVAvailabiltyChanged += advert.RaiseRVAvailabilityChanged;
     }
 
-    partial void StartHookAdvertAB() => advert.instance?.FetchABValues();
-
-    partial void StartHookFirstSessionRv()
+    void StartFirstSessionRv()
     {
         var ad = advert.instance;
         SaveManager.SaveInt(ad?.KEY_FIRSTSESSIONRV ?? "FirstSessionRV", 0);
     }
 
-    partial void RestartHookAttempts()
+    void CountAttemptForAds()
     {
         var ad = advert.instance;
         if (ad == null) return;

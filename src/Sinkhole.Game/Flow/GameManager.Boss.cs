@@ -27,10 +27,6 @@ public sealed partial class GameManager
     public SceneObject? bonus_mainPanel;
     public UiRect? bonus_topPanel, bonus_bottomPanel, bonus_topText, bonus_bottomText;
 
-    partial void StartHookBossOffer() => ShowBossLevelClaimPanel();
-
-    partial void StartHookBonusBanner() => AnimateBonusLevelBanner();
-
     /// <summary>Opens the boss-level offer; its decline button follows after the usual delay.</summary>
     public void ShowBossLevelClaimPanel()
     {

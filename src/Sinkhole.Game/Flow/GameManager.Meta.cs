@@ -20,7 +20,7 @@ public sealed partial class GameManager
     /// <summary>Panels of the extras, closed when play starts.</summary>
     public List<SceneObject> metaPanels = new();
 
-    partial void StartHookDailyRewards()
+    void PrepareDailyRewards()
     {
         // read here, after the start routine fetched the remote values: a key frequency of 0 turns the chest off
         ChestAvailable = chestRewardHandler != null && (ABTest.instance?.treasure_chest_key_frequency ?? 0) != 0;
@@ -30,7 +30,7 @@ public sealed partial class GameManager
         chestRewardButtonNewTag?.SetActive(chestRewardHandler?.AreAllKeysCollected() ?? false);
     }
 
-    partial void PlayHookChestClosed()
+    void CloseHomeScreenExtras()
     {
         if (chestRewardHandler != null) chestRewardHandler.canOpenPanel = false;
         dailyRewardButton?.SetActive(false);

@@ -51,16 +51,6 @@ public sealed partial class GameManager
     /// <summary>Effect shown while the speed powerup is on.</summary>
     public SceneObject? speedPowerupVFX;
 
-    // ---- the hole's side (wired by the hole's set-up; null while there is no hole) ----
-    /// <summary>Switches the hole's magnet on and shows its effect.</summary>
-    public Action? SwitchMagnetOn;
-    /// <summary>Sets the hole's speed factor.</summary>
-    public Action<float>? SetHoleSpeedMultiplier;
-    /// <summary>Hides the powerup onboarding's pointing hand.</summary>
-    public Action? HidePowerupOnboardingHand;
-    /// <summary>Tells the onboarding its free powerup step is done.</summary>
-    public Action? HidePowerupOnboarding;
-
     /// <summary>Visual level and attempt for the event names of this file.</summary>
     string LevelAttemptTag => visualLevelNumber + "_Attempt:" + SaveManager.LoadInt(KEY_LEVELATTEMPTS, 1);
 
@@ -95,7 +85,7 @@ public sealed partial class GameManager
     public void Powerup_Speed()
     {
         speedPowerupTaken = true;
-        SetHoleSpeedMultiplier?.Invoke(speedPowerupValue);
+        pc!.speedMultiplier = speedPowerupValue;
         speedPowerupText?.SetActive(true);
         speedPowerupVFX?.SetActive(true);
         GameServices.Design("Booster:Speed_Level:" + LevelAttemptTag);
@@ -106,7 +96,7 @@ public sealed partial class GameManager
     public void Powerup_Magnet()
     {
         magnetPowerupTaken = true;
-        if (started && !gameOver) SwitchMagnetOn?.Invoke();
+        if (started && !gameOver) SwitchMagnetOn();
         else canEnableMagnet = true;
         AudioManager.instance?.PlayAudio(AudioType.Powerup_Magnet);
         GameServices.Design("Booster:Magnet_Level:" + LevelAttemptTag);
@@ -220,7 +210,6 @@ public sealed partial class GameManager
     /// <summary>Shows the powerup popup's close button.</summary>
     public void EnablePowerupPopupCloseButton() => powerupPopupCloseButton?.SetActive(true);
 
-    partial void StartHookPowerupCombo() => CheckForPowerupCombo();
 
     /// <summary>Short attempts in a row that trigger the combo offer on level <paramref name="n"/> (not counting bonus levels).</summary>
     public static int ComboAttemptsRequired(int n, ABTest? ab)
@@ -285,5 +274,11 @@ public sealed partial class GameManager
         var panel = powerupComboPanel;
         if (powerupComboPopup == null) { panel?.SetActive(false); return; }
         powerupComboPopup.Transform.ScaleTo(0f, duration).SetEase(Ease.InBack).OnComplete(() => panel?.SetActive(false));
+    }
+
+    void SwitchMagnetOn()
+    {
+        pc!.isMagnetActive = true;
+        pc.magnetVFX?.SetActive(true);
     }
 }

@@ -231,7 +231,7 @@ public sealed partial class GameManager
         yield return Wait.Seconds(0.3f);
 
         time = totalTime = tempTime = reviveValue;
-        if (wasMagnetActive) SwitchMagnetOn?.Invoke();
+        if (wasMagnetActive) SwitchMagnetOn();
 
         if (isFuelBased)
         {

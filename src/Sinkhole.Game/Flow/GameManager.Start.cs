@@ -16,12 +16,11 @@ public sealed partial class GameManager
         yield return null;
 
         ABTest.instance?.FetchABValues();
-        StartHookAdvertAB();
 
-        StartHookJoystickDynamic();
+        pc!.floatingJoystick!.Dynamic = true;
         homescreenGemRVButton?.SetActive(false);
 
-        StartHookHapticDelay();
+        pc._hapticDelay = 0.1f;
         bool canShowBanner = false;
 
         int level = LevelNumber;
@@ -41,7 +40,7 @@ public sealed partial class GameManager
                 {
                     SaveManager.SaveInt(KEY_CURRENTBOSSLEVEL, level);
                     SaveManager.SaveInt(KEY_BOSSLEVELACTIVE, 0);
-                    StartHookBossOffer();
+                    ShowBossLevelClaimPanel();
                 }
             }
         }
@@ -65,7 +64,7 @@ public sealed partial class GameManager
 
         if (sizeTestLevel != -1 && !SaveManager.KeyExists(KEY_LALA))
         {
-            StartHookSizeTest(sizeTestLevel);
+            sizeUpgrade!.SetValue(sizeTestLevel);
             SaveManager.SaveInt(KEY_LALA, 1);
         }
 
@@ -74,14 +73,16 @@ public sealed partial class GameManager
 
         if (ABTest.instance?.slideLevels == true)
         {
-            while (!LevelDataReady()) yield return null;
-            StartHookSlideMiniSize();
+            while (levelManager!.levelData == null) yield return null;
+            // a sliding level may ask for a starting hole of at least some size
+            int mini = levelManager.levelData.miniSizeUpgrade;
+            if (sizeUpgrade!.GetLevel() < mini) sizeUpgrade.SetValue(mini);
         }
 
         float initialScale = isBonusLevel && bonusLevelHoleSizeLevels.Length > 0
             ? SizeUpgradeValueAt(bonusLevelHoleSizeLevels[sizeIndex])
             : SizeUpgradeCurrentValue();
-        StartHookInitialScale(initialScale);
+        pc.SetInitialScale(initialScale);
 
         previousStartCount = SaveManager.LoadInt(KEY_GAMESESSIONS, 0);
         SaveManager.SaveInt(KEY_GAMESESSIONS, previousStartCount + 1);
@@ -89,7 +90,6 @@ public sealed partial class GameManager
         CheckPlaySession(DateTime.Now);
 
         if (!isBonusLevel) upgradePanel?.SetActive(true);
-        SetShopsVisible(true, true);
         _tutorialCanvas?.SetActive(false);
         fortuneWheelButton?.SetActive(false);
         chestRewardButton?.SetActive(false);
@@ -105,7 +105,6 @@ public sealed partial class GameManager
             upgradePanel?.SetActive(false);
             powerupPanel?.SetActive(false);
             powerupPopup?.SetActive(false);
-            SetShopsVisible(false, false);
             _firstTutorialSetup?.SetActive(true);
             _firstTutorialCanvas?.SetActive(true);
             GameServices.Design("FTUE:BeforeVideoTutorial");
@@ -118,18 +117,15 @@ public sealed partial class GameManager
             {
                 powerupPanel?.SetActive(false);
                 powerupPopup?.SetActive(false);
-                SetShopsVisible(false, false);
                 SaveManager.SaveInt(KEY_ISFIRSTLAUNCH, 0);
             }
-            else if (previousStartCount != 1 && OnboardingDone())
+            else if (previousStartCount != 1)
             {
-                StartHookDailyRewards();
+                PrepareDailyRewards();
                 fortuneWheelButton?.SetActive(FortuneWheelAvailable);
                 chestRewardButton?.SetActive(ChestAvailable);
                 if (!isBonusLevel) upgradePanel?.SetActive(true);
                 powerupPanel?.SetActive(previousStartCount + 1 >= powerupOnboarding);
-                if (previousStartCount + 1 == powerupOnboarding) StartHookPowerupOnboarding();
-                SetShopsVisible(SaveManager.LoadInt("UnlockPlays", 0) > 2, MaxUnlockedLevel() > 1);
                 _tutorialCanvas?.SetActive(false);
             }
             else
@@ -137,18 +133,14 @@ public sealed partial class GameManager
                 if (!isBonusLevel) upgradePanel?.SetActive(true);
                 powerupPanel?.SetActive(false);
                 powerupPopup?.SetActive(false);
-                SetShopsVisible(false, MaxUnlockedLevel() > 1);
                 _tutorialCanvas?.SetActive(false);
             }
-            StartHookOnboardingCheck();
         }
 
         if (canShowBanner && level == 1) isBossLevel = true;
 
-        canShopShop = holeSkinShopButton?.ActiveSelf ?? false;
-        canShowWeaponShop = weaponShopButton?.ActiveSelf ?? false;
 
-        StartHookPowerupCombo();
+        CheckForPowerupCombo();
 
         time = totalTime = tempTime = TimerUpgradeCurrentValue();
 
@@ -164,9 +156,6 @@ public sealed partial class GameManager
         if (timerPowerupText != null)
             timerPowerupText.Text = "+" + timerPowerupValue.ToString(CultureInfo.InvariantCulture) + (isFuelBased ? "" : "s");
 
-        StartHookSkinPerks();
-        StartHookSpecialItems();
-        StartHookRating();
 
         timerFillBar?.SetActive(!isFuelBased);
         fuelFillBar?.SetActive(isFuelBased);
@@ -174,7 +163,7 @@ public sealed partial class GameManager
         yield return Wait.Seconds(0.1f);
 
         _transitionScreen?.SetActive(false);
-        if (isBonusLevel) StartHookBonusBanner();
+        if (isBonusLevel) AnimateBonusLevelBanner();
 
         canStartGameplay = true;
     }
@@ -192,20 +181,7 @@ public sealed partial class GameManager
             SaveManager.SaveInt(KEY_SESSION, session);
             if (session <= 99) GameServices.Design("Session:" + session + ":Started", (float)since.TotalSeconds);
         }
-        StartHookFirstSessionRv();
-    }
-
-    void SetShopsVisible(bool holeSkinShop, bool weaponShop)
-    {
-        holeSkinShopButton?.SetActive(holeSkinShop);
-        weaponShopButton?.SetActive(weaponShop);
-    }
-
-    void HideShopsAndMenu()
-    {
-        holeSkinShopButton?.SetActive(false);
-        weaponShopButton?.SetActive(false);
-        HookHideLevelMenu();
+        StartFirstSessionRv();
     }
 
     // ---- values other systems supply; the defaults hold until those systems exist ----
@@ -219,46 +195,18 @@ public sealed partial class GameManager
     /// <summary>The treasure chest can be opened from the home screen.</summary>
     public bool ChestAvailable { get; set; }
 
-    /// <summary>Timer upgrade's current value in seconds; 30 until upgrades exist.</summary>
-    public Func<float> TimerUpgradeCurrentValue = () => 30f;
-    public Func<float> TimerUpgradeMaxValue = () => 60f;
-    /// <summary>Size upgrade's current hole scale; the smallest table scale until upgrades exist.</summary>
-    public Func<float> SizeUpgradeCurrentValue = () => upgradeScales[0];
-    public Func<int, float> SizeUpgradeValueAt = lvl => upgradeScales[Math.Clamp(lvl - 1, 0, upgradeScales.Length - 1)];
-    public Func<bool> OnboardingDone = () => true;
-    public Func<int> MaxUnlockedLevel = () => SaveManager.LoadInt("level", 1);
-    public Func<bool> LevelDataReady = () => true;
-    public Func<int> RemainingWeaponCount = () => 0;
-    public Func<bool> IsHoleInteracting = () => false;
-    public Func<bool> HighValueAdsEnabled = () => ABTest.instance?.highValueAds ?? false;
+    /// <summary>Timer upgrade's current value in seconds (fuel units in the fuel mode).</summary>
+    public float TimerUpgradeCurrentValue() => timerUpgrade!.GetValue();
+    public float TimerUpgradeMaxValue() => timerUpgrade!.GetMaxValue();
+    /// <summary>Size upgrade's current hole scale.</summary>
+    public float SizeUpgradeCurrentValue() => sizeUpgrade!.GetValue();
+    /// <summary>Hole scale of size upgrade level <paramref name="level"/> (1-based).</summary>
+    public float SizeUpgradeValueAt(int level) => sizeUpgrade!.GetLevelValue(level - 1);
+    public int MaxUnlockedLevel() => Levels.LevelManager.GetMaxUnlockedLevel();
+    /// <summary>Weapons of the level not swallowed yet.</summary>
+    public int RemainingWeaponCount() => levelManager!.weapons.Count;
+    bool HighValueAdsEnabled() => ABTest.instance?.highValueAds ?? false;
 
-    /// <summary>Shows a rewarded video for a placement (the advertising controller takes this over).</summary>
+    /// <summary>Shows a rewarded video for a placement.</summary>
     public Action<string> ShowRewardedAdFor = placement => GameServices.Ads?.ShowRewardedVideo(placement);
-
-    // ---- seams of the systems that join the attempt ----
-    partial void CreatedHook();
-    partial void StartHookAdvertAB();
-    partial void StartHookJoystickDynamic();
-    partial void StartHookHapticDelay();
-    partial void StartHookBossOffer();
-    partial void StartHookSizeTest(int sizeLevel);
-    partial void StartHookSlideMiniSize();
-    partial void StartHookInitialScale(float scale);
-    partial void StartHookFirstSessionRv();
-    partial void StartHookDailyRewards();
-    partial void StartHookPowerupOnboarding();
-    partial void StartHookOnboardingCheck();
-    partial void StartHookPowerupCombo();
-    partial void StartHookSkinPerks();
-    partial void StartHookSpecialItems();
-    partial void StartHookRating();
-    partial void StartHookBonusBanner();
-    partial void HookHideLevelMenu();
-    partial void PlayHookChestClosed();
-    partial void PlayHookOnboarding();
-    partial void PlayHookPowerUpgrade();
-    partial void PlayHookMagnet();
-    partial void TimeUpHookMagnet();
-    partial void RestartHookAttempts();
-    partial void RestartHookRatingWin();
 }

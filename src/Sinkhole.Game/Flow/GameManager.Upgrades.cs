@@ -15,33 +15,11 @@ public sealed partial class GameManager
     /// <summary>A video upgrade was taken in this attempt.</summary>
     public bool rvUpgradeUsed;
 
-    /// <summary>Runs after the timer upgrade steps up (the in-level side adds the time).</summary>
-    public Action? TimerUpgradeBought;
-    /// <summary>Runs after the size upgrade steps up (the hole grows to the new scale).</summary>
-    public Action? SizeUpgradeBought;
-    /// <summary>Runs after the power upgrade steps up (the power bonus and its effect).</summary>
-    public Action? PowerUpgradeBought;
-    /// <summary>Hides the onboarding's pointing hand.</summary>
-    public Action? HideOnboardingHand;
-    /// <summary>A free onboarding step was taken: moves the tutorial on.</summary>
-    public Action? IncrementOnboarding;
-    /// <summary>The level's lowest size upgrade level in the sliding-levels mode; null: no minimum.</summary>
-    public Func<int>? SlideMiniSizeUpgrade;
-
     /// <summary>Refreshes the three upgrade buttons (after a wallet or price change).</summary>
     public void updateUpgradeVisuals()
     {
         timerUpgrade?.UpdateVisuals();
         sizeUpgrade?.UpdateVisuals();
         powerUpgrade?.UpdateVisuals();
-    }
-
-    partial void StartHookSizeTest(int sizeLevel) => sizeUpgrade?.SetValue(sizeLevel);
-
-    partial void StartHookSlideMiniSize()
-    {
-        if (sizeUpgrade == null || SlideMiniSizeUpgrade == null) return;
-        int mini = SlideMiniSizeUpgrade();
-        if (sizeUpgrade.GetLevel() < mini) sizeUpgrade.SetValue(mini);
     }
 }

@@ -41,11 +41,6 @@ public sealed partial class GameManager
     /// <summary>The tutorial level's "next weapon" image.</summary>
     public UiImage? level0_unlockWeaponSprites;
 
-    /// <summary>Lets the weapon-skin shop load its sets before the buttons read them (the shop sets it).</summary>
-    public Action? LoadWeaponSkinSets;
-    /// <summary>The weapon-skin shop's active item index of a kind (0 default, 1 realistic, 2 crazy).</summary>
-    public Func<int, int> WeaponSkinIndexOf = _ => 0;
-
     /// <summary>The template path of the first <see cref="weaponData"/> record of <paramref name="type"/>, or null.</summary>
     public string? FetchWeaponByType(WeaponType type)
     {
@@ -78,12 +73,11 @@ public sealed partial class GameManager
 
     /// <summary>
     /// Shows the weapon panel for the end-of-level phase: every kind with a swallowed weapon gets an
-    /// interactable button without its lock cover, and each icon follows the kind's weapon skin.
+    /// interactable button without its lock cover, and each icon shows the kind's default weapon skin.
     /// </summary>
     public void EnableWeaponsButtons()
     {
         weaponsPanel?.SetActive(true);
-        LoadWeaponSkinSets?.Invoke();
         for (int i = 0; i < weaponButtons.Count; i++)
         {
             var button = weaponButtons[i];
@@ -94,7 +88,7 @@ public sealed partial class GameManager
                 if (t.ChildCount > 4) t.GetChild(4).SceneObject.SetActive(false);
             }
             if (i >= weaponButtonIcons.Count) continue;
-            var set = WeaponSpriteSets.ForSkinIndex(WeaponSkinIndexOf(i));
+            var set = WeaponSpriteSets.ForSkinIndex(0);
             if (set == null) continue;
             var sprites = Runtime.Resources.Load<SpriteSet>(set.Name);
             if (sprites?[i] is { } sprite) weaponButtonIcons[i].Sprite = sprite;

@@ -12,8 +12,22 @@ namespace Sinkhole.Game.Flow;
 /// the level's time down (or burns fuel) and ends the attempt. Every other component reaches it through
 /// <see cref="gm"/>. One lives exactly as long as one game scene.
 /// </summary>
-public sealed partial class GameManager : Component
+public sealed partial class GameManager : Component, Scenes.IComposed
 {
+    /// <summary>The systems of the game scene the session flow drives; the scene build fails without any of them.</summary>
+    public void DeclareNeeds(Scenes.Needs n)
+    {
+        n.Have(pc, "the hole (PlayerController)").Have(cam, "the camera controller")
+         .Have(levelManager, "the level manager").Have(levelMenuManager, "the level menu manager")
+         .Have(environmentHandler, "the environment handler").Have(weaponSizeChecker, "the weapon size checker")
+         .Have(coinManager, "the coin wallet").Have(diamondManager, "the gem wallet")
+         .Have(timerUpgrade, "the timer upgrade").Have(sizeUpgrade, "the size upgrade").Have(powerUpgrade, "the power upgrade")
+         .Have(timerPowerup, "the timer powerup").Have(magnetPowerup, "the magnet powerup").Have(speedPowerup, "the speed powerup")
+         .Have(chestRewardHandler, "the treasure chest").Have(dailyRewardHandler, "the daily rewards").Have(fortuneWheel, "the fortune wheel")
+         .Have(bossBattleManager, "the boss fight").Have(eolManager, "the runner course")
+         .Have(winPanel, "the end screen").Have(losePanel, "the fail end screen");
+    }
+
     /// <summary>The one instance of the current game scene.</summary>
     public static GameManager? gm;
 
@@ -48,7 +62,7 @@ public sealed partial class GameManager : Component
     public float holeSizeupThresholdMultiplier = 1f;
     public bool isFuelBased;
     public int[] bonusLevelHoleSizeLevels = { 2, 3, 4, 5 };
-    public int[] powerRequiredList = Array.Empty<int>();
+    public int[] powerRequiredList = (int[])Content.Tables.LevelTables.powerRequiredList.Clone();
     public int[] rewardsList = Array.Empty<int>();
     public int level0_reward = 100;
     public float level0_multiplier = 1f;
@@ -75,8 +89,6 @@ public sealed partial class GameManager : Component
     public int powerRequiredForThisLevel { get => attempt.PowerRequired; set => attempt.PowerRequired = value; }
     public bool targetPowerReached;
     public float percentCompleted;
-    public bool canShopShop;
-    public bool canShowWeaponShop;
     public Action? currentRvCallback;
 
     /// <summary>Raised whenever rewarded-video availability may have changed.</summary>
@@ -99,15 +111,12 @@ public sealed partial class GameManager : Component
     public SceneObject? _firstTutorialSetup;
     public SceneObject? _firstTutorialCanvas;
     public SceneObject? startPanel;
-    public SceneObject? settingsButton;
     public SceneObject? restartButton;
     public SceneObject? zoomButton;
     public SceneObject? gameStartBlocker;
     public SceneObject? floatingJoystick;
     public SceneObject? coinDisplay;
     public SceneObject? diamondDisplay;
-    public SceneObject? holeSkinShopButton;
-    public SceneObject? weaponShopButton;
     public SceneObject? levelGround;
     public SceneObject? level0Ground;
     public SceneObject? fightGround;
@@ -180,7 +189,7 @@ public sealed partial class GameManager : Component
         totalGameplayInSeconds = 0;
         ScheduleRepeating("CountGameplaySeconds", 1f, 1f, () => totalGameplayInSeconds += 1);
         _transitionScreen?.SetActive(true);
-        CreatedHook();
+        ConnectAdvertising();
     }
 
     /// <summary>Degrees added to the main camera's field of view on tall windows (the camera reads it).</summary>
@@ -215,7 +224,7 @@ public sealed partial class GameManager : Component
         if (time > totalTime - 1 && levelTimerText != null)
             levelTimerText.SceneObject.Transform.Parent?.SceneObject.SetActive(true);
 
-        if (isFuelBased && IsHoleInteracting())
+        if (isFuelBased && pc!.isInteracting)
         {
             if (!isLevel0) time -= Runtime.Clock.DeltaTime;
             if (fuelSlider != null) fuelSlider.Value = time;
@@ -247,7 +256,7 @@ public sealed partial class GameManager : Component
         homescreenGemRVButton?.SetActive(false);
         fortuneWheelButton?.SetActive(false);
         chestRewardButton?.SetActive(false);
-        PlayHookChestClosed();
+        CloseHomeScreenExtras();
         CancelScheduled("CountGameplayDuration");
         ScheduleRepeating("CountGameplayDuration", 1f, 1f, () => gameplayDuration += 1);
 
@@ -255,14 +264,11 @@ public sealed partial class GameManager : Component
         startPanel?.SetActive(false);
         upgradePanel?.SetActive(false);
         _tutorialCanvas?.SetActive(false);
-        settingsButton?.SetActive(false);
         if (!isLevel0) restartButton?.SetActive(true);
-        HideShopsAndMenu();
         foreach (var o in objectsToDisable) o.SetActive(false);
 
         powerupPopup?.SetActive(false);
         _arePowerupsActive = powerupPanel?.ActiveSelf ?? false;
-        PlayHookOnboarding();
 
         if (!isLevel0)
         {
@@ -275,8 +281,13 @@ public sealed partial class GameManager : Component
                     .SetEase(Ease.Linear).SetTarget(timerFillImage);
             }
         }
-        PlayHookPowerUpgrade();
-        PlayHookMagnet();
+        pc!.powerPercentModifier = powerUpgrade!.GetValue();
+        if (canEnableMagnet)
+        {
+            // a magnet taken on the home screen switches on with play
+            pc.isMagnetActive = true;
+            pc.magnetVFX?.SetActive(true);
+        }
     }
 
     /// <summary>The once-a-second timer tick (and one per whole fuel unit burned while steering).</summary>
@@ -285,7 +296,6 @@ public sealed partial class GameManager : Component
         startPanel?.SetActive(false);
         upgradePanel?.SetActive(false);
         _tutorialCanvas?.SetActive(false);
-        HideShopsAndMenu();
         gemPlusButton?.SetActive(false);
         fortuneWheelButton?.SetActive(false);
 
@@ -320,7 +330,7 @@ public sealed partial class GameManager : Component
         }
         if (time <= 0f)
         {
-            TimeUpHookMagnet();
+            pc?.DisableMagnet();
             powerupPanel?.SetActive(false);
             if (isFuelBased)
             {
@@ -407,7 +417,7 @@ public sealed partial class GameManager : Component
     /// <summary>Ends the attempt as cleared at once.</summary>
     public void LevelComplete()
     {
-        TimeUpHookMagnet();
+        pc?.DisableMagnet();
         powerupPanel?.SetActive(false);
         CancelScheduled(nameof(UpdateTimer));
         GameOver(false);
@@ -419,10 +429,9 @@ public sealed partial class GameManager : Component
     public void RestartGame()
     {
         if (gameOver) Autoplay.RunStats.Attempts++;
-        RestartHookAttempts();
+        CountAttemptForAds();
         if (isWin)
         {
-            RestartHookRatingWin();
             SaveManager.SaveInt(KEY_TRIALSKINLEVEL, -1);
             SaveManager.SaveInt(KEY_CHESTKEYLEVEL, -1);
         }
@@ -499,7 +508,14 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>True when the pointer is over a UI element on the "UpgradeButton" layer.</summary>
-    public bool IsPointerOnUI() => UiSystem.Current?.IsPointerOverLayer("UpgradeButton") ?? false;
+    /// <remarks>A press that a button takes (or anything on the "UpgradeButton" layer) never starts play.</remarks>
+    public bool IsPointerOnUI()
+    {
+        var ui = UiSystem.Current;
+        if (ui == null || !ui.IsPointerOverUi(out var hit)) return false;
+        if (hit.LayerName == "UpgradeButton") return true;
+        return hit.SceneObject.GetComponentInParent<UiButton>() is { IsActiveAndEnabled: true, Interactable: true };
+    }
 
     /// <summary>Forwards a resource event (currency names "Coins" and "Diamonds").</summary>
     public void TrackResourceEvent(ResourceFlow flowType, string currency, float amount, string itemType, string itemId)

@@ -251,15 +251,9 @@ public sealed partial class PlayerController
     {
         if (template == null) return;
         var parent = template.Transform.Parent;
-        var copy = EffectFactory?.Invoke(parent);
-        if (copy == null) { template.SetActive(false); template.SetActive(true); return; }
-        copy.Transform.LocalPosition = template.Transform.LocalPosition;
-        copy.SetActive(true);
-        SceneObject.Destroy(copy, 2f);
+        template.SetActive(false);
+        template.SetActive(true);
     }
-
-    /// <summary>Builds a fresh copy of an upgrade effect under a parent (the set-up provides it).</summary>
-    public Func<Transform?, SceneObject>? EffectFactory;
 
     /// <summary>Plays the size-up label: rises, pops in and fades out.</summary>
     public void AnimateSizeUpText()

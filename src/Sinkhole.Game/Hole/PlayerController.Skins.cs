@@ -21,38 +21,8 @@ public sealed partial class PlayerController
     /// <summary>Puff shown when a trial skin is put on.</summary>
     public SceneObject? smokePoof;
 
-    /// <summary>The equipped skin (the hole-skin shop sets it).</summary>
-    public Func<int> ActiveSkinIndex = () => 0;
-    /// <summary>The skin offered as a trial.</summary>
-    public Func<int> TrialSkinIndex = () => 0;
-    /// <summary>The equipped skin's perks: size, power (percent), timer (seconds), speed.</summary>
-    public Func<(float size, float power, float timer, float speed)> FetchActiveSkinPerks = () => (0f, 0f, 0f, 0f);
-
-    /// <summary>Receives the equipped skin's timer perk (seconds) and speed perk (the in-level upgrades apply them).</summary>
-    public Action<float>? UpdateTimerPerk, UpdateSpeedPerk;
-
-    /// <summary>Puts on the equipped hole skin.</summary>
-    public void InitPlayerSkin() => WearSkin(ActiveSkinIndex());
-
-    /// <summary>Reads the equipped skin's perks and passes the timer and speed perks on.</summary>
-    public void InitSkinPerks()
-    {
-        var (_, power, timer, spd) = FetchActiveSkinPerks();
-        powerPerk = power;
-        timerPerk = timer;
-        speedPerk = spd;
-        UpdateTimerPerk?.Invoke(timer);
-        UpdateSpeedPerk?.Invoke(spd);
-    }
-
-    /// <summary>Puts on the trial skin picked up as <paramref name="skinObject"/>.</summary>
-    public void SetTrialSkin(SceneObject skinObject)
-    {
-        SceneObject.Destroy(skinObject);
-        WearSkin(TrialSkinIndex());
-        if (smokePoof != null) { smokePoof.SetActive(false); smokePoof.SetActive(true); }
-        if (GameManager.gm is { } gm) gm.isHoleSkinTrialActive = true;
-    }
+    /// <summary>Puts on the default hole skin (the skin shop is not part of the game yet).</summary>
+    public void InitPlayerSkin() => WearSkin(0);
 
     /// <summary>Spawns skin <paramref name="index"/>'s model under its spawn point's parent (not placed); null when it has none.</summary>
     public SceneObject? FetchSkinModel(int index)

@@ -98,8 +98,8 @@ public sealed partial class PlayerController : Component
     public readonly List<GroundRenderer> grounds = new();
 
     // ---- hand-offs to the level's systems (null: that system is not in the scene) ----
-    /// <summary>Collects a chest key at a world position.</summary>
-    public Action<Vector3>? CollectKey;
+    /// <summary>The treasure chest the keys on the level go to.</summary>
+    public Rewards.ChestRewardHandler? chest;
     /// <summary>The level manager whose weapons the hole takes off the level.</summary>
     public LevelManager? levelManager;
 
@@ -219,7 +219,8 @@ public sealed partial class PlayerController : Component
 
     protected override void OnLateUpdate()
     {
-        var pos = Transform.Position;
+        // the opening follows the visuals: the boss fight slides them under the fallen giant
+        var pos = visuals?.Position ?? Transform.Position;
         float radius = 0.5f * (visuals?.LocalScale.X ?? scale);
         for (int i = 0; i < grounds.Count; i++) grounds[i].SetOpening(pos, radius);
         if (directionRing != null)
@@ -280,16 +281,10 @@ public sealed partial class PlayerController : Component
 
         if (weapon == null)
         {
-            var tagged = col.SceneObject.Tag is "SkinTrial" or "Key" ? col.SceneObject : rb.SceneObject;
-            if (tagged.Tag == "SkinTrial")
+            var tagged = col.SceneObject.Tag is "Key" ? col.SceneObject : rb.SceneObject;
+            if (tagged.Tag == "Key")
             {
-                SetTrialSkin(tagged);
-                SwitchPhysicsOff(col);
-                SaveManager.SaveInt(GameManager.KEY_TRIALSKINLEVEL, 1);
-            }
-            else if (tagged.Tag == "Key")
-            {
-                CollectKey?.Invoke(tagged.Transform.Position);
+                chest!.CollectKey(tagged.Transform.Position);
                 SaveManager.SaveInt(GameManager.KEY_CHESTKEYLEVEL, 1);
                 SceneObject.Destroy(tagged);
             }

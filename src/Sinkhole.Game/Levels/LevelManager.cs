@@ -364,7 +364,7 @@ public sealed class LevelManager : Component
         if (gm == null) return;
 
         gm.maxLevelPower = sum;
-        gm.powerRequiredForThisLevel = PowerTarget(gm.isLevel0, sum, levelIndex, gm.powerRequiredList);
+        gm.powerRequiredForThisLevel = LevelTables.PowerTarget(levelIndex, sum, gm.isLevel0, gm.powerRequiredList);
         if (gm.attackPowerSlider is { } bar)
         {
             bar.MinValue = 0;
@@ -384,17 +384,6 @@ public sealed class LevelManager : Component
                 if (bestAttackPowerValue != null) bestAttackPowerValue.Text = "<sprite=1> " + best + "<sprite=0>";
             }
         }
-    }
-
-    /// <summary>
-    /// The attack bar's target: the whole level power on the tutorial, else the level's share from
-    /// <paramref name="powerRequiredList"/> (index clamped) times the power's whole hundreds.
-    /// </summary>
-    public static int PowerTarget(bool tutorial, int totalPower, int levelIndex, int[] powerRequiredList)
-    {
-        if (tutorial) return totalPower;
-        if (powerRequiredList.Length == 0) return totalPower;
-        return powerRequiredList[Math.Clamp(levelIndex - 1, 0, powerRequiredList.Length - 1)] * (totalPower / 100);
     }
 
     /// <summary>Shows which weapon this level unlocks on the home screen.</summary>

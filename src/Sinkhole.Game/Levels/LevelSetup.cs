@@ -31,7 +31,6 @@ public static class LevelSetup
         foreach (var set in WeaponSpriteSets.All) builder.WeaponSpriteSet(set.Name);
 
         gm.weaponData = Enum.GetValues<WeaponType>().Select(t => new WeaponData(t, ModelBuilder.WeaponTemplatePath(t))).ToArray();
-        if (gm.powerRequiredList.Length == 0) gm.powerRequiredList = (int[])LevelTables.powerRequiredList.Clone();
 
         // the level manager
         var lmObj = new SceneObject("LevelManager", ctx.World.Transform);
@@ -66,9 +65,6 @@ public static class LevelSetup
         }
 
         // seams of the session controller and its finish sequence
-        gm.LevelDataReady = () => lm.levelData != null;
-        gm.RemainingWeaponCount = () => lm.weapons.Count;
-        gm.MaxUnlockedLevel = LevelManager.GetMaxUnlockedLevel;
     }
 
     // "--level N" starts a tester at saved level N: the first game scene of the run takes it, later attempts

@@ -334,7 +334,7 @@ public sealed class PickerWheel : Component
     {
         MoveLegacySpinTime();
         if (!SaveManager.KeyExists(DAILY_SPIN_TIME_KEY)) return true;
-        _lastSpinTime = AsUtc(SaveManager.LoadDate(DAILY_SPIN_TIME_KEY));
+        _lastSpinTime = UtcDates.AsUtc(SaveManager.LoadDate(DAILY_SPIN_TIME_KEY));
         return (int)Math.Truncate((Now() - _lastSpinTime).TotalDays) >= 1;
     }
 
@@ -352,12 +352,6 @@ public sealed class PickerWheel : Component
             Log.Warning($"PickerWheel: the stored spin time '{text}' is not a tick count; it is dropped and a spin is free");
     }
 
-    static DateTime AsUtc(DateTime t) => t.Kind switch
-    {
-        DateTimeKind.Local => t.ToUniversalTime(),
-        DateTimeKind.Unspecified => DateTime.SpecifyKind(t, DateTimeKind.Utc),
-        _ => t,
-    };
 
     IEnumerator SetSpinWheel(bool isInit)
     {

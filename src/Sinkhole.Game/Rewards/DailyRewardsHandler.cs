@@ -120,7 +120,7 @@ public sealed class DailyRewardsHandler : Component
         }
 
         int c = Math.Max(0, SaveManager.LoadInt(KEY_DAILY_LOGIN_COUNT, 0));
-        var last = AsUtc(SaveManager.KeyExists(KEY_LAST_LOGIN_DATE) ? SaveManager.LoadDate(KEY_LAST_LOGIN_DATE) : now);
+        var last = UtcDates.AsUtc(SaveManager.KeyExists(KEY_LAST_LOGIN_DATE) ? SaveManager.LoadDate(KEY_LAST_LOGIN_DATE) : now);
         _totalDays = (int)Math.Truncate((now - last).TotalDays);
 
         if (_totalDays <= 0 && SaveManager.LoadBool(KEY_COLLECT_TODAY))
@@ -150,12 +150,6 @@ public sealed class DailyRewardsHandler : Component
         Log.Info(string.Format("More than {0} day", _totalDays));
     }
 
-    static DateTime AsUtc(DateTime t) => t.Kind switch
-    {
-        DateTimeKind.Local => t.ToUniversalTime(),
-        DateTimeKind.Unspecified => DateTime.SpecifyKind(t, DateTimeKind.Utc),
-        _ => t,
-    };
 
     void SetClaimButton(bool on)
     {

@@ -51,7 +51,7 @@ public static class MetaSetup
         gm.metaPanels.Add(parts.DailyPanel);
         gm.metaPanels.Add(parts.WheelPanel);
         gm.FortuneWheelAvailable = true;
-        if (gm.pc != null) gm.pc.CollectKey ??= p => GameManager.gm?.chestRewardHandler?.CollectKey(p);
+        gm.pc!.chest = gm.chestRewardHandler;
     }
 
     /// <summary>Builds the buttons and panels under a HUD and a panel canvas (also used by tests).</summary>

@@ -287,7 +287,7 @@ public static class RunnerSetup
         var dc = diamond.AddComponent<Sinkhole.Engine.BoxCollider>();
         dc.Size = new Vector3(1.4f, 1.6f, 1.4f);
         dc.IsTrigger = true;
-        diamond.AddComponent<Spinner>();
+        diamond.AddComponent<Services.Spinner>();
         diamond.SetActive(false);
         eol.diamond = diamond;
     }

@@ -133,7 +133,6 @@ public static class HoleSetup
         BuildCameras(ctx, pc); // first: the HUD anchor reads the camera after the rig has followed
         BuildHud(ctx, pc);
         Wire(ctx, pc);
-        holeObj.AddComponent<PracticeField>();
         return pc;
     }
 
@@ -186,6 +185,7 @@ public static class HoleSetup
     static void BuildCameras(GameSceneContext ctx, PlayerController pc)
     {
         var controller = ctx.CameraObject.AddComponent<CameraController>();
+        ctx.Gm.cam = controller;
         var follow = ctx.CameraRig.AddComponent<CameraFollow>();
         follow.Target = pc.Transform;
         follow.camTransform = ctx.CameraRig.Transform;
@@ -197,22 +197,7 @@ public static class HoleSetup
     {
         var gm = ctx.Gm;
         gm.pc = pc;
-        gm.IsHoleInteracting = () => pc.isInteracting;
-        if (gm.levelManager == null) gm.RemainingWeaponCount = () => RemainingWeapons(pc);
-        gm.SizeUpgradeBought = pc.UpgradeScale;
-        gm.PowerUpgradeBought = pc.PowerUpgrade;
         if (!AutoplayBot.Brains.OfType<HoleSteeringBrain>().Any()) AutoplayBot.Brains.Insert(0, new HoleSteeringBrain());
-    }
-
-    /// <summary>Weapons still to swallow: the level manager's list, or the registered weapons of a practice field.</summary>
-    public static int RemainingWeapons(PlayerController pc)
-    {
-        var lm = pc.levelManager ?? GameManager.gm?.levelManager;
-        if (lm != null && lm.totalWeapons.Count > 0) return lm.weapons.Count;
-        int n = 0;
-        foreach (var item in SuckableItem.Instances)
-            if (item.Weapon != null && !pc.collectedWeapons.Contains(item.Weapon)) n++;
-        return n;
     }
 
     // ---- skin models ----

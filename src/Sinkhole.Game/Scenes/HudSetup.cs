@@ -94,10 +94,6 @@ public static class HudSetup
         var zoom = IconButton(hud, "ZoomButton", UiArt.Zoom, TopRight, new Vector2(-90, -300), 110, new Color4(0.2f, 0.25f, 0.38f, 0.85f));
         gm.zoomButton = zoom.SceneObject;
         ctx.ZoomButton = zoom;
-        var settings = IconButton(hud, "SettingsButton", UiArt.Gear, TopRight, new Vector2(-80, -80), 100, new Color4(0.2f, 0.25f, 0.38f, 0.85f));
-        settings.SceneObject.Layer = GameLayers.UpgradeButton;
-        gm.settingsButton = settings.SceneObject;
-        ctx.SettingsButton = settings;
 
         // home-screen containers the economy systems fill (their taps never start play)
         var upgrade = Rect(hud, "UpgradePanel", Bottom, new Vector2(0, 260), new Vector2(1040, 300));

@@ -33,8 +33,8 @@ public sealed class BossDamageTests
         var gm = t.Gm!;
         var battle = gm.bossBattleManager!;
         gm.isBossLevel = true;
-        gm.powerRequiredForThisLevel = 100;
-        battle.session.ShouldPlayerWin = () => false;
+        gm.attempt.PowerRequired = 100;
+        gm.attempt.Power = 40;
         battle.InitBattle();
         Assert.True(t.Host.RunUntil(() => battle._hasFightEnded, 60 * 10));
         t.Host.RunSeconds(0.6f);

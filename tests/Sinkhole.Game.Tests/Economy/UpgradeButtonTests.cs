@@ -45,7 +45,7 @@ public class UpgradeButtonTests
         using var rig = new UpgradeRig();
         var s = rig.Size;
         rig.SetCoins(100); // the size step costs 150
-        rig.Fx.Host.RunFrames(3);
+        rig.Host.RunFrames(3);
         Assert.True(VideoOffered(s));
         Assert.True(CanClick(s));
         Assert.False(Greyed(s));
@@ -69,10 +69,10 @@ public class UpgradeButtonTests
     {
         using var rig = new UpgradeRig();
         var p = rig.Power;
-        rig.Fx.Host.RunFrames(3);
+        rig.Host.RunFrames(3);
         rig.Tap(p);
         Assert.Single(rig.VideoRequests);
-        rig.Fx.Host.RunFrames(5);
+        rig.Host.RunFrames(5);
         Assert.Equal(1, p.GetLevel());
         Assert.True(VideoOffered(p));
     }
@@ -83,12 +83,12 @@ public class UpgradeButtonTests
         using var rig = new UpgradeRig();
         rig.Ab.upgrade_rv_once_per_attempt = true;
         rig.SetCoins(120); // timer and power (100 each) affordable, size (150) not
-        rig.Fx.Host.RunFrames(3);
+        rig.Host.RunFrames(3);
         Assert.True(VideoOffered(rig.Size));
 
         rig.Tap(rig.Size);
         rig.Gm.RVSuccessCallback();
-        rig.Fx.Host.RunFrames(3);
+        rig.Host.RunFrames(3);
 
         // size is now at level 2 (next 250) and unaffordable: no second video
         Assert.Equal("MAX", Price(rig.Size));
@@ -99,7 +99,7 @@ public class UpgradeButtonTests
         rig.Tap(rig.Timer);
         Assert.Equal(2, rig.Timer.GetLevel());
         Assert.Equal(20, rig.Coins.GetTotalCurrencyOwned());
-        rig.Fx.Host.RunFrames(3);
+        rig.Host.RunFrames(3);
         Assert.Equal("MAX", Price(rig.Timer)); // now short of coins too
         Assert.Equal("MAX", Price(rig.Power));
         Assert.Single(rig.VideoRequests);
@@ -127,7 +127,7 @@ public class UpgradeButtonTests
 
         p.buttonAnimator!.OnClick();
         Assert.Equal(-5f, Normalize(p.Transform.LocalEulerAngles.Z), 2);
-        rig.Fx.Host.RunFrames(20);
+        rig.Host.RunFrames(20);
         Assert.Equal(0f, Normalize(p.Transform.LocalEulerAngles.Z), 2);
         p.UpgradeClicked();
         Assert.Equal(10, p.GetLevel());
@@ -138,15 +138,12 @@ public class UpgradeButtonTests
     static float Normalize(float deg) => deg > 180f ? deg - 360f : deg;
 
     [Fact]
-    public void A_free_onboarding_step_costs_nothing_and_moves_the_tutorial_on()
+    public void A_free_onboarding_step_costs_nothing()
     {
         using var rig = new UpgradeRig();
-        int steps = 0, hands = 0;
-        rig.Gm.IncrementOnboarding = () => steps++;
-        rig.Gm.HideOnboardingHand = () => hands++;
         var t = rig.Timer;
         t.InitForOnboarding(true);
-        rig.Fx.Host.RunFrames(3);
+        rig.Host.RunFrames(3);
         Assert.Equal("FREE", Price(t));
         Assert.True(CanClick(t));
         Assert.False(VideoOffered(t));
@@ -154,8 +151,6 @@ public class UpgradeButtonTests
         rig.Tap(t);
         Assert.Equal(2, t.GetLevel());
         Assert.Equal(0, rig.Coins.GetTotalCurrencyOwned());
-        Assert.Equal(1, steps);
-        Assert.Equal(1, hands);
         Assert.False(t.isOnboarding);
         Assert.False(t.isFree);
         Assert.Empty(rig.VideoRequests);
@@ -165,7 +160,7 @@ public class UpgradeButtonTests
     public void Every_wallet_change_refreshes_what_is_affordable()
     {
         using var rig = new UpgradeRig();
-        rig.Fx.Host.RunFrames(3);
+        rig.Host.RunFrames(3);
         Assert.True(VideoOffered(rig.Timer));
         rig.SetCoins(5000);
         Assert.False(VideoOffered(rig.Timer));

@@ -5,17 +5,18 @@ using Sinkhole.Game.Flow;
 using Sinkhole.Game.RemoteAds;
 using Sinkhole.Game.Scenes;
 using Sinkhole.Game.Services;
-using Sinkhole.Game.Tests.Services;
+using Sinkhole.Game.Tests.Flow;
 
 namespace Sinkhole.Game.Tests.Economy;
 
-/// <summary>A session controller past its start routine, a coin wallet and the three real upgrade buttons.</summary>
+/// <summary>The real game scene on the home screen of a regular level, with its three upgrade buttons.</summary>
 sealed class UpgradeRig : IDisposable
 {
-    public ServicesFixture Fx { get; }
+    public GameTestHost T { get; }
+    public HeadlessHost Host => T.Host;
     public GameManager Gm { get; }
-    public CurrencyManager Coins { get; }
-    public ABTest Ab { get; }
+    public CurrencyManager Coins => Gm.coinManager!;
+    public ABTest Ab => ABTest.instance!;
     public IncrementalUpgrade Timer => Gm.timerUpgrade!;
     public IncrementalUpgrade Size => Gm.sizeUpgrade!;
     public IncrementalUpgrade Power => Gm.powerUpgrade!;
@@ -23,35 +24,20 @@ sealed class UpgradeRig : IDisposable
     public List<string> VideoRequests { get; } = new();
 
     /// <param name="storedLevels">Levels written to the store before the scene is built.</param>
-    /// <param name="beforeStart">Changes to the controller before it becomes active.</param>
+    /// <param name="beforeStart">Changes to the controller before its start routine runs.</param>
     public UpgradeRig(IEnumerable<(string key, int level)>? storedLevels = null, Action<GameManager>? beforeStart = null)
     {
-        Log.ToConsole = false;
-        ABTest.instance = null;
-        GameManager.gm = null;
-        Fx = new ServicesFixture();
-        Fx.Host.FrameTime = 0.02f;
-        GameServices.Analytics!.EventRecorded += Events.Add;
-        Ab = new SceneObject("ABTest").AddComponent<ABTest>();
+        T = new GameTestHost();
+        T.Host.FrameTime = 0.02f;
         foreach (var (key, level) in storedLevels ?? Array.Empty<(string, int)>()) SaveManager.SaveInt(key, level);
-
-        var root = new SceneObject("Scene");
-        root.SetActive(false);
-        Gm = new SceneObject("GameManager", root.Transform).AddComponent<GameManager>();
-        Coins = new SceneObject("Coins", root.Transform).AddComponent<CurrencyManager>();
-        Gm.coinManager = Coins;
-        var canvas = Canvas.Create("Hud");
-        canvas.SceneObject.Transform.SetParent(root.Transform, keepWorld: false);
-        var panel = UiRect.Create("UpgradePanel", canvas.Rect);
-        panel.SceneObject.Layer = GameLayers.UpgradeButton;
-        Gm.upgradePanel = panel.SceneObject;
-        UpgradeSetup.Build(new GameSceneContext(root, Gm, Gm.attempt));
-        beforeStart?.Invoke(Gm);
-        root.SetActive(true);
-        Assert.True(Fx.Host.RunUntil(() => Gm.canStartGameplay, 300));
+        if (beforeStart != null)
+            T.Host.Loop.Scenes.SceneLoaded += s => { if (s.Name == GameScene.Name && T.Gm is { } g) beforeStart(g); };
+        GameServices.Analytics!.EventRecorded += Events.Add;
+        Assert.True(T.RunToHomeScreen());
+        Gm = T.Gm!;
 
         Gm.ShowRewardedAdFor = VideoRequests.Add;
-        Assert.True(Fx.Host.RunUntil(() => GameServices.Ads!.IsRewardedVideoReady(), 300));
+        Assert.True(T.Host.RunUntil(() => GameServices.Ads!.IsRewardedVideoReady(), 300));
     }
 
     /// <summary>Sets the coin balance (the wallet refreshes the buttons).</summary>
@@ -61,7 +47,7 @@ sealed class UpgradeRig : IDisposable
     public void Tap(IncrementalUpgrade u)
     {
         u.buttonAnimator!.OnClick();
-        Fx.Host.RunFrames(12);
+        T.Host.RunFrames(12);
     }
 
     public static string Price(IncrementalUpgrade u) => u.upgradeCostText!.Text;
@@ -71,10 +57,5 @@ sealed class UpgradeRig : IDisposable
     public static bool Greyed(IncrementalUpgrade u) => u._greyOverlay!.ActiveSelf;
     public static bool VideoOffered(IncrementalUpgrade u) => u.adText!.ActiveSelf && !u.upgradeCostText!.SceneObject.ActiveSelf;
 
-    public void Dispose()
-    {
-        Fx.Dispose();
-        GameManager.gm = null;
-        ABTest.instance = null;
-    }
+    public void Dispose() => T.Dispose();
 }

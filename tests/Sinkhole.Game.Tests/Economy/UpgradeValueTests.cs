@@ -65,15 +65,12 @@ public class UpgradeValueTests
     [Fact]
     public void Sliding_mode_uses_its_own_columns_and_falls_back_where_they_are_zero()
     {
-        bool slide = false;
         var so = new UpgradeSO
         {
             upgradeInfo = new[] { new UpgradeInfo(0, 0, 30, 0), new UpgradeInfo(100, 0, 32, 40), new UpgradeInfo(200, 500, 34, 0) },
-            SlideLevels = () => slide,
         };
-        Assert.Equal((100f, 200f, 32f, 34f), (so.GetCost(1), so.GetCost(2), so.GetValue(1), so.GetValue(2)));
-        slide = true;
-        Assert.Equal((100f, 500f, 40f, 34f), (so.GetCost(1), so.GetCost(2), so.GetValue(1), so.GetValue(2)));
+        Assert.Equal((100f, 200f, 32f, 34f), (so.GetCost(1, false), so.GetCost(2, false), so.GetValue(1, false), so.GetValue(2, false)));
+        Assert.Equal((100f, 500f, 40f, 34f), (so.GetCost(1, true), so.GetCost(2, true), so.GetValue(1, true), so.GetValue(2, true)));
         // past the ends the nearest row answers
         Assert.Equal((30f, 34f), (so.GetValue(-1), so.GetValue(3)));
         Assert.Equal(0f, new UpgradeSO().GetValue(0));

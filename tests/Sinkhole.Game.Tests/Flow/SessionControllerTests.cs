@@ -35,23 +35,31 @@ public class SessionControllerTests
     }
 
     [Fact]
-    public void TapOnUpgradeButtonLayer_DoesNotStart_TapOnOtherUi_Does()
+    public void TapOnAButton_DoesNotStart_TapOnTheField_Does()
     {
         using var t = new GameTestHost();
         SaveManager.SaveInt("level", 1); // past the tutorial, whose first panel covers the home screen
         Assert.True(t.RunToHomeScreen());
         t.Gm!.BossLevelNoThanksClicked(); // the boss offer of a new level is modal
         var gm = t.Gm!;
-        var settings = gm.settingsButton!;
-        Assert.Equal("UpgradeButton", Layers.NameOf(settings.Layer));
-        var p = ScreenOf(settings);
+        // an upgrade bought on the home screen does not start play
+        gm.coinManager!.UpdateCurrency(10_000, true, false);
+        var upgrade = gm.timerUpgrade!.SceneObject;
+        Assert.Equal("UpgradeButton", Layers.NameOf(upgrade.Layer));
+        var p = ScreenOf(upgrade);
         t.Tap(p.X, p.Y);
+        t.Host.RunFrames(12);
         Assert.False(gm.started);
+        Assert.Equal(2, gm.timerUpgrade.GetLevel());
 
+        // the zoom button takes its press: the camera zooms, play does not start
         var zoom = gm.zoomButton!;
         Assert.NotEqual("UpgradeButton", Layers.NameOf(zoom.Layer));
         var z = ScreenOf(zoom);
         t.Tap(z.X, z.Y);
+        Assert.False(gm.started);
+
+        t.Tap(270, 400);
         Assert.True(gm.started);
     }
 

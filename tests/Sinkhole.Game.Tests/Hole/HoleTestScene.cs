@@ -17,7 +17,6 @@ public sealed class HoleTestScene : IDisposable
 
     public HoleTestScene()
     {
-        PracticeField.Allowed = false;
         T = new GameTestHost();
         Assert.True(T.RunToHomeScreen());
         Gm = T.Gm!;
@@ -40,6 +39,5 @@ public sealed class HoleTestScene : IDisposable
     public void Dispose()
     {
         T.Dispose();
-        PracticeField.Allowed = true;
     }
 }

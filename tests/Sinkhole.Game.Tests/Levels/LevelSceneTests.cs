@@ -1,3 +1,4 @@
+using Sinkhole.Game.Content.Tables;
 using Sinkhole.Engine;
 using Sinkhole.Game.Autoplay;
 using Sinkhole.Game.Flow;
@@ -57,7 +58,7 @@ public class LevelSceneTests
         else
         {
             Assert.Equal(pattern.TotalPower, gm.maxLevelPower);
-            Assert.Equal(LevelManager.PowerTarget(false, pattern.TotalPower, lm.levelIndex, gm.powerRequiredList), gm.powerRequiredForThisLevel);
+            Assert.Equal(LevelTables.PowerTarget(lm.levelIndex, pattern.TotalPower, false, gm.powerRequiredList), gm.powerRequiredForThisLevel);
             Assert.Equal(gm.powerRequiredForThisLevel, gm.attackPowerSlider!.MaxValue);
             // only the kinds on the field get a button
             var kinds = pattern.Weapons.Select(w => (int)w.Type).ToHashSet();

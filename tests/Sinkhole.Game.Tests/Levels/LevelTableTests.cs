@@ -1,3 +1,4 @@
+using Sinkhole.Game.Content.Tables;
 using Sinkhole.Engine;
 using Sinkhole.Game.Levels;
 
@@ -85,9 +86,9 @@ public class LevelTableTests
     public void AttackTarget_UsesWholeHundredsOfThePower()
     {
         int[] list = { 45, 50, 60 };
-        Assert.Equal(120, LevelManager.PowerTarget(false, 250, 3, list));
-        Assert.Equal(0, LevelManager.PowerTarget(false, 99, 3, list));
-        Assert.Equal(250, LevelManager.PowerTarget(true, 250, 3, list)); // the tutorial asks for everything
-        Assert.Equal(120, LevelManager.PowerTarget(false, 250, 40, list)); // index clamped to the list
+        Assert.Equal(120, LevelTables.PowerTarget(3, 250, false, list));
+        Assert.Equal(0, LevelTables.PowerTarget(3, 99, false, list));
+        Assert.Equal(250, LevelTables.PowerTarget(3, 250, true, list)); // the tutorial asks for everything
+        Assert.Equal(120, LevelTables.PowerTarget(40, 250, false, list)); // index clamped to the list
     }
 }

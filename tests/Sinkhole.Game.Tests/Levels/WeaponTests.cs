@@ -163,13 +163,9 @@ public class WeaponTests
             Assert.Equal(!swallowed, cover.ActiveSelf);
         }
 
-        // the icon follows the kind's weapon skin: realistic for the grenade
-        gm.WeaponSkinIndexOf = kind => kind == (int)WeaponType.Grenade ? 1 : 7;
-        var before = gm.weaponButtonIcons[(int)WeaponType.Nuke].Sprite;
-        gm.EnableWeaponsButtons();
-        var realistic = Runtime.Resources.Load<Engine.UI.SpriteSet>(Sinkhole.Game.Content.Tables.WeaponSpriteSets.Realistic.Name)!;
-        Assert.Same(realistic[(int)WeaponType.Grenade], gm.weaponButtonIcons[(int)WeaponType.Grenade].Sprite);
-        Assert.Same(before, gm.weaponButtonIcons[(int)WeaponType.Nuke].Sprite); // unknown skin index: icon left alone
+        // the icons show the default weapon skin
+        var standard = Runtime.Resources.Load<Engine.UI.SpriteSet>(Sinkhole.Game.Content.Tables.WeaponSpriteSets.ForSkinIndex(0)!.Name)!;
+        Assert.Same(standard[(int)WeaponType.Grenade], gm.weaponButtonIcons[(int)WeaponType.Grenade].Sprite);
     }
 
     [Fact]

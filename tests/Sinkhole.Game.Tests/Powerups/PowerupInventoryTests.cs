@@ -25,7 +25,7 @@ public class PowerupInventoryTests
 
         p.PowerupClicked();
         Assert.Equal(1, SaveManager.LoadInt("PowerupsOwned_Magnet", 0));
-        Assert.Equal(0, rig.MagnetOns); // taken before play: it waits for the first tap
+        Assert.False(rig.MagnetOn); // taken before play: it waits for the first tap
         Assert.True(rig.Gm.canEnableMagnet);
     }
 
@@ -56,7 +56,7 @@ public class PowerupInventoryTests
         p.PowerupClicked();
         rig.T.Host.RunFrames(30);
         Assert.False(p.isUpgradeUsed);
-        Assert.Null(rig.SpeedFactor);
+        Assert.Equal(1f, rig.SpeedFactor);
         Assert.False(rig.Gm.speedPowerupTaken);
     }
 
@@ -67,12 +67,9 @@ public class PowerupInventoryTests
         var p = rig.Gm.speedPowerup!;
         p.InitForOnboarding();
         Assert.True(p.freeText!.ActiveSelf);
-        int steps = 0;
-        rig.Gm.HidePowerupOnboarding = () => steps++;
 
         p.PowerupClicked();
         Assert.True(p.isUpgradeUsed);
-        Assert.Equal(1, steps);
         Assert.Equal(1, SaveManager.LoadInt("PowerupsOwned_Speed", 0));
         Assert.Equal(rig.Gm.speedPowerupValue, rig.SpeedFactor);
     }

@@ -9,8 +9,9 @@ sealed class PowerupRig : IDisposable
 {
     public GameTestHost T { get; }
     public GameManager Gm => T.Gm!;
-    public int MagnetOns;
-    public float? SpeedFactor;
+    /// <summary>The real hole's magnet and speed factor, which the powerups switch.</summary>
+    public bool MagnetOn => Gm.pc!.isMagnetActive;
+    public float SpeedFactor => Gm.pc!.speedMultiplier;
 
     public PowerupRig(int level = 2, Action? beforeStart = null, params string[] args)
     {
@@ -21,9 +22,6 @@ sealed class PowerupRig : IDisposable
         SaveManager.SaveInt("GameSessions", 10);
         beforeStart?.Invoke();
         Assert.True(T.RunToHomeScreen());
-        // no hole on this branch: count what the powerups ask of it
-        Gm.SwitchMagnetOn = () => MagnetOns++;
-        Gm.SetHoleSpeedMultiplier = f => SpeedFactor = f;
     }
 
     /// <summary>Starts play as the first tap does.</summary>

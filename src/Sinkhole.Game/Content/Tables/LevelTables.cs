@@ -24,9 +24,14 @@ public static class LevelTables
     public static int PowerRequiredPercent(int levelIndex) => powerRequiredList[Math.Clamp(levelIndex - 1, 0, powerRequiredList.Length - 1)];
 
     /// <summary>
-    /// The attack bar's target: the share times the whole hundreds of the level's power (integer division,
-    /// as the level manager computes it), or all of it on the tutorial level.
+    /// The attack bar's target: the level's share from <paramref name="shares"/> (this table when null; index
+    /// clamped) times the whole hundreds of the level's power, or all of it on the tutorial level and when
+    /// the list is empty.
     /// </summary>
-    public static int PowerTarget(int levelIndex, int totalPower, bool tutorial)
-        => tutorial ? totalPower : PowerRequiredPercent(levelIndex) * (totalPower / 100);
+    public static int PowerTarget(int levelIndex, int totalPower, bool tutorial, int[]? shares = null)
+    {
+        shares ??= powerRequiredList;
+        if (tutorial || shares.Length == 0) return totalPower;
+        return shares[Math.Clamp(levelIndex - 1, 0, shares.Length - 1)] * (totalPower / 100);
+    }
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Sinkhole.Engine;
 
-namespace Sinkhole.Game.Runner;
+namespace Sinkhole.Game.Services;
 
-/// <summary>Turns its object slowly about the vertical axis (pickups that should catch the eye).</summary>
+/// <summary>Turns its object slowly about the vertical axis, keeping its tilt (pickups and prizes on show).</summary>
 public sealed class Spinner : Component
 {
     /// <summary>Degrees per second.</summary>
