@@ -40,7 +40,6 @@ public static class BossSetup
         var root = new SceneObject("BossBattle", ctx.World.Transform);
         var battle = root.AddComponent<BossBattle>();
         gm.bossBattleManager = battle;
-        gm.InitBattle = battle.InitBattle;
         battle.gm = gm;
         battle.attempt = ctx.Attempt;
 

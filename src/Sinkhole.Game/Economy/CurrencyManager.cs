@@ -3,7 +3,6 @@ using System.Numerics;
 using Sinkhole.Engine;
 using Sinkhole.Engine.Rendering;
 using Sinkhole.Engine.UI;
-using Sinkhole.Game.Flow;
 using Sinkhole.Game.Services;
 
 namespace Sinkhole.Game.Economy;
@@ -45,6 +44,9 @@ public sealed class CurrencyManager : Component
     bool _loaded;
     bool _missingMoverLogged;
 
+    /// <summary>Raised on every balance change (the upgrade buttons re-check what is affordable).</summary>
+    public event Action? BalanceChanged;
+
     /// <summary>Icon pulses started so far (one per gain).</summary>
     public int PulseCount { get; private set; }
 
@@ -82,7 +84,7 @@ public sealed class CurrencyManager : Component
     /// <summary>
     /// The one operation that changes the balance (a negative value spends): adds to the balance and saves
     /// it when <paramref name="addToMainEarnings"/>, pulses the icon on a gain, adds to this attempt's
-    /// earnings when <paramref name="addToLevelEarnings"/>, refreshes the label and the upgrade buttons.
+    /// earnings when <paramref name="addToLevelEarnings"/>, refreshes the label and raises <see cref="BalanceChanged"/>.
     /// </summary>
     /// <param name="isInit">Has no effect.</param>
     public void UpdateCurrency(long value, bool addToMainEarnings, bool addToLevelEarnings, bool isInit = false)
@@ -95,7 +97,7 @@ public sealed class CurrencyManager : Component
         if (value > 0) Pulse();
         if (addToLevelEarnings) _currencyEarnedThisLevel += value;
         if (_currencyText != null) _currencyText.Text = CurrencyFormat.FormatNumber(_currencyOwned);
-        GameManager.gm?.UpgradeVisualsChanged?.Invoke();
+        BalanceChanged?.Invoke();
     }
 
     void Pulse()

@@ -54,7 +54,6 @@ public static class EconomySetup
 
         gm.gemRVPopup = BuildGemPopup(popups);
         BuildEndLabel(hud, gm);
-        BuildInterimEndPanel(panels, gm);
         gm.winCanvas = panels.GetComponent<Canvas>();
 
         var confetti = new SceneObject("Confetti", ctx.CameraObject?.Transform ?? ctx.Root.Transform);
@@ -171,16 +170,5 @@ public static class EconomySetup
         gm.timeUpText = slide.GetComponent<UiRect>();
         gm.timeUpLabel = text;
         gm.timeUpLocalization = localized;
-    }
-
-    static void BuildInterimEndPanel(SceneObject panels, Flow.GameManager gm)
-    {
-        var panel = Fill(panels, "EndPanel");
-        Dim(panel, "Dim", 0.45f);
-        var card = Card(panel, "Card", Center, new Vector2(0, 120), new Vector2(860, 520), CardColor);
-        var label = Label(card.SceneObject, "Result", "", Center, Vector2.Zero, new Vector2(800, 420), 72f, TextDark);
-        panel.SetActive(false);
-        gm.interimEndPanel = panel;
-        gm.interimEndLabel = label;
     }
 }

@@ -61,13 +61,9 @@ public static class UpgradeSetup
         gm.sizeUpgrade = size;
         gm.powerUpgrade = power;
 
-        gm.UpgradeVisualsChanged = gm.updateUpgradeVisuals;
-        gm.ResetUpgrades = () =>
-        {
-            timer.ResetUpgrade();
-            size.ResetUpgrade();
-            power.ResetUpgrade();
-        };
+        // the buttons re-check what is affordable on every balance change
+        foreach (var wallet in new[] { gm.coinManager, gm.diamondManager })
+            if (wallet != null) wallet.BalanceChanged += gm.updateUpgradeVisuals;
 
         // what a bought step does in the level: the clock gains the step, the hole grows or gets stronger
         timer.upgradeCallback = gm.UpgradeTimer;

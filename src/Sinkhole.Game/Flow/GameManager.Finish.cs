@@ -5,7 +5,10 @@ using Sinkhole.Engine.Rendering;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.Autoplay;
 using Sinkhole.Game.Economy;
+using Sinkhole.Game.Hole;
+using Sinkhole.Game.Levels;
 using Sinkhole.Game.RemoteAds;
+using Sinkhole.Game.Scenes;
 using Sinkhole.Game.Services;
 
 namespace Sinkhole.Game.Flow;
@@ -21,8 +24,6 @@ public sealed partial class GameManager
     public CurrencyManager? diamondManager;
     /// <summary>The not-enough-gems popup the shops open.</summary>
     public CurrencyRVPopup? gemRVPopup;
-    /// <summary>Raised by the wallets on every balance change so the upgrade buttons re-check what is affordable.</summary>
-    public Action? UpgradeVisualsChanged;
 
     // ---- finish UI ----
     /// <summary>The sliding end label panel (anchored x 3000 off screen, slides to 0).</summary>
@@ -37,10 +38,6 @@ public sealed partial class GameManager
     public ParticleEmitter? confettiFx;
     /// <summary>The boss fight's unlock confetti (its gravity is cleared with <see cref="SetCanvasPos"/>).</summary>
     public ParticleEmitter? unlockConfettiFx;
-    /// <summary>Interim end panel used while no end screen is wired.</summary>
-    public SceneObject? interimEndPanel;
-    /// <summary>Text of the interim end panel.</summary>
-    public UiLabel? interimEndLabel;
 
     // ---- outcome state ----
     /// <summary>Visual level numbers that send an attribution event when won.</summary>
@@ -51,49 +48,6 @@ public sealed partial class GameManager
     public bool isReviveActive;
     /// <summary>A revive was already offered this attempt (it is offered once).</summary>
     public bool isReviveGranted;
-
-    // ---- seams of the systems the finish touches (null: that system is not in the scene) ----
-    /// <summary>Switches the hole's magnet off.</summary>
-    public Action? SwitchMagnetOff;
-    /// <summary>The hole's seconds spent moving, idle and before the first move.</summary>
-    public Func<(float moving, float idle, float notStarted)>? HoleTimeCounters;
-    /// <summary>Resets the hole's three time counters.</summary>
-    public Action? ResetHoleTimeCounters;
-    /// <summary>Weapons left on the level: object name and how many of that name.</summary>
-    public Func<IEnumerable<(string name, int count)>>? WeaponsOnLevelReport;
-    /// <summary>Clears the map of weapons left.</summary>
-    public Action? ClearWeaponsOnLevel;
-    /// <summary>Weapons eaten: object name and how many of that name.</summary>
-    public Func<IEnumerable<(string name, int count)>>? WeaponsEatenReport;
-    /// <summary>Clears the map of weapons eaten.</summary>
-    public Action? ClearWeaponsEaten;
-    /// <summary>The coin values of the hole's swallowed weapons.</summary>
-    public Func<IEnumerable<(long collectibleCoinsValue, long bonusScore)>>? CollectedWeaponCoins;
-    /// <summary>Disables the camera controller.</summary>
-    public Action? DisableCameraController;
-    /// <summary>Hides the trial skin item and the treasure key.</summary>
-    public Action? HideSpecialItems;
-    /// <summary>Opens the revive offer; it clears <see cref="isReviveActive"/> when decided. Null: no revive.</summary>
-    public Action? CheckForRevive;
-    /// <summary>Starts the boss fight; null ends the phase at once with the outcome it would give.</summary>
-    public Action? InitBattle;
-    /// <summary>Starts the runner course; null ends the phase at once with the outcome it would give.</summary>
-    public Action? StartTransition;
-    /// <summary>Opens the end screen (level number, coins, multiplier, won, diamonds); null uses the interim panel.</summary>
-    public Action<int, long, float, bool, int>? ShowBanner;
-    /// <summary>Advances the saved level number.</summary>
-    public Action? IncreaseLevel;
-    /// <summary>Marks the bonus level cleared.</summary>
-    public Action? MarkBonusLevelCleared;
-    /// <summary>Resets the size, timer and power upgrades to their base.</summary>
-    public Action? ResetUpgrades;
-    /// <summary>Resets the onboarding's count of attempts without an upgrade.</summary>
-    public Action? ResetAttemptsWithoutUpgrade;
-    /// <summary>Diamonds the runner stickman collected.</summary>
-    public Func<int>? RunnerGemsCollected;
-
-    /// <summary>Seconds the end-of-level phase stand-in waits before the end screen.</summary>
-    public const float PhaseStandInDelay = 0.5f;
 
     float PowerNow => attempt.Power;
     bool PowerReached => PowerNow >= powerRequiredForThisLevel;
@@ -111,22 +65,21 @@ public sealed partial class GameManager
         int a = SaveManager.LoadInt(KEY_LEVELATTEMPTS, 1);
 
         isGameplayDone = true;
-        SwitchMagnetOff?.Invoke();
+        pc!.DisableMagnet();
         powerupPanel?.SetActive(false);
 
         if (isLevel0) GameServices.Design("FTUE:AfterPlayableTutorial");
         GameServices.Design("Gameplay:Level_" + v + ":Attempt_" + a + ":PercentCompleted_" + PercentOfTarget());
 
-        var (moving, idle, notStarted) = HoleTimeCounters?.Invoke() ?? (0f, 0f, 0f);
-        GameServices.Design("Gameplay:TimeSpentMoving:Level_" + v + ":Attempt_" + a, moving);
-        GameServices.Design("Gameplay:TimeSpentIdle:Level_" + v + ":Attempt_" + a, idle);
-        GameServices.Design("Gameplay:TimeSpentNotStarted:Level_" + v + ":Attempt_" + a, notStarted);
-        ResetHoleTimeCounters?.Invoke();
+        GameServices.Design("Gameplay:TimeSpentMoving:Level_" + v + ":Attempt_" + a, pc.timeSpentMoving);
+        GameServices.Design("Gameplay:TimeSpentIdle:Level_" + v + ":Attempt_" + a, pc.timeSpentIdle);
+        GameServices.Design("Gameplay:TimeSpentNotStarted:Level_" + v + ":Attempt_" + a, pc.timeSpentNotStarted);
+        pc.ResetMovingTimers();
 
-        ReportWeapons(WeaponsOnLevelReport, "Gameplay:ItemsLeft:Level_" + v + ":Attemp_" + a + ":");
-        ClearWeaponsOnLevel?.Invoke();
-        ReportWeapons(WeaponsEatenReport, "Gameplay:ItemsEaten:Level_" + v + ":Attemp_" + a + ":");
-        ClearWeaponsEaten?.Invoke();
+        ReportWeapons(weaponsOnLevel, "Gameplay:ItemsLeft:Level_" + v + ":Attemp_" + a + ":");
+        weaponsOnLevel.Clear();
+        ReportWeapons(weaponsEaten, "Gameplay:ItemsEaten:Level_" + v + ":Attemp_" + a + ":");
+        weaponsEaten.Clear();
 
         ShowEndLabel(timeup);
         timeUpText?.MoveAnchoredTo(new System.Numerics.Vector2(0, timeUpText.AnchoredPosition.Y), 0.4f).SetEase(Ease.OutQuad);
@@ -141,10 +94,10 @@ public sealed partial class GameManager
         yield return Wait.Seconds(1f);
         canCollectWeapons = false;
 
-        if (!isBonusLevel && timeup && !isReviveGranted && !PowerReached && CheckForRevive != null)
+        if (!isBonusLevel && timeup && !isReviveGranted && !PowerReached)
         {
             isReviveActive = true;
-            CheckForRevive();
+            OpenReviveOffer();
             while (isReviveActive) yield return null;
         }
         // a revive resumes play; the next GameOver runs the sequence again
@@ -155,35 +108,26 @@ public sealed partial class GameManager
         fightGround?.SetActive(true);
         levelGround?.SetActive(false);
         timeUpText?.MoveAnchoredTo(new System.Numerics.Vector2(3000, timeUpText.AnchoredPosition.Y), 0.4f).SetEase(Ease.InQuad);
-        DisableCameraController?.Invoke();
+        cam!.Enabled = false;
 
         CalculateMoneyEarned();
 
         OfferInterstitial(InterstitialMoment.TimerUp);
-        HideSpecialItems?.Invoke();
 
         if (isBonusLevel)
         {
             yield return Wait.Seconds(0.3f);
             LoadBonusRewardScreen();
         }
-        else if (isBossLevel)
-        {
-            if (InitBattle != null) InitBattle();
-            else ShowEndScreen(isLevel0 || PowerReached, PhaseStandInDelay, 1f);
-        }
-        else
-        {
-            if (StartTransition != null) StartTransition();
-            else ShowEndScreen(isLevel0 || PowerReached, PhaseStandInDelay, 1f);
-        }
+        else if (isBossLevel) bossBattleManager!.InitBattle();
+        else eolManager!.StartTransition();
     }
 
-    static void ReportWeapons(Func<IEnumerable<(string name, int count)>>? source, string prefix)
+    static void ReportWeapons(Dictionary<string, List<Weapon>> weapons, string prefix)
     {
-        if (source == null) return;
-        foreach (var (name, count) in source())
+        foreach (var (name, list) in weapons)
         {
+            int count = list.Count;
             // spawned copies carry a 7-character suffix
             string shown = name.Length > 7 ? name[..^7] : name;
             GameServices.Design(prefix + shown, count);
@@ -210,9 +154,8 @@ public sealed partial class GameManager
     /// <summary>Adds the swallowed weapons' coins to this level's earnings (paid later by the payout).</summary>
     public void CalculateMoneyEarned()
     {
-        if (coinManager == null || CollectedWeaponCoins == null) return;
-        foreach (var (coins, bonus) in CollectedWeaponCoins())
-            coinManager.UpdateCurrency(isBonusLevel ? bonus : coins, false, true, false);
+        foreach (var w in pc!.collectedWeapons)
+            coinManager!.UpdateCurrency(isBonusLevel ? w.bonusScore : w.collectibleCoinsValue, false, true, false);
     }
 
     /// <summary>The end-of-level phase is over: turns its multiplier into the reward and opens the end screen (once).</summary>
@@ -258,8 +201,7 @@ public sealed partial class GameManager
             if (levelsAttributionEvents.Contains(v)) GameServices.Analytics?.AttributionEvent("Level_achieved_" + v);
             if (a > 1) SaveManager.DeleteKey(KEY_LEVELATTEMPTS);
         }
-        ResetUpgrades?.Invoke();
-        ResetAttemptsWithoutUpgrade?.Invoke();
+        ResetUpgrades();
         rewardsList = LoadRewards();
         long reward;
         if (isLevel0)
@@ -269,8 +211,8 @@ public sealed partial class GameManager
         }
         else reward = RewardFor(percentCompleted, RewardEntry());
         RunStats.CompletedLevels++;
-        OpenEndScreen(LevelNumber, reward, multiplier, isWin, isBossLevel ? attempt.GemsCollected : RunnerGemsCollected?.Invoke() ?? 0);
-        if (!CustomLevel) AdvanceLevel();
+        winPanel!.ShowBanner(LevelNumber, reward, multiplier, isWin, attempt.GemsCollected);
+        if (!CustomLevel) levelManager!.IncreaseLevel();
     }
 
     /// <summary>The lost level: counts one more attempt and opens the end screen; the level stays.</summary>
@@ -285,7 +227,7 @@ public sealed partial class GameManager
         rewardsList = LoadRewards();
         long reward = RewardFor(percentCompleted, RewardEntry());
         RunStats.FailedLevels++;
-        OpenEndScreen(LevelNumber, reward, multiplier, false, 0);
+        winPanel!.ShowBanner(LevelNumber, reward, multiplier, false, 0);
     }
 
     // the table entry of this level; levels past the table's end keep its last reward
@@ -330,42 +272,19 @@ public sealed partial class GameManager
             GameServices.Design("Rank:" + v + ":True:Bonus");
         }
         bonusLevelText?.SceneObject.SetActive(false);
-        if (MarkBonusLevelCleared != null) MarkBonusLevelCleared();
-        else SaveManager.SaveInt("BonusCleared", 1);
+        levelManager!.MarkBonusLevelComplete();
         if (winCanvas != null) winCanvas.PlaneDistance = 0.5f;
         RunStats.BonusLevels++;
-        OpenEndScreen(-1, coinManager?._currencyEarnedThisLevel ?? 0, 1f, false, 0);
-        if (!CustomLevel) AdvanceLevel();
-        ResetAttemptsWithoutUpgrade?.Invoke();
+        winPanel!.ShowBanner(-1, coinManager!._currencyEarnedThisLevel, 1f, false, 0);
+        if (!CustomLevel) levelManager.IncreaseLevel();
     }
 
-    void AdvanceLevel()
+    /// <summary>Sets the size, timer and power upgrades back to their base for the next level.</summary>
+    public void ResetUpgrades()
     {
-        if (IncreaseLevel != null) IncreaseLevel();
-        // until the level manager joins, the saved level number moves on here
-        else SaveManager.SaveInt("level", SaveManager.LoadInt("level", LevelNumber) + 1);
-    }
-
-    void OpenEndScreen(int level, long coins, float multiplier, bool won, int diamonds)
-    {
-        if (ShowBanner != null) { ShowBanner(level, coins, multiplier, won, diamonds); return; }
-        StartRoutine(InterimBanner(coins, won));
-    }
-
-    // stands in for the end screen: shows the result, then pays out
-    IEnumerator InterimBanner(long coins, bool won)
-    {
-        if (interimEndLabel != null)
-            interimEndLabel.Text = (won ? "LEVEL COMPLETE" : isBonusLevel ? "BONUS LEVEL" : "LEVEL FAILED") + "\n+" + coins + " <sprite=0>";
-        if (interimEndPanel != null)
-        {
-            interimEndPanel.SetActive(true);
-            interimEndPanel.Transform.LocalScale = System.Numerics.Vector3.Zero;
-            interimEndPanel.Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack);
-        }
-        ShowConfetti();
-        yield return Wait.Seconds(1f);
-        GrantCoins(coins);
+        timerUpgrade!.ResetUpgrade();
+        sizeUpgrade!.ResetUpgrade();
+        powerUpgrade!.ResetUpgrade();
     }
 
     /// <summary>Pays <paramref name="value"/> coins into the wallet with the fly-to-counter animation, then loads the next attempt.</summary>
@@ -374,7 +293,7 @@ public sealed partial class GameManager
     IEnumerator GrantCoinsRoutine(long value)
     {
         yield return Wait.Seconds(0.5f);
-        coinManager?.SpawnCoins2D(System.Numerics.Vector3.Zero, value);
+        coinManager!.SpawnCoins2D(System.Numerics.Vector3.Zero, value);
         yield return Wait.Seconds(1.5f);
         OfferInterstitial(InterstitialMoment.LevelEnd);
         SaveManager.SaveInt(KEY_LEVEL0, 1);

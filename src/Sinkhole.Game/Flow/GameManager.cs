@@ -26,7 +26,7 @@ public sealed partial class GameManager : Component, Scenes.IComposed
          .Have(chestRewardHandler, "the treasure chest").Have(dailyRewardHandler, "the daily rewards").Have(fortuneWheel, "the fortune wheel")
          .Have(bossBattleManager, "the boss fight").Have(eolManager, "the runner course")
          .Have(winPanel, "the end screen").Have(losePanel, "the fail end screen")
-         .Have(ads, "the advertising controller");
+         .Have(revivePanel, "the revive offer").Have(ads, "the advertising controller");
     }
 
     /// <summary>The one instance of the current game scene.</summary>

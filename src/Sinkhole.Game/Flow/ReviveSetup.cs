@@ -58,15 +58,15 @@ public static class ReviveSetup
         var ownedText = Label(owned.SceneObject, "Count", "x1", Center, Vector2.Zero, new Vector2(106, 60), 40f);
         ownedText.UseCounterFont = true;
         owned.SceneObject.SetActive(false);
-        claim.SceneObject.AddComponent<ButtonAnimator>()._onClickEvents = () => GameManager.gm?.ReviveClicked();
+        claim.SceneObject.AddComponent<ButtonAnimator>()._onClickEvents = gm.ReviveClicked;
         claim.SceneObject.SetActive(false);
 
         // the gems price (the A/B cost, written when the offer opens)
         var gems = Button(c, "ReviveGemsButton", "1 <sprite=2>", Center, new Vector2(0, -330), new Vector2(300, 84), Blue, null, 44f);
-        gems.SceneObject.AddComponent<ButtonAnimator>()._onClickEvents = () => GameManager.gm?.ReviveGemsClicked();
+        gems.SceneObject.AddComponent<ButtonAnimator>()._onClickEvents = gm.ReviveGemsClicked;
 
         var noThanks = Localize(Label(c, "NoThanks", "No thanks", Bottom, new Vector2(0, 28), new Vector2(320, 60), 38f, Grey), "NoThanks");
-        noThanks.SceneObject.AddComponent<UiButton>().Clicked += () => GameManager.gm?.ReviveNoThanksClicked();
+        noThanks.SceneObject.AddComponent<UiButton>().Clicked += gm.ReviveNoThanksClicked;
         noThanks.SceneObject.GetComponent<UiLabel>()!.RaycastTarget = true;
         noThanks.SceneObject.SetActive(false);
 
@@ -89,7 +89,6 @@ public static class ReviveSetup
         gm.revivesOwnedObject = owned.SceneObject;
         gm.revivesRVObject = rvIcon.SceneObject;
         gm.revivesRVLoading = rvLoading.SceneObject;
-        gm.CheckForRevive = gm.OpenReviveOffer;
 
         if (!AutoplayBot.Brains.OfType<ReviveAutoplay>().Any()) AutoplayBot.Brains.Add(new ReviveAutoplay());
     }

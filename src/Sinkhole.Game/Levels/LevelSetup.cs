@@ -65,12 +65,6 @@ public static class LevelSetup
         }
 
         // seams of the session controller and its finish sequence
-        gm.IncreaseLevel = lm.IncreaseLevel;
-        gm.MarkBonusLevelCleared = lm.MarkBonusLevelComplete;
-        gm.WeaponsOnLevelReport = () => gm.weaponsOnLevel.Select(kv => (kv.Key, kv.Value.Count)).ToList();
-        gm.ClearWeaponsOnLevel = () => gm.weaponsOnLevel.Clear();
-        gm.WeaponsEatenReport = () => gm.weaponsEaten.Select(kv => (kv.Key, kv.Value.Count)).ToList();
-        gm.ClearWeaponsEaten = () => gm.weaponsEaten.Clear();
     }
 
     // "--level N" starts a tester at saved level N: the first game scene of the run takes it, later attempts

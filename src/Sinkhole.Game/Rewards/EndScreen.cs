@@ -3,9 +3,12 @@ using System.Globalization;
 using System.Numerics;
 using Sinkhole.Engine;
 using Sinkhole.Engine.UI;
+using Sinkhole.Game.Boss;
 using Sinkhole.Game.Economy;
 using Sinkhole.Game.Flow;
 using Sinkhole.Game.RemoteAds;
+using Sinkhole.Game.Runner;
+using Sinkhole.Game.Scenes;
 using Sinkhole.Game.Services;
 
 namespace Sinkhole.Game.Rewards;
@@ -16,7 +19,7 @@ namespace Sinkhole.Game.Rewards;
 /// plays skin (with its claim offer on the skin's last play), then starts the reward multiplier, whose
 /// buttons pay out. Fail mode shows "TRY AGAIN!" and pays the coins by itself.
 /// </summary>
-public sealed class EndScreen : Component
+public sealed class EndScreen : Component, IComposed
 {
     /// <summary>Win-screen showings so far.</summary>
     public const string KEY_UNLOCKPLAYS = ShopManager.KEY_UNLOCKPLAYS;
@@ -89,18 +92,18 @@ public sealed class EndScreen : Component
     public RewardMultiplier? rewardMultiplier;
     /// <summary>Confetti drawn over the screen, thrown with the world's confetti.</summary>
     public SceneObject? uiConfetti;
-    /// <summary>The runner's swerve tutorial hint, hidden when the screen opens (null: the runner controller's).</summary>
+    /// <summary>The runner's swerve tutorial hint, hidden when the screen opens.</summary>
     public SceneObject? swerveTutorialHint;
 
-    // ---- seams of the end-of-level phases (null: the phase is not in the scene) ----
-    /// <summary>The runner stickman's multiplier value; null reads the runner's stickman (or, without a runner, the multiplier handed to <see cref="ShowBanner"/>).</summary>
-    public Func<float>? RunnerMultiplierValue;
-    /// <summary>Stores <see cref="multiplierCrossed"/>; null stores it in the runner controller.</summary>
-    public Action<int>? SetMultiplierCrossed;
-    /// <summary>The boss damage in percent; null asks the boss fight (without one: 100 on a win, else 0).</summary>
-    public Func<int>? FetchPercentDamage;
-    /// <summary>The trial-skin hand-off: true when it took the five arguments and calls back later.</summary>
-    public Func<int, long, float, bool, int, bool>? TrialSkinHandOff;
+    // ---- collaborators (the scene set-up hands them over) ----
+    /// <summary>The session controller: level flags, rewards table, confetti, videos and the payout.</summary>
+    public GameManager? gm;
+    /// <summary>The facts of this attempt: the multiplier the end phase reached.</summary>
+    public AttemptState? attempt;
+    /// <summary>The runner course, which keeps the steps the counter crossed.</summary>
+    public EOLManager? eolManager;
+    /// <summary>The boss fight, asked for the damage dealt.</summary>
+    public BossBattle? bossBattle;
 
     // ---- runtime ----
     /// <summary>Gate of the sequence; false while the skin claim offer is open.</summary>
@@ -120,6 +123,17 @@ public sealed class EndScreen : Component
 
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
+    GameManager Gm => gm!;
+
+    /// <inheritdoc />
+    public void DeclareNeeds(Needs n)
+    {
+        n.Have(gm, "the session controller").Have(attempt, "the attempt state");
+        if (!isWinScreen) return;
+        n.Have(eolManager, "the runner course").Have(bossBattle, "the boss fight")
+            .Have(gm?.shopManager, "the hole-skin shop").Have(swerveTutorialHint, "the runner's swerve hint");
+    }
+
     /// <summary>
     /// Opens the screen: <paramref name="levelNumber"/> (−1 on a bonus level), the coins to pay, the
     /// phase's multiplier, whether the level was won and the gems collected in the end phase.
@@ -128,23 +142,22 @@ public sealed class EndScreen : Component
     {
         SceneObject.SetActive(true);
         panel?.SceneObject.SetActive(true);
-        if (TrialSkinHandOff != null && TrialSkinHandOff(levelNumber, coinsEarned, multiplier, isWin, gemsEarned)) return;
         StartRoutine(BannerSequence(levelNumber, coinsEarned, multiplier, isWin, gemsEarned));
     }
 
     IEnumerator BannerSequence(int levelNumber, long coinsEarned, float multiplier, bool isWin, int gemsEarned)
     {
-        var gm = GameManager.gm;
-        bool bonus = gm?.isBonusLevel ?? false;
+        var gm = Gm;
+        bool bonus = gm.isBonusLevel;
         IsSequenceDone = false;
         if (rootCanvasGroup != null) rootCanvasGroup.Alpha = 0f;
 
         // the labels lay themselves out again once the screen is up
         var labels = panel?.SceneObject.GetComponentsInChildren<UiLabel>(includeInactive: true) ?? new List<UiLabel>();
         foreach (var l in labels) l.FontSize -= 1f;
-        if (gm?.winCanvas != null) gm.winCanvas.PlaneDistance = 0.5f;
+        if (gm.winCanvas != null) gm.winCanvas.PlaneDistance = 0.5f;
         yield return null;
-        if (gm?.winCanvas != null) gm.winCanvas.PlaneDistance = 0.1f;
+        if (gm.winCanvas != null) gm.winCanvas.PlaneDistance = 0.1f;
         foreach (var l in labels) l.FontSize += 1f;
 
         if (multiplierText != null) multiplierText.Text = "x" + multiplier.ToString("F1", Inv);
@@ -165,7 +178,7 @@ public sealed class EndScreen : Component
             yield break;
         }
 
-        (swerveTutorialHint ?? gm?.eolManager?.swerveTutorial)?.SetActive(false);
+        swerveTutorialHint!.SetActive(false);
         // the finish sequence passes the saved level number, which counts from 0; the player saw it + 1
         if (bannerText != null)
             bannerText.Text = isWin && !bonus
@@ -185,7 +198,7 @@ public sealed class EndScreen : Component
         if (rewardMultiplier != null) rewardMultiplier.baseCoinsEarned = coinsEarned;
         canShowReward = true;
         Haptic(HapticPreset.Success);
-        gm?.ShowConfetti();
+        gm.ShowConfetti();
         uiConfetti?.SetActive(true);
 
         if (!bonus) ShowSkinProgress(levelNumber);
@@ -197,7 +210,7 @@ public sealed class EndScreen : Component
 
         _multiplierValue = 1f;
         if (multiplierText != null) multiplierText.Text = "x" + 1f.ToString("F1", Inv);
-        bool boss = !bonus && (gm?.isBossLevel ?? false);
+        bool boss = !bonus && gm.isBossLevel;
         var seq = Runtime.Tweens.Sequence();
         if (levelBonusTransform != null) seq.Append(levelBonusTransform.ScaleTo(1f, 0.15f).SetEase(Ease.OutBack));
         if (boss)
@@ -213,13 +226,12 @@ public sealed class EndScreen : Component
 
         if (!bonus)
         {
-            float stickman = RunnerMultiplierValue?.Invoke() ?? gm?.eolManager?._playerStickman?.multiplierValue ?? multiplier;
-            multiplierCrossed = MultiplierCrossed(stickman);
-            if (SetMultiplierCrossed != null) SetMultiplierCrossed(multiplierCrossed);
-            else if (gm?.eolManager != null) gm.eolManager.multiplierCrossed = multiplierCrossed;
+            // the end phase (runner walls or the fight) left its multiplier in the attempt
+            multiplierCrossed = MultiplierCrossed(attempt!.Multiplier);
+            eolManager!.multiplierCrossed = multiplierCrossed;
             if (boss)
             {
-                int n = FetchPercentDamage?.Invoke() ?? gm?.bossBattleManager?.FetchPercentDamage() ?? (isWin ? 100 : 0);
+                int n = bossBattle!.FetchPercentDamage();
                 yield return BossDamageCount(n, v =>
                 {
                     _bossDamageValue = v;
@@ -282,9 +294,8 @@ public sealed class EndScreen : Component
     }
 
     // the tutorial level has its own reward; others take their table entry, clamped to the table
-    static int LevelBonus(GameManager? gm)
+    static int LevelBonus(GameManager gm)
     {
-        if (gm == null) return 0;
         if (gm.isLevel0) return gm.level0_reward;
         var list = gm.rewardsList;
         if (list.Length == 0) return 0;
@@ -294,8 +305,7 @@ public sealed class EndScreen : Component
 
     void ShowSkinProgress(int level)
     {
-        var shop = GameManager.gm?.shopManager;
-        skin = shop?.FetchPlaysUnlockableSkin();
+        skin = Gm.shopManager!.FetchPlaysUnlockableSkin();
         if (skin == null)
         {
             skinUnlockPanel?.SetActive(false);
@@ -366,7 +376,7 @@ public sealed class EndScreen : Component
         skinNoThanksButton?.SetActive(false);
         skinClaimButton?.SetActive(true);
         GameServices.Analytics?.SuggestedRewardedVideo(SkinClaimPlacement);
-        Schedule(nameof(EnableNoThanksButton), GameManager.gm?.noThanksDelay ?? 2f, EnableNoThanksButton);
+        Schedule(nameof(EnableNoThanksButton), Gm.noThanksDelay, EnableNoThanksButton);
     }
 
     /// <summary>Shows the claim offer's no-thanks button (called after the delay).</summary>
@@ -376,9 +386,7 @@ public sealed class EndScreen : Component
     public void Skin_ClaimClicked()
     {
         if (!_claimOfferOpen || _closing) return;
-        var gm = GameManager.gm;
-        if (gm == null) return;
-        gm.ShowRV(SkinClaimRVCallback, SkinClaimPlacement);
+        Gm.ShowRV(SkinClaimRVCallback, SkinClaimPlacement);
     }
 
     /// <summary>The claim video paid out: the skin is claimed and equipped.</summary>
@@ -437,14 +445,14 @@ public sealed class EndScreen : Component
 
     void SettleSkin(bool claim)
     {
-        var shop = GameManager.gm?.shopManager;
+        var shop = Gm.shopManager!;
         if (skin != null)
         {
             var data = skin.data;
             if (claim)
             {
                 data.isUnlocked = true;
-                shop?.SetActiveItem(skin);
+                shop.SetActiveItem(skin);
             }
             else if (ABTest.instance?.hole_skin_auto_claim ?? false) data.isUnlocked = true;
             else
@@ -453,7 +461,7 @@ public sealed class EndScreen : Component
                 data.unlockCost = 1;
             }
         }
-        shop?.EnableNewItemBadge();
+        shop.EnableNewItemBadge();
     }
 
     // how far the pivot of `to` lies from the pivot of `from`, in the space of `from`'s parent
@@ -490,7 +498,7 @@ public sealed class EndScreen : Component
         {
             if (paid) return;
             paid = true;
-            GameManager.gm?.GrantCoins(coinsEarned);
+            Gm.GrantCoins(coinsEarned);
         }
         if (scaleContainer != null) seq.Append(scaleContainer.ScaleTo(1f, 0.35f).SetEase(Ease.Linear));
         if (bannerCanvasGroup != null) seq.Join(bannerCanvasGroup.FadeTo(1f, 0.35f).SetEase(Ease.Linear).OnComplete(Pay));

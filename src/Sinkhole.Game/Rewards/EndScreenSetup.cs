@@ -38,7 +38,14 @@ public static class EndScreenSetup
         var lose = BuildScreen(panels, "LoseScreen", isWin: false);
         gm.winPanel = win;
         gm.losePanel = lose;
-        gm.ShowBanner = (level, coins, mult, isWin, gems) => win.ShowBanner(level, coins, mult, isWin, gems);
+        foreach (var screen in new[] { win, lose })
+        {
+            screen.gm = gm;
+            screen.attempt = ctx.Attempt;
+            screen.eolManager = gm.eolManager;
+            screen.bossBattle = gm.bossBattleManager;
+            screen.swerveTutorialHint = gm.eolManager?.swerveTutorial;
+        }
 
         if (!AutoplayBot.Brains.OfType<EndScreenAutoplay>().Any()) AutoplayBot.Brains.Add(new EndScreenAutoplay());
     }

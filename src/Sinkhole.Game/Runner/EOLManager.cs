@@ -8,6 +8,7 @@ using Sinkhole.Game.Content.Tables;
 using Sinkhole.Game.Flow;
 using Sinkhole.Game.Levels;
 using Sinkhole.Game.RemoteAds;
+using Sinkhole.Game.Scenes;
 using Sinkhole.Game.Services;
 
 namespace Sinkhole.Game.Runner;
@@ -17,7 +18,7 @@ namespace Sinkhole.Game.Runner;
 /// throwing the swallowed weapons, enemy groups stand before numbered walls, and the last wall crossed sets
 /// the reward multiplier. How far the stickman gets is fixed before it starts by the power the hole reached.
 /// </summary>
-public sealed class EOLManager : Component
+public sealed class EOLManager : Component, IComposed
 {
     /// <summary>Debug line of a lost run's end.</summary>
     public const string TimeUpLine = "Time up! Finish all weapons";
@@ -117,8 +118,6 @@ public sealed class EOLManager : Component
     public SceneObject? swerveTutorial;
     /// <summary>The start control (tap anywhere on the course).</summary>
     public SceneObject? startButton;
-    /// <summary>Sections the course spawns; null reads the session controller or the level table.</summary>
-    public Func<int>? sectionCount;
     /// <summary>The course started walking (for the bot and the report).</summary>
     public bool hasStarted;
 
@@ -126,19 +125,32 @@ public sealed class EOLManager : Component
     public SceneObject? courseRoot;
     /// <summary>The course's own UI (the unlock display); hidden until the camera arrives.</summary>
     public SceneObject? uiRoot;
-    /// <summary>The level manager of the attempt, when there is one.</summary>
+    /// <summary>The level manager of the attempt (sections, ground of the next level, unlock numbering).</summary>
     public LevelManager? levelManager;
+    /// <summary>The session controller the course hands its outcome to.</summary>
+    public GameManager? gm;
+    /// <summary>The facts of this attempt; the course writes the multiplier reached and the diamonds into it.</summary>
+    public AttemptState? attempt;
 
     bool _setUp;
     bool _sectionsSpawned;
 
-    GameManager? Gm => GameManager.gm is { IsDestroyed: false } g ? g : null;
+    GameManager Gm => gm!;
+    AttemptState Attempt => attempt!;
 
     /// <summary>Saved level number of this attempt.</summary>
-    public int Level => levelManager is { IsDestroyed: false } lm ? lm.level : Gm?.LevelNumber ?? 1;
+    public int Level => Attempt.Level;
     /// <summary>Pattern index of this attempt (1-based).</summary>
-    public int LevelIndex => Gm?.attempt.LevelIndex ?? Math.Max(1, Level);
-    bool CustomLevel => Gm?.attempt.IsCustom ?? false;
+    public int LevelIndex => Attempt.LevelIndex;
+    bool CustomLevel => Attempt.IsCustom;
+
+    /// <inheritdoc />
+    public void DeclareNeeds(Needs n) => n
+        .Have(gm, "the session controller")
+        .Have(attempt, "the attempt state")
+        .Have(levelManager, "the level manager")
+        .Have(_playerStickman, "the stickman")
+        .Have(_mainCam, "the game camera");
 
     /// <inheritdoc />
     protected override void OnStarted() => EnsureSetUp();
@@ -148,7 +160,6 @@ public sealed class EOLManager : Component
     {
         if (_setUp) return;
         _setUp = true;
-        levelManager ??= Gm?.levelManager ?? SceneObject.FindFirst<LevelManager>(includeInactive: true);
         SetupUnlockHolder();
         SetupMultipliers();
         diamond?.SetActive(false);
@@ -198,13 +209,7 @@ public sealed class EOLManager : Component
             foreach (var m in section.multipliers) NumberWall(m);
     }
 
-    int SectionsToSpawn()
-    {
-        if (sectionCount != null) return Math.Max(0, sectionCount());
-        if (levelManager is { IsDestroyed: false } lm && lm.eolSections > 0) return lm.eolSections;
-        var table = LevelTables.eolSectionData;
-        return table.Length == 0 ? RunnerTables.DefaultSections : table[Math.Clamp(LevelIndex - 1, 0, table.Length - 1)];
-    }
+    int SectionsToSpawn() => Math.Max(0, levelManager!.eolSections);
 
     void SpawnSections()
     {
@@ -228,7 +233,7 @@ public sealed class EOLManager : Component
         if (level != SaveManager.LoadInt(KEY_LASTRECORDEDRUNNERLEVEL, 0))
         {
             SaveManager.SaveInt(KEY_LASTRECORDEDRUNNERLEVEL, level);
-            GameServices.Design("Runner_Levels:Reached:" + level, Gm?.gameplayDuration ?? 0f);
+            GameServices.Design("Runner_Levels:Reached:" + level, Gm.gameplayDuration);
         }
         levelDuration = 0;
         ScheduleRepeating(DurationTick, 1f, 1f, UpdateLevelDuration);
@@ -242,11 +247,11 @@ public sealed class EOLManager : Component
         var gm = Gm;
         var stick = _playerStickman;
         // 1: off with the play field's bars, equip the stickman, lay the path
-        gm?.attackPowerSlider?.SceneObject.SetActive(false);
-        gm?.bestAttackPowerSlider?.SceneObject.SetActive(false);
-        gm?.pc?.magnetVFX?.SetActive(false);
+        gm.attackPowerSlider?.SceneObject.SetActive(false);
+        gm.bestAttackPowerSlider?.SceneObject.SetActive(false);
+        gm.pc!.magnetVFX?.SetActive(false);
         stick?.FetchAllWeapons();
-        diamondLevelGap = gm?.gemsFrequency ?? diamondLevelGap;
+        diamondLevelGap = gm.gemsFrequency;
         canShowDiamond = ShowsDiamond(Level, diamondLevelGap);
         diamond?.SetActive(canShowDiamond);
         if (stick != null) stick.eolManager = this;
@@ -335,7 +340,7 @@ public sealed class EOLManager : Component
         }
 
         // 6: weapon buttons and the steering hint
-        gm?.EnableWeaponsButtons();
+        gm.EnableWeaponsButtons();
         swerveTutorial?.SetActive(true);
         startButton?.SetActive(true);
         yield return Wait.Seconds(0.5f);
@@ -349,23 +354,18 @@ public sealed class EOLManager : Component
         }
         _canPlayerMove = true;
         bool win = stick?.shouldPlayerWin ?? false;
-        GameServices.Design("Rank:" + (gm?.visualLevelNumber ?? Level) + ":" + (win ? "True" : "False") + ":" + FetchWeaponName());
+        GameServices.Design("Rank:" + gm.visualLevelNumber + ":" + (win ? "True" : "False") + ":" + FetchWeaponName());
     }
 
     /// <summary>Field of view of the course camera for a screen of height / width <paramref name="aspect"/>.</summary>
     public static float FieldOfViewFor(float aspect) => aspect > 1.9f ? 75f : 65f;
 
-    Vector3 TransitionPoint(GameManager? gm)
-    {
-        // just above the opening, looking down into the pit
-        var hole = gm?.pc ?? Hole.PlayerController.Instance;
-        if (hole is { IsDestroyed: false }) return hole.Transform.Position + new Vector3(0f, 0.25f, 0f);
-        return camTransform?.Position - new Vector3(0f, 1f, 0f) ?? Vector3.Zero;
-    }
+    // just above the opening, looking down into the pit
+    static Vector3 TransitionPoint(GameManager gm) => gm.pc!.Transform.Position + new Vector3(0f, 0.25f, 0f);
 
     Material? NextLevelMaterial(int level)
     {
-        if (levelManager?.GetLevelMaterial(level) is { } m) return m;
+        if (levelManager!.GetLevelMaterial(level) is { } m) return m;
         var list = GroundMaterials.groundMaterials;
         if (list.Count == 0) return _nextIslandRenderer?.SharedMaterial;
         var g = list[((level - 1) % list.Count + list.Count) % list.Count];
@@ -405,10 +405,9 @@ public sealed class EOLManager : Component
     /// <summary>Decides the outcome and the stop point from the hole's power, and saves the best attempt.</summary>
     public void CheckDistanceToTravel()
     {
-        var gm = Gm;
         var stick = _playerStickman;
-        float power = gm?.attempt.Power ?? 0f;
-        int required = gm?.powerRequiredForThisLevel ?? 0;
+        float power = Attempt.Power;
+        int required = Attempt.PowerRequired;
         collectedWeaponPower = (int)power;
         bool win = collectedWeaponPower >= required;
         float start = _startPoint?.Position.Z ?? 0f;
@@ -567,7 +566,7 @@ public sealed class EOLManager : Component
             var e = camTransform.LocalEulerAngles;
             camTransform.LocalRotateTo(new Vector3(22f, e.Y, e.Z), 0.75f).SetEase(Ease.InOutSine);
         }
-        Gm?.weaponsPanel?.SetActive(false);
+        Gm.weaponsPanel?.SetActive(false);
         _confetti?.SetActive(true);
         RunStats.RunnerWins++;
         RunStats.CurrentAttempt["runnerWin"] = true;
@@ -586,7 +585,7 @@ public sealed class EOLManager : Component
     /// <summary>Prepares the unlock display of this level (hidden past the last entry and on custom levels).</summary>
     public void SetupUnlockHolder()
     {
-        int n = levelManager?.GetLevelNumberExcludingBonus(Level) ?? Level;
+        int n = levelManager!.GetLevelNumberExcludingBonus(Level);
         if (n > unlockDataPerLevel.Length || CustomLevel)
         {
             _showUnlockProgress = false;
@@ -617,25 +616,25 @@ public sealed class EOLManager : Component
     public void ShowProgress()
     {
         var gm = Gm;
-        float multiplier = _playerStickman?.multiplierValue ?? 1f;
+        float multiplier = Attempt.Multiplier;
         RunStats.CurrentAttempt["multiplier"] = multiplier;
         if (!CustomLevel)
         {
             CancelScheduled(DurationTick);
-            int v = gm?.visualLevelNumber ?? Level;
+            int v = gm.visualLevelNumber;
             GameServices.Design("Runner_Levels:Duration:" + v, levelDuration);
             GameServices.Design("Runner_Levels:Attempts:" + v, SaveManager.LoadInt(GameManager.KEY_LEVELATTEMPTS, 1));
         }
         if (!_showUnlockProgress || unlockDataPerLevel.Length == 0)
         {
-            gm?.ShowEndScreen(true, 0.5f, multiplier);
+            gm.ShowEndScreen(true, 0.5f, multiplier);
             return;
         }
         var entry = unlockDataPerLevel[_unlockIndex];
         entry.fillImage?.FillTo(entry.endValue, 0.6f).SetEase(Ease.Linear);
         if (entry.endValue != 1f)
         {
-            gm?.ShowEndScreen(true, 1f, multiplier);
+            gm.ShowEndScreen(true, 1f, multiplier);
             return;
         }
         StartRoutine(RevealWeapon(Level == 0 ? level0_unlockDataPerLevel : entry, entry));
@@ -683,7 +682,7 @@ public sealed class EOLManager : Component
         {
             weaponNoThanksButton?.SetActive(false);
             PopIn(weaponRvButton);
-            Schedule(nameof(EnableNoThanksButton), Gm?.noThanksDelay ?? 2f, EnableNoThanksButton);
+            Schedule(nameof(EnableNoThanksButton), Gm.noThanksDelay, EnableNoThanksButton);
         }
         else PopIn(claimButton);
     }
@@ -703,11 +702,11 @@ public sealed class EOLManager : Component
         weaponUnlockedText?.Transform.ScaleTo(0f, 0.3f).SetEase(Ease.InBack);
         if (unlockDataPerLevel.Length > 0) unlockDataPerLevel[_unlockIndex].glow?.Transform.ScaleTo(0f, 0.3f).SetEase(Ease.InBack);
         claimButton?.SetActive(false);
-        Gm?.ShowEndScreen(true, 0f, _playerStickman?.multiplierValue ?? 1f);
+        Gm.ShowEndScreen(true, 0f, Attempt.Multiplier);
     }
 
     /// <summary>Claims through a rewarded video.</summary>
-    public void WeaponClaimRVClicked() => Gm?.ShowRV(WeaponClaimCallback, "WeaponClaim");
+    public void WeaponClaimRVClicked() => Gm.ShowRV(WeaponClaimCallback, "WeaponClaim");
 
     /// <summary>The video paid: claim.</summary>
     public void WeaponClaimCallback()

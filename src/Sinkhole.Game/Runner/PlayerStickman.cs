@@ -5,6 +5,7 @@ using Sinkhole.Engine.Rendering;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.Flow;
 using Sinkhole.Game.Hole;
+using Sinkhole.Game.Scenes;
 
 namespace Sinkhole.Game.Runner;
 
@@ -13,7 +14,7 @@ namespace Sinkhole.Game.Runner;
 /// chose, steers under the finger, throws weapons at a fixed interval, breaks enemies in reach, passes walls
 /// and ends with the finish jump or, on a lost run, a last volley and a sad pose.
 /// </summary>
-public sealed class PlayerStickman : Component
+public sealed class PlayerStickman : Component, IComposed
 {
     // ---- throw table, index = WeaponType ----
     /// <summary>Pool item of each type's thrown weapon.</summary>
@@ -59,8 +60,8 @@ public sealed class PlayerStickman : Component
     public int _enemyMask;
     /// <summary>The figure's body renderer.</summary>
     public MeshRenderer? _renderer;
-    /// <summary>Value of the last wall passed (also set by the boss battle).</summary>
-    public float multiplierValue = 1f;
+    /// <summary>Value of the last wall passed: the attempt's multiplier (the boss fight writes it too).</summary>
+    public float multiplierValue { get => Attempt.Multiplier; set => Attempt.Multiplier = value; }
     /// <summary>Cached own transform.</summary>
     public Transform? _transform;
     /// <summary>A weapon button is held.</summary>
@@ -99,13 +100,15 @@ public sealed class PlayerStickman : Component
     public bool _canAutoFire = true;
     /// <summary>The walk has started: steering, the sweep and the triggers are on.</summary>
     public bool hasEolStarted;
-    /// <summary>Diamonds won in this level.</summary>
-    public int gemsCollected;
+    /// <summary>Diamonds won in this level: the attempt's count.</summary>
+    public int gemsCollected { get => Attempt.GemsCollected; set => Attempt.GemsCollected = value; }
     /// <summary>Type of the previous throw.</summary>
     public int _oldWeaponIndex = -1;
 
-    /// <summary>The hole's collected weapons (set by the scene).</summary>
-    public Func<IReadOnlyList<Weapon>>? collectedWeapons;
+    /// <summary>The session controller: the hole's swallowed weapons, the weapon buttons, the gem wallet, the end screen.</summary>
+    public GameManager? gm;
+    /// <summary>The facts of this attempt (the multiplier and the diamonds live there).</summary>
+    public AttemptState? attempt;
     /// <summary>World height thrown weapons land at (the course's ground).</summary>
     public float groundY;
     /// <summary>Throws made so far (for the run report).</summary>
@@ -115,8 +118,12 @@ public sealed class PlayerStickman : Component
     readonly List<Collider> _overlaps = new();
     Tween? _walk;
 
-    GameManager? Gm => GameManager.gm is { IsDestroyed: false } g ? g : null;
-    bool IsBossLevel => Gm?.isBossLevel ?? false;
+    GameManager Gm => gm!;
+    AttemptState Attempt => attempt!;
+    bool IsBossLevel => Attempt.IsBoss;
+
+    /// <inheritdoc />
+    public void DeclareNeeds(Needs n) => n.Have(gm, "the session controller").Have(attempt, "the attempt state");
 
     /// <inheritdoc />
     protected override void OnCreated() => _transform = Transform;
@@ -127,9 +134,8 @@ public sealed class PlayerStickman : Component
     public void FetchAllWeapons()
     {
         _collected.Clear();
-        if (collectedWeapons?.Invoke() is { } list)
-            foreach (var w in list)
-                if (w != null && !w.IsDestroyed) _collected.Add(w);
+        foreach (var w in Gm.pc!.collectedWeapons)
+            if (w != null && !w.IsDestroyed) _collected.Add(w);
         _allWeapons.Clear();
         foreach (var w in _collected)
         {
@@ -398,7 +404,7 @@ public sealed class PlayerStickman : Component
                 }
                 break;
             case "Diamond":
-                gemsCollected += Gm?.gemsReward ?? 0;
+                gemsCollected += Gm.gemsReward;
                 StartRoutine(ShowDiamondInteraction(c.AttachedRigidBody ?? c.SceneObject.GetComponentInParent<RigidBody>()));
                 break;
         }
@@ -419,7 +425,7 @@ public sealed class PlayerStickman : Component
             diamondText.SceneObject.SetActive(true);
             diamondText.Text = "+" + gemsCollected + " <sprite=0>";
         }
-        Gm?.diamondManager?.UpdateCurrency(gemsCollected, true, true);
+        Gm.diamondManager!.UpdateCurrency(gemsCollected, true, true);
         yield return Wait.Seconds(1f);
         body?.SceneObject.SetActive(false);
     }
@@ -468,7 +474,7 @@ public sealed class PlayerStickman : Component
             _animator?.SetTrigger(SadTrigger);
             _canSwerve = false;
             Autoplay.RunStats.CurrentAttempt["multiplier"] = multiplierValue;
-            Gm?.ShowEndScreen(false, 1f, multiplierValue);
+            Gm.ShowEndScreen(false, 1f, multiplierValue);
         });
         if (_model != null) _model.LocalMoveZ(-1f, 0.75f).SetEase(Ease.Linear).OnComplete(finish);
         else finish();
@@ -495,11 +501,11 @@ public sealed class PlayerStickman : Component
         foreach (var p in _props) p?.SetActive(false);
     }
 
-    UiButton? ButtonOf(int type) => Gm is { } gm && type >= 0 && type < gm.weaponButtons.Count ? gm.weaponButtons[type] : null;
+    UiButton? ButtonOf(int type) => type >= 0 && type < Gm.weaponButtons.Count ? Gm.weaponButtons[type] : null;
 
     void SetCountLabel(int type, string text)
     {
-        if (Gm is { } gm && type >= 0 && type < gm.weaponCount.Count) gm.weaponCount[type].Text = text;
+        if (type >= 0 && type < Gm.weaponCount.Count) Gm.weaponCount[type].Text = text;
     }
 
     // a spent button: not interactable, its spent overlay (fifth child) shown

@@ -80,8 +80,12 @@ public static class RunnerSetup
         eol._transitionBg = dive;
 
         var stick = BuildStickman(course.Transform, eol);
-        stick.collectedWeapons = () => CollectedWeapons(gm);
+        stick.gm = gm;
+        stick.attempt = ctx.Attempt;
         eol._playerStickman = stick;
+        eol.gm = gm;
+        eol.attempt = ctx.Attempt;
+        eol.levelManager = gm.levelManager;
 
         BuildUi(ctx, eol, stick);
         // the level's weapon buttons: hold to throw that type
@@ -95,21 +99,9 @@ public static class RunnerSetup
         // boss levels are offered for a rewarded video; every other level ends on this course
         if (RemoteAds.ABTest.instance != null) RemoteAds.ABTest.instance.boss_battle_needs_rv = true;
         gm.eolManager = eol;
-        gm.StartTransition = eol.StartTransition;
-        gm.RunnerGemsCollected ??= () => stick.gemsCollected;
         Autoplay.AutoplayBot.Brains.RemoveAll(b => b is RunnerBrain);
         Autoplay.AutoplayBot.Brains.Add(new RunnerBrain());
         return eol;
-    }
-
-    /// <summary>The weapons the hole swallowed: the hole's set, else the level's weapons no longer on the field.</summary>
-    public static IReadOnlyList<Weapon> CollectedWeapons(GameManager gm)
-    {
-        if (gm.pc is { IsDestroyed: false } pc) return pc.collectedWeapons.ToList();
-        var lm = gm.eolManager?.levelManager ?? SceneObject.FindFirst<LevelManager>(includeInactive: true);
-        if (lm == null) return Array.Empty<Weapon>();
-        var left = new HashSet<Weapon>(lm.weapons);
-        return lm.totalWeapons.Where(w => w != null && !left.Contains(w)).ToList();
     }
 
     // ---- templates ----

@@ -190,17 +190,13 @@ public static class HoleSetup
         follow.Target = pc.Transform;
         follow.camTransform = ctx.CameraRig.Transform;
         if (ctx.ZoomButton is { } zoom) zoom.Clicked += () => GameManager.gm?.cam?.ZoomOutButton();
-        ctx.Gm.DisableCameraController = () => controller.Enabled = false;
+        ctx.Gm.cam = controller;
     }
 
     static void Wire(GameSceneContext ctx, PlayerController pc)
     {
         var gm = ctx.Gm;
         gm.pc = pc;
-        gm.SwitchMagnetOff = pc.DisableMagnet;
-        gm.HoleTimeCounters = () => (pc.timeSpentMoving, pc.timeSpentIdle, pc.timeSpentNotStarted);
-        gm.ResetHoleTimeCounters = pc.ResetMovingTimers;
-        gm.CollectedWeaponCoins = () => pc.collectedWeapons.Select(w => ((long)w.collectibleCoinsValue, (long)w.bonusScore));
         if (!AutoplayBot.Brains.OfType<HoleSteeringBrain>().Any()) AutoplayBot.Brains.Insert(0, new HoleSteeringBrain());
     }
 

@@ -42,7 +42,7 @@ public sealed class BossFightTests
     static float FlatDistance(System.Numerics.Vector3 a, System.Numerics.Vector3 b)
         => System.Numerics.Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
 
-    static bool EndScreenOpened(GameManager gm) => gm.isRoundDone || gm.interimEndPanel is { ActiveInHierarchy: true };
+    static bool EndScreenOpened(GameManager gm) => gm.isRoundDone;
 
     [Fact]
     public void No_weapon_swallowed_and_not_to_win_walks_kicks_and_loses()

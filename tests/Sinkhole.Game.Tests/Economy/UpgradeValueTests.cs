@@ -54,7 +54,7 @@ public class UpgradeValueTests
         using var rig = new UpgradeRig(new[] { (UpgradeSetup.TimerKey, 4), (UpgradeSetup.SizeKey, 4), (UpgradeSetup.PowerKey, 4) });
         rig.Gm.attempt.IsCustom = custom;
         rig.Ab.slideLevels = slide;
-        rig.Gm.ResetUpgrades!();
+        rig.Gm.ResetUpgrades();
         foreach (var (u, key) in new[] { (rig.Timer, UpgradeSetup.TimerKey), (rig.Size, UpgradeSetup.SizeKey), (rig.Power, UpgradeSetup.PowerKey) })
         {
             Assert.Equal(expected, u.GetLevel());

@@ -1,153 +1,168 @@
 using Sinkhole.Engine;
-using Sinkhole.Engine.UI;
-using Sinkhole.Game.Economy;
 using Sinkhole.Game.Flow;
 using Sinkhole.Game.RemoteAds;
+using Sinkhole.Game.Rewards;
 using Sinkhole.Game.Services;
-using Sinkhole.Game.Tests.Services;
 
 namespace Sinkhole.Game.Tests.Flow;
 
+/// <summary>The end of an attempt in the real game scene: from the end of play through the end phase to the end screen.</summary>
 public class FinishSequenceTests
 {
-    // a session controller past its start routine, with a coin wallet, an end label and a captured end screen
+    const string Rewards = "{\"rewardsList\":[1000,1250,1500]}";
+
+    // a real game scene in play at a saved level, asking for 100 power, with the reward table above
     sealed class FinishRig : IDisposable
     {
-        public ServicesFixture Fx { get; }
-        public GameManager Gm { get; }
-        public CurrencyManager Coins { get; }
+        public GameTestHost T { get; }
+        public GameManager Gm => T.Gm!;
+        public EndScreen Screen => Gm.winPanel!;
         public List<AnalyticsEvent> Events { get; } = new();
-        public (int level, long coins, float multiplier, bool won, int diamonds)? Banner;
-        public int ReviveOffers;
         public float Power { get => Gm.attempt.Power; set => Gm.attempt.Power = value; }
+        public bool ReviveOffered;
 
-        public FinishRig()
+        public FinishRig(int level = 2, Action? beforeStart = null)
         {
-            Log.ToConsole = false;
-            // the loops of earlier tests leave their persistent instances behind
-            GameManager.gm = null;
-            Fx = new ServicesFixture();
-            var root = new SceneObject("Scene");
-            root.SetActive(false);
-            Gm = new SceneObject("GameManager", root.Transform).AddComponent<GameManager>();
-            Coins = new SceneObject("Coins", root.Transform).AddComponent<CurrencyManager>();
-            Gm.coinManager = Coins;
-            var canvas = Canvas.Create("Hud");
-            var slide = UiRect.Create("TimeUp", canvas.Rect);
-            slide.AnchoredPosition = new System.Numerics.Vector2(3000, 0);
-            Gm.timeUpText = slide;
-            Gm.timeUpLabel = UiRect.Create("Text", slide).Add<UiLabel>();
-            Gm.timeUpLabel.Text = "Time's up!";
-            root.SetActive(true);
-            Fx.Host.RunUntil(() => Gm.canStartGameplay, 120);
-
-            Gm.isBossLevel = false;
+            T = new GameTestHost();
+            SaveManager.SaveInt("level", level);
+            beforeStart?.Invoke();
+            Assert.True(T.RunToHomeScreen());
+            Assert.False(Gm.isBossLevel);
+            ABTest.instance!.levelwise_rewards = Rewards;
+            Gm.started = true;
+            Gm.Play();
+            T.Host.Step();
             Gm.powerRequiredForThisLevel = 100;
-            Gm.visualLevelNumber = 4;
-            Gm.CheckForRevive = () => { ReviveOffers++; Gm.isReviveActive = false; };
-            Gm.ShowBanner = (l, c, m, w, d) => Banner = (l, c, m, w, d);
-            Gm.rewardsList = new[] { 1000, 1250, 1500 };
-            Gm.attempt.LevelIndex = 2;
             GameServices.Analytics!.EventRecorded += Events.Add;
         }
 
-        public void Finish(bool timeup)
+        /// <summary>Ends play and lets the end phase run as a player would: the revive offer declined, the runner started, an unlocked weapon claimed.</summary>
+        public void Finish(bool timeup, Action? onReviveOffer = null)
         {
-            Gm.gameOver = true;
-            Gm.StartFinishSequence(timeup);
-            Fx.Host.RunUntil(() => Banner != null, 60 * 10);
+            Gm.GameOver(timeup);
+            RunToEndScreen(onReviveOffer);
+        }
+
+        public void RunToEndScreen(Action? onReviveOffer = null)
+        {
+            var eol = Gm.eolManager!;
+            bool ended = T.Host.RunUntil(() =>
+            {
+                if (Gm.reviveButton is { ActiveInHierarchy: true } && Gm.isReviveActive && !Gm.hasPlayerRevived)
+                {
+                    ReviveOffered = true;
+                    if (onReviveOffer != null) onReviveOffer();
+                    else Gm.ReviveNoThanksClicked();
+                }
+                if (Gm.hasPlayerRevived) return true;
+                if (eol._canPlayerMove && !eol.hasStarted) eol.StartMovement();
+                if (!Gm.isRoundDone && (eol.claimButton is { ActiveInHierarchy: true } || eol.weaponNoThanksButton is { ActiveInHierarchy: true }))
+                    eol.ClaimButtonClicked();
+                return Screen.IsSequenceDone;
+            }, 60 * 120);
+            Assert.True(ended, $"the end screen should finish its sequence (round done {Gm.isRoundDone}, errors {string.Join('|', Log.FirstErrors)})");
         }
 
         public IEnumerable<string> Names => Events.Select(e => e.Name);
+        public string Coins => Screen.moneyEarnedText!.Text;
+        public string Banner => Screen.bannerText!.Text;
 
-        public void Dispose()
-        {
-            Fx.Dispose();
-            GameManager.gm = null;
-        }
+        public void Dispose() => T.Dispose();
     }
 
     [Theory]
-    [InlineData(1.25f, 1.2f, 1500)] // 12.5 rounds to the even 12
-    [InlineData(1.5f, 1.5f, 1875)]  // 1.5 × 1250
-    [InlineData(0.25f, 0.2f, 250)]
-    [InlineData(1f, 1f, 1250)]
-    public void Multiplier_is_rounded_to_one_decimal_halves_to_even_and_scales_the_reward(float multiplier, float percent, long reward)
+    [InlineData(1.25f, 1.2f, 1500, "x1.2")] // 12.5 rounds to the even 12
+    [InlineData(1.5f, 1.5f, 1875, "x1.5")]  // 1.5 × 1250
+    [InlineData(0.25f, 0.2f, 250, "x1.0")]
+    [InlineData(1f, 1f, 1250, "x1.0")]
+    public void Multiplier_is_rounded_to_one_decimal_halves_to_even_and_scales_the_reward(float multiplier, float percent, long reward, string counter)
     {
-        using var rig = new FinishRig();
+        using var rig = new FinishRig(level: 2);
+        Assert.Equal(2, rig.Gm.attempt.LevelIndex);
         rig.Power = 120;
+        // the runner course ends with its multiplier in the attempt and hands it over
+        rig.Gm.attempt.Multiplier = multiplier;
         rig.Gm.ShowEndScreen(true, 0f, multiplier);
-        rig.Fx.Host.RunUntil(() => rig.Banner != null, 30);
+        Assert.True(rig.T.Host.RunUntil(() => rig.Screen.IsSequenceDone, 60 * 10));
         Assert.Equal(percent, rig.Gm.percentCompleted);
-        Assert.Equal(reward, rig.Banner!.Value.coins);
-        Assert.Equal(multiplier, rig.Banner.Value.multiplier);
+        Assert.Equal("+ <sprite=0>" + reward, rig.Coins);
+        Assert.Equal(reward, rig.Screen.rewardMultiplier!.baseCoinsEarned);
+        Assert.Equal(counter, rig.Screen.multiplierText!.Text);
+        Assert.Equal("LEVEL 3\nCOMPLETE!", rig.Banner);
+        Assert.Equal(3, SaveManager.LoadInt("level", 0));
 
-        rig.Banner = null;
         rig.Gm.ShowEndScreen(true, 0f, 3f); // the end screen is requested once
-        rig.Fx.Host.RunFrames(10);
-        Assert.Null(rig.Banner);
+        rig.T.Host.RunFrames(10);
+        Assert.Equal(percent, rig.Gm.percentCompleted);
+        Assert.Equal("+ <sprite=0>" + reward, rig.Coins);
+        Assert.Equal(3, SaveManager.LoadInt("level", 0));
     }
 
     [Theory]
-    [InlineData(false, 0f, "Well Done!", 0)]   // cleared: well done whatever the bar says, no revive
-    [InlineData(true, 150f, "Well Done!", 0)]  // time ran out with the bar full
-    [InlineData(true, 40f, "Time's up!", 1)]   // short on time and power: the revive is offered
-    public void End_label_and_revive_offer_follow_the_outcome(bool timeup, float power, string label, int revives)
+    [InlineData(false, 0f, "Well done!", false)]  // cleared: well done whatever the bar says, no revive
+    [InlineData(true, 150f, "Well done!", false)] // time ran out with the bar full
+    [InlineData(true, 40f, "Time's up!", true)]   // short on time and power: the revive is offered
+    public void End_label_revive_offer_and_the_runner_outcome_follow_the_power(bool timeup, float power, string label, bool revive)
     {
-        using var rig = new FinishRig();
+        using var rig = new FinishRig(level: 2);
         rig.Power = power;
         rig.Finish(timeup);
         Assert.Equal(label, rig.Gm.timeUpLabel!.Text);
-        Assert.Equal(revives, rig.ReviveOffers);
-        Assert.NotNull(rig.Banner);
-        Assert.Equal(power >= 100, rig.Banner!.Value.won); // the stand-in phase wins when the bar is full
-        Assert.Contains($"Gameplay:Level_4:Attempt_1:PercentCompleted_{(int)(power)}", rig.Names);
+        Assert.Equal(revive, rig.ReviveOffered);
+        Assert.True(rig.Gm.eolManager!.hasStarted);
+        // the course is won with the bar full and lost short of it
+        Assert.Equal(power >= 100 ? "LEVEL 3\nCOMPLETE!" : "WELL DONE!", rig.Banner);
+        Assert.Contains($"Gameplay:Level_3:Attempt_1:PercentCompleted_{(int)power}", rig.Names);
+        Assert.Contains("Gameplay:TimeSpentMoving:Level_3:Attempt_1", rig.Names);
+        Assert.Contains(rig.Names, n => n.StartsWith("Gameplay:ItemsLeft:Level_3:Attemp_1:", StringComparison.Ordinal));
+        Assert.Empty(rig.Gm.weaponsOnLevel);
         Assert.Equal(power >= 100 ? 0 : 1, SaveManager.LoadInt(GameManager.KEY_POWERUPCOMBOATTEMPTS, -1));
+        // the coins shown are the level's entry times the multiplier the course had reached when it ended
+        Assert.True(rig.Gm.percentCompleted >= 1f);
+        long reward = GameManager.RewardFor(rig.Gm.percentCompleted, 1250);
+        Assert.Equal("+ <sprite=0>" + reward, rig.Coins);
     }
 
     [Fact]
-    public void After_a_revive_the_sequence_stops_and_the_next_end_goes_straight_on()
+    public void After_a_revive_play_resumes_and_the_next_end_goes_straight_on()
     {
-        using var rig = new FinishRig();
+        using var rig = new FinishRig(level: 2, () => SaveManager.SaveInt(GameManager.KEY_REVIVESOWNED, 1));
         rig.Power = 10;
-        rig.Gm.CheckForRevive = () =>
-        {
-            rig.ReviveOffers++;
-            rig.Gm.isReviveGranted = true;
-            rig.Gm.hasPlayerRevived = true;
-            rig.Gm.gameOver = false;
-            rig.Gm.isReviveActive = false;
-        };
-        rig.Finish(true);
-        Assert.Null(rig.Banner);
+        rig.Finish(true, onReviveOffer: () => rig.Gm.ReviveClicked());
+        Assert.True(rig.ReviveOffered);
+        Assert.True(rig.T.Host.RunUntil(() => !rig.Gm.gameOver, 60));
         Assert.False(rig.Gm.isRoundDone);
+        Assert.False(rig.Gm.eolManager!.hasStarted);
+        Assert.Equal(0, SaveManager.LoadInt(GameManager.KEY_REVIVESOWNED, -1));
+        Assert.True(rig.Gm.time > 0f);
 
-        rig.Gm.hasPlayerRevived = false; // GameOver clears it
+        rig.ReviveOffered = false;
         rig.Finish(true);
-        Assert.Equal(1, rig.ReviveOffers);
-        Assert.False(rig.Banner!.Value.won);
+        Assert.False(rig.ReviveOffered);
+        Assert.Equal("WELL DONE!", rig.Banner);
+        Assert.Equal(2, SaveManager.LoadInt("level", 0));
     }
 
     [Fact]
     public void Won_and_lost_levels_keep_their_counters_and_events()
     {
-        using var rig = new FinishRig();
-        SaveManager.SaveInt("level", 4);
-        SaveManager.SaveInt(GameManager.KEY_LEVELATTEMPTS, 3);
-        rig.Power = 10;
-        rig.Finish(true);
-        Assert.Equal(4, SaveManager.LoadInt(GameManager.KEY_LEVELATTEMPTS, 1));
-        Assert.Contains(rig.Events, e => e.Kind.Contains("Fail", StringComparison.OrdinalIgnoreCase));
-        Assert.Equal(4, SaveManager.LoadInt("level", 1));
+        using (var lost = new FinishRig(level: 4, () => SaveManager.SaveInt(GameManager.KEY_LEVELATTEMPTS, 3)))
+        {
+            lost.Power = 10;
+            lost.Finish(false);
+            Assert.Equal("WELL DONE!", lost.Banner);
+            Assert.Equal(4, SaveManager.LoadInt(GameManager.KEY_LEVELATTEMPTS, 1));
+            Assert.Contains(lost.Events, e => e.Kind.Contains("Fail", StringComparison.OrdinalIgnoreCase));
+            Assert.Equal(4, SaveManager.LoadInt("level", 1));
+        }
 
-        using var won = new FinishRig();
-        SaveManager.SaveInt("level", 4);
-        SaveManager.SaveInt(GameManager.KEY_LEVELATTEMPTS, 3);
+        using var won = new FinishRig(level: 4, () => SaveManager.SaveInt(GameManager.KEY_LEVELATTEMPTS, 3));
         won.Power = 100;
         won.Finish(false);
+        Assert.Equal("LEVEL 5\nCOMPLETE!", won.Banner);
         Assert.False(SaveManager.KeyExists(GameManager.KEY_LEVELATTEMPTS));
-        Assert.Contains("Levels:Attempts:4", won.Names);
-        Assert.Contains("Level:4_Attempt:3", won.Names);
+        Assert.Contains(won.Events, e => e.Name == "Levels:Attempts:5" && e.Value == 3);
+        Assert.Contains("Level:5_Attempt:3", won.Names);
         Assert.Equal(5, SaveManager.LoadInt("level", 1));
     }
 
@@ -156,49 +171,85 @@ public class FinishSequenceTests
     {
         foreach (bool win in new[] { true, false })
         {
-            using var rig = new FinishRig();
+            using var rig = new FinishRig(level: 4, () => SaveManager.SaveInt(GameManager.KEY_LEVELATTEMPTS, 2));
             rig.Gm.attempt.IsCustom = true;
-            SaveManager.SaveInt("level", 7);
-            SaveManager.SaveInt(GameManager.KEY_LEVELATTEMPTS, 2);
             rig.Power = win ? 100 : 0;
             rig.Finish(!win);
-            Assert.NotNull(rig.Banner);
-            Assert.Equal(win, rig.Banner!.Value.won);
+            Assert.Equal(win ? "LEVEL 5\nCOMPLETE!" : "WELL DONE!", rig.Banner);
             Assert.DoesNotContain(rig.Events, e => e.Kind.Contains("Level", StringComparison.OrdinalIgnoreCase) && !e.Kind.Contains("Design", StringComparison.OrdinalIgnoreCase));
             Assert.DoesNotContain(rig.Names, n => n.StartsWith("Levels:Attempts:", StringComparison.Ordinal));
             Assert.Equal(2, SaveManager.LoadInt(GameManager.KEY_LEVELATTEMPTS, 1));
-            Assert.Equal(7, SaveManager.LoadInt("level", 1));
+            Assert.Equal(4, SaveManager.LoadInt("level", 1));
         }
     }
 
     [Fact]
     public void Bonus_level_ends_on_the_reward_screen_with_the_coins_of_its_coin_items()
     {
-        using var rig = new FinishRig();
-        rig.Gm.isBonusLevel = true;
-        rig.Gm.CollectedWeaponCoins = () => new (long, long)[] { (5, 40), (5, 60), (9, 25) };
-        rig.Power = 0;
+        using var rig = new FinishRig(level: 3);
+        Assert.True(rig.Gm.isBonusLevel);
+        // three of the level's coin items went down the hole
+        var eaten = rig.Gm.levelManager!.weapons.Take(3).ToList();
+        Assert.Equal(3, eaten.Count);
+        foreach (var w in eaten) rig.Gm.pc!.collectedWeapons.Add(w);
+        long coins = eaten.Sum(w => (long)w.bonusScore);
+        Assert.True(coins > 0);
+        long balance = rig.Gm.coinManager!.GetTotalCurrencyOwned();
+
         rig.Finish(true);
-        Assert.Equal(0, rig.ReviveOffers);
-        Assert.Equal((-1, 125L, 1f, false, 0), rig.Banner!.Value);
-        Assert.Equal(0, rig.Coins._currencyOwned); // earnings only: the payout pays the balance
+        Assert.False(rig.ReviveOffered);
+        Assert.False(rig.Gm.eolManager!.hasStarted);
+        Assert.Equal("WELL DONE!", rig.Banner);
+        Assert.Equal("BONUS LEVEL", rig.Screen.levelBonusText!.Text);
+        Assert.Equal("+ <sprite=0>" + coins, rig.Coins);
+        Assert.Equal(balance, rig.Gm.coinManager.GetTotalCurrencyOwned()); // earnings only: the payout pays the balance
         Assert.Contains("Rank:4:True:Bonus", rig.Names);
         Assert.Equal(1, SaveManager.LoadInt("BonusCleared", 0));
+        Assert.Equal(4, SaveManager.LoadInt("level", 0));
+    }
+
+    [Fact]
+    public void Won_course_shows_its_multiplier_and_diamond_and_the_payout_loads_the_next_level()
+    {
+        // saved level 5 has a diamond on the course
+        using var rig = new FinishRig(level: 5);
+        Assert.False(rig.Gm.isBonusLevel);
+        rig.Power = 100;
+        long gemsBefore = rig.Gm.diamondManager!.GetTotalCurrencyOwned();
+        rig.Finish(false);
+
+        var last = rig.Gm.eolManager!.allMultipliers[^1].SceneObject.GetComponent<Sinkhole.Game.Runner.Multiplier>()!;
+        Assert.True(last.isUsed);
+        Assert.Equal(last.multiplierValue, rig.Gm.attempt.Multiplier);
+        Assert.Equal(Sinkhole.Game.Runner.Multiplier.Label(last.multiplierValue), rig.Screen.multiplierText!.Text);
+        Assert.Equal(rig.Gm.gemsReward, rig.Gm.attempt.GemsCollected);
+        Assert.True(rig.Screen.gemsEarnedText!.SceneObject.ActiveSelf);
+        Assert.Equal("+ <sprite=0>" + rig.Gm.gemsReward, rig.Screen.gemsEarnedText.Text);
+        Assert.Equal(gemsBefore + rig.Gm.gemsReward, rig.Gm.diamondManager.GetTotalCurrencyOwned());
+        long reward = GameManager.RewardFor(GameManager.RoundedMultiplier(last.multiplierValue), 1500);
+        Assert.Equal("+ <sprite=0>" + reward, rig.Coins);
+
+        long coinsBefore = rig.Gm.coinManager!.GetTotalCurrencyOwned();
+        var old = rig.Gm;
+        rig.Screen.rewardMultiplier!.NoThanksClicked();
+        Assert.True(rig.T.Host.RunUntil(() => rig.T.Gm != null && rig.T.Gm != old, 60 * 6), "the next attempt should load");
+        Assert.True(rig.T.RunToHomeScreen());
+        Assert.Equal(coinsBefore + reward, rig.Gm.coinManager!.GetTotalCurrencyOwned());
+        Assert.Equal(6, SaveManager.LoadInt("level", 0));
     }
 
     [Theory]
     [InlineData("{\"rewardsList\":[5,6]}", new[] { 5, 6 })]
-    [InlineData("not json", new[] { 1000, 1250, 1500 })]
-    [InlineData("{\"rewardsList\":[]}", new[] { 1000, 1250, 1500 })]
-    [InlineData("{\"rewardsList\":[1,\"x\"]}", new[] { 1000, 1250, 1500 })]
-    [InlineData("", new[] { 1000, 1250, 1500 })]
-    public void Reward_text_that_does_not_give_a_list_falls_back_to_the_scene_table(string text, int[] expected)
+    [InlineData("not json", null)]
+    [InlineData("{\"rewardsList\":[]}", null)]
+    [InlineData("{\"rewardsList\":[1,\"x\"]}", null)]
+    [InlineData("", null)]
+    public void Reward_text_that_does_not_give_a_list_falls_back_to_the_scene_table(string text, int[]? expected)
     {
         using var rig = new FinishRig();
-        var ab = new SceneObject("ABTest").AddComponent<ABTest>();
-        rig.Fx.Host.Step();
-        Assert.Same(ab, ABTest.instance);
-        ab.levelwise_rewards = text;
-        Assert.Equal(expected, rig.Gm.LoadRewards());
+        var scene = rig.Gm.rewardsList;
+        Assert.NotEmpty(scene);
+        ABTest.instance!.levelwise_rewards = text;
+        Assert.Equal(expected ?? scene, rig.Gm.LoadRewards());
     }
 }

@@ -101,7 +101,10 @@ public class EndScreenTests
         var gm = t.Gm!;
         gm.isBossLevel = true;
         var s = gm.winPanel!;
-        s.FetchPercentDamage = () => 37;
+        // the fight left the giant at 63 of 100 hit points: 37 % damage
+        var boss = gm.bossBattleManager!;
+        boss._bossHp!.MaxValue = 100f;
+        boss._currentHp = 63f;
         s.ShowBanner(2, 1000, 1f, true, 0);
         var frames = new List<string>();
         Assert.True(t.Host.RunUntil(() =>
@@ -142,9 +145,9 @@ public class EndScreenTests
         var gm = t.Gm!;
         gm.isBossLevel = false;
         var s = gm.winPanel!;
-        // the course ends with the stickman's multiplier handed over
+        // the course ends with its multiplier in the attempt and hands it over
         var eol = gm.eolManager!;
-        eol._playerStickman!.multiplierValue = multiplier;
+        gm.attempt.Multiplier = multiplier;
         gm.ShowEndScreen(true, 0f, multiplier);
         var frames = new List<string>();
         Assert.True(t.Host.RunUntil(() =>
@@ -269,7 +272,7 @@ public class EndScreenTests
         long coinsBefore = gm.coinManager!.GetTotalCurrencyOwned();
         long gemsBefore = gm.diamondManager!.GetTotalCurrencyOwned();
         int claims = RunStats.MultiplierClaims;
-        gm.eolManager!._playerStickman!.multiplierValue = 1.5f;
+        gm.attempt.Multiplier = 1.5f;
         gm.ShowEndScreen(true, 0f, 1.5f);
         var rm = gm.winPanel!.rewardMultiplier!;
         Assert.True(t.Host.RunUntil(() => rm.SceneObject.ActiveSelf, 60 * 5));

@@ -136,7 +136,7 @@ public class RunnerCourseTests
         {
             gm.powerRequiredForThisLevel = 1000;
             // 4 full steps of whatever length the level's sections give
-            eol.sectionCount = () => 3;
+            gm.levelManager!.eolSections = 3;
             float length = RunnerTables.BaseEndZ - RunnerTables.StartZ + 3 * RunnerTables._pathLength;
             gm.attempt.Power = 1000f * 45f / length;
             float m = eol.FetchMultiplierValue();
@@ -182,7 +182,7 @@ public class RunnerCourseTests
         {
             var analytics = (AnalyticsService)GameServices.Analytics!;
             int Sent(int level) => analytics.Recent.Count(e => e.Name == "Runner_Levels:Reached:" + level);
-            gm.levelManager!.level = 4;
+            gm.attempt.Level = 4;
             eol.StartTransition();
             Assert.Equal(1, Sent(4));
             Assert.Equal(4, SaveManager.LoadInt(EOLManager.KEY_LASTRECORDEDRUNNERLEVEL, 0));
@@ -191,10 +191,10 @@ public class RunnerCourseTests
             gm.RestartGame();
             Assert.True(t.Host.RunUntil(() => t.Gm is { canStartGameplay: true } g && g != old, 60 * 30));
             gm = t.Gm!;
-            gm.levelManager!.level = 4;
+            gm.attempt.Level = 4;
             gm.eolManager!.StartTransition();
             Assert.Equal(1, Sent(4));
-            gm.levelManager!.level = 5;
+            gm.attempt.Level = 5;
             gm.eolManager!.StartTransition();
             Assert.Equal(1, Sent(5));
         }

@@ -1,6 +1,7 @@
 using Sinkhole.Engine;
 using Sinkhole.Game.Flow;
 using Sinkhole.Game.Hole;
+using Sinkhole.Game.Rewards;
 using Sinkhole.Game.Runner;
 using Sinkhole.Game.Services;
 using Sinkhole.Game.Tests.Flow;
@@ -10,10 +11,8 @@ namespace Sinkhole.Game.Tests.Runner;
 /// <summary>Whole runs of the runner course in the real game scene, from the finish hand-over to the end screen.</summary>
 public class RunnerRunTests
 {
-    sealed record Banner(float Multiplier, bool Won, float LastWallPassed);
-
     // a scene on a runner level with the given power against a requirement of 100 and a few swallowed weapons
-    static (GameTestHost t, GameManager gm, EOLManager eol, List<Banner> banners) Prepare(float power, params (WeaponType type, int count)[] weapons)
+    static (GameTestHost t, GameManager gm, EOLManager eol) Prepare(float power, params (WeaponType type, int count)[] weapons)
     {
         var t = new GameTestHost();
         Assert.True(t.RunToHomeScreen());
@@ -38,10 +37,22 @@ public class RunnerRunTests
             }
         gm.pc!.collectedWeapons.Clear();
         foreach (var w in list) gm.pc.collectedWeapons.Add(w);
-        var banners = new List<Banner>();
-        var eolRef = eol;
-        gm.ShowBanner = (_, _, m, won, _) => banners.Add(new Banner(m, won, LastWallPassed(eolRef)));
-        return (t, gm, eol, banners);
+        return (t, gm, eol);
+    }
+
+    // the end screen once it has run its sequence: the banner, the counter and the coins the player sees
+    static EndScreen EndScreenShown(GameTestHost t, GameManager gm)
+    {
+        var screen = gm.winPanel!;
+        Assert.True(t.Host.RunUntil(() => screen.IsSequenceDone, 60 * 10));
+        return screen;
+    }
+
+    static string Coins(GameManager gm)
+    {
+        var table = gm.LoadRewards();
+        int entry = table[Math.Clamp(gm.attempt.LevelIndex - 1, 0, table.Length - 1)];
+        return "+ <sprite=0>" + GameManager.RewardFor(gm.percentCompleted, entry);
     }
 
     static float LastWallPassed(EOLManager eol)
@@ -64,7 +75,7 @@ public class RunnerRunTests
     [Fact]
     public void WonRun_WalksToTheFinish_CrossesEveryWall_AndEndsWithTheLastWallsMultiplier()
     {
-        var (t, gm, eol, banners) = Prepare(150f, (WeaponType.Bullet, 20), (WeaponType.Grenade, 3), (WeaponType.Nuke, 1));
+        var (t, gm, eol) = Prepare(150f, (WeaponType.Bullet, 20), (WeaponType.Grenade, 3), (WeaponType.Nuke, 1));
         using (t)
         {
             RunCourse(t, gm, eol);
@@ -74,13 +85,17 @@ public class RunnerRunTests
             Assert.True(t.Host.RunUntil(() => eol.claimButton!.ActiveInHierarchy, 60 * 90));
             Assert.Equal("SHURIKEN\nUNLOCKED!", eol.weaponUnlockedText!.Text);
             eol.claimButton!.GetComponent<Sinkhole.Engine.UI.UiButton>()!.Click();
-            Assert.True(t.Host.RunUntil(() => banners.Count > 0, 60 * 5));
+            var screen = EndScreenShown(t, gm);
 
             var walls = eol.allMultipliers.Select(m => m.SceneObject.GetComponent<Multiplier>()!).ToList();
             Assert.All(walls, w => Assert.True(w.isUsed));
             var last = walls[^1];
-            Assert.True(banners[0].Won);
-            Assert.Equal(last.multiplierValue, banners[0].Multiplier);
+            Assert.Equal("LEVEL " + (gm.attempt.Level + 1) + "\nCOMPLETE!", screen.bannerText!.Text);
+            // the course leaves the last wall's value in the attempt; the screen counts up to it and pays by it
+            Assert.Equal(last.multiplierValue, gm.attempt.Multiplier);
+            Assert.Equal(Multiplier.Label(last.multiplierValue), screen.multiplierText!.Text);
+            Assert.Equal(GameManager.RoundedMultiplier(last.multiplierValue), gm.percentCompleted);
+            Assert.Equal(Coins(gm), screen.moneyEarnedText!.Text);
             Assert.Equal(eol.targetMultValue, walls.Count);
             // every weapon was thrown on the way
             Assert.All(stick._weaponsCount, c => Assert.Equal(0, c));
@@ -94,7 +109,7 @@ public class RunnerRunTests
     [Fact]
     public void LostRun_StopsEarly_ThrowsTheRest_AndEndsWithTheWallPassedByThen()
     {
-        var (t, gm, eol, banners) = Prepare(50f, (WeaponType.Bullet, 20), (WeaponType.Shuriken, 4), (WeaponType.C4, 2));
+        var (t, gm, eol) = Prepare(50f, (WeaponType.Bullet, 20), (WeaponType.Shuriken, 4), (WeaponType.C4, 2));
         using (t)
         {
             RunCourse(t, gm, eol);
@@ -103,10 +118,11 @@ public class RunnerRunTests
             // the end screen is asked for with the wall passed at that moment
             Assert.True(t.Host.RunUntil(() => gm.isRoundDone, 60 * 90));
             float passed = LastWallPassed(eol);
-            Assert.True(t.Host.RunUntil(() => banners.Count > 0, 60 * 5));
-            Assert.False(banners[0].Won);
-            Assert.Equal(passed, banners[0].Multiplier);
-            Assert.True(banners[0].Multiplier > 1f);
+            Assert.True(passed > 1f);
+            Assert.Equal(GameManager.RoundedMultiplier(passed), gm.percentCompleted);
+            var screen = EndScreenShown(t, gm);
+            Assert.Equal("WELL DONE!", screen.bannerText!.Text);
+            Assert.Equal(Coins(gm), screen.moneyEarnedText!.Text);
             // the walk goes on to the stop point: the walls of every step are passed, none beyond
             t.Host.RunSeconds(5f);
             Assert.Equal(eol.targetMultValue, eol.allMultipliers.Count(m => m.SceneObject.GetComponent<Multiplier>()!.isUsed));
@@ -120,7 +136,7 @@ public class RunnerRunTests
     [Fact]
     public void ImmuneEnemyIsSweptOverWithoutBreaking_AndSteeringStaysWithinTheLimits()
     {
-        var (t, gm, eol, _) = Prepare(150f, (WeaponType.Grenade, 2));
+        var (t, gm, eol) = Prepare(150f, (WeaponType.Grenade, 2));
         using (t)
         {
             RunCourse(t, gm, eol);
