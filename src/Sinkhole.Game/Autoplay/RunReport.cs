@@ -39,6 +39,7 @@ public static class RunReport
             ["rewardedPaid"] = RunStats.RewardedPaid,
             ["interstitialsShown"] = RunStats.InterstitialsShown,
             ["attemptsDetail"] = RunStats.AttemptsDetail,
+            ["flows"] = RunStats.Flows,
         };
         foreach (var (k, v) in Economy.EconomySetup.ReportValues()) r[k] = v;
         // the advertising controller counts ads as the service reports them

@@ -31,6 +31,12 @@ public static class RunStats
     /// <summary>Further report keys by name.</summary>
     public static readonly Dictionary<string, object?> Extra = new();
 
+    /// <summary>How often each screen or flow was reached ("home", "bossFight", "settings"…), in name order.</summary>
+    public static readonly SortedDictionary<string, int> Flows = new(StringComparer.Ordinal);
+
+    /// <summary>Counts one visit of a screen or flow for the report's "flows".</summary>
+    public static void CountFlow(string name) => Flows[name] = Flows.TryGetValue(name, out int n) ? n + 1 : 1;
+
     /// <summary>The entry of the attempt being played (created on first use).</summary>
     public static Dictionary<string, object?> CurrentAttempt
     {
@@ -54,6 +60,7 @@ public static class RunStats
         ReloadMs.Clear();
         AttemptsDetail.Clear();
         Extra.Clear();
+        Flows.Clear();
         _current = null;
     }
 }
