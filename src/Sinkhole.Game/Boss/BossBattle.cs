@@ -115,7 +115,7 @@ public sealed partial class BossBattle : Component
     public void InitBattle()
     {
         AudioManager.instance?.ChangeBgMusic(true, 0);
-        RunStats.BossFights++;
+        RunStats.Current.BossFights++;
         StartRoutine(BossSpawnSequence());
     }
 

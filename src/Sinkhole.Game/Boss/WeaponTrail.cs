@@ -28,8 +28,14 @@ public sealed class WeaponTrail : Component
     Transform? _sway;
     bool _impacted;
 
-    /// <summary>Times the projectile touched the giant (tests read it).</summary>
-    public static int Impacts;
+    /// <summary>Times a projectile of the current loop touched the giant (tests read it).</summary>
+    public static int Impacts
+    {
+        get => GameLoop.Current?.Services.Find<ImpactCount>()?.Value ?? 0;
+        private set { if (GameLoop.Current is { } loop) loop.Services.Ensure<ImpactCount>().Value = value; }
+    }
+
+    sealed class ImpactCount { public int Value; }
 
     /// <inheritdoc />
     protected override void OnCreated()

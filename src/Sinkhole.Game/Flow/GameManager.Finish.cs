@@ -268,7 +268,7 @@ public sealed partial class GameManager
             reward = (long)Math.Round((double)level0_multiplier * level0_reward, MidpointRounding.ToEven);
         }
         else reward = RewardFor(percentCompleted, RewardEntry());
-        RunStats.CompletedLevels++;
+        RunStats.Current.CompletedLevels++;
         OpenEndScreen(LevelNumber, reward, multiplier, isWin, RunnerGemsCollected?.Invoke() ?? 0);
         if (!CustomLevel) AdvanceLevel();
     }
@@ -284,7 +284,7 @@ public sealed partial class GameManager
         }
         rewardsList = LoadRewards();
         long reward = RewardFor(percentCompleted, RewardEntry());
-        RunStats.FailedLevels++;
+        RunStats.Current.FailedLevels++;
         OpenEndScreen(LevelNumber, reward, multiplier, false, 0);
     }
 
@@ -333,7 +333,7 @@ public sealed partial class GameManager
         if (MarkBonusLevelCleared != null) MarkBonusLevelCleared();
         else SaveManager.SaveInt("BonusCleared", 1);
         if (winCanvas != null) winCanvas.PlaneDistance = 0.5f;
-        RunStats.BonusLevels++;
+        RunStats.Current.BonusLevels++;
         OpenEndScreen(-1, coinManager?._currencyEarnedThisLevel ?? 0, 1f, false, 0);
         if (!CustomLevel) AdvanceLevel();
         ResetAttemptsWithoutUpgrade?.Invoke();

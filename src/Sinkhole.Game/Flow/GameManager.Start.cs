@@ -224,7 +224,7 @@ public sealed partial class GameManager
     public Func<float> TimerUpgradeMaxValue = () => 60f;
     /// <summary>Size upgrade's current hole scale; the smallest table scale until upgrades exist.</summary>
     public Func<float> SizeUpgradeCurrentValue = () => upgradeScales[0];
-    public Func<int, float> SizeUpgradeValueAt = lvl => upgradeScales[Math.Clamp(lvl - 1, 0, upgradeScales.Length - 1)];
+    public Func<int, float> SizeUpgradeValueAt = lvl => upgradeScales[Math.Clamp(lvl - 1, 0, upgradeScales.Count - 1)];
     public Func<bool> OnboardingDone = () => true;
     public Func<int> MaxUnlockedLevel = () => SaveManager.LoadInt("level", 1);
     public Func<bool> LevelDataReady = () => true;

@@ -11,8 +11,14 @@ namespace Sinkhole.Game.Hole;
 /// </summary>
 public sealed class PracticeField : Component
 {
-    /// <summary>Switch off where an empty field is wanted.</summary>
-    public static bool Allowed = true;
+    /// <summary>Switch off where an empty field is wanted (per loop).</summary>
+    public static bool Allowed
+    {
+        get => GameLoop.Current?.Services.Find<Switch>()?.Allowed ?? true;
+        set => (GameLoop.Current ?? throw new InvalidOperationException("No game loop is running")).Services.Ensure<Switch>().Allowed = value;
+    }
+
+    sealed class Switch { public bool Allowed = true; }
 
     protected override void OnStarted() => StartRoutine(BuildWhenEmpty());
 

@@ -221,8 +221,8 @@ public sealed class EOLManager : Component
     public void StartTransition()
     {
         EnsureSetUp();
-        RunStats.RunnerCourses++;
-        RunStats.CurrentAttempt["runnerCourse"] = true;
+        RunStats.Current.RunnerCourses++;
+        RunStats.Current.CurrentAttempt["runnerCourse"] = true;
         RunnerSetup.RegisterThrownItems();
         StartRoutine(TransitionToEOL());
         int level = Level;
@@ -570,8 +570,8 @@ public sealed class EOLManager : Component
         }
         Gm?.weaponsPanel?.SetActive(false);
         _confetti?.SetActive(true);
-        RunStats.RunnerWins++;
-        RunStats.CurrentAttempt["runnerWin"] = true;
+        RunStats.Current.RunnerWins++;
+        RunStats.Current.CurrentAttempt["runnerWin"] = true;
     }
 
     /// <summary>The scheduled end of a lost run.</summary>
@@ -619,7 +619,7 @@ public sealed class EOLManager : Component
     {
         var gm = Gm;
         float multiplier = _playerStickman?.multiplierValue ?? 1f;
-        RunStats.CurrentAttempt["multiplier"] = multiplier;
+        RunStats.Current.CurrentAttempt["multiplier"] = multiplier;
         if (!CustomLevel)
         {
             CancelScheduled(DurationTick);

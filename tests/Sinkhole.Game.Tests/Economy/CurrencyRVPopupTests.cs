@@ -16,7 +16,6 @@ public class CurrencyRVPopupTests
     {
         Log.ToConsole = false;
         ABTest.instance = null;
-        GameManager.gm = null;
         using var fx = new ServicesFixture();
         fx.Host.FrameTime = 0.02f;
         var root = new SceneObject("Scene");
@@ -62,6 +61,5 @@ public class CurrencyRVPopupTests
         fx.Host.RunSeconds(0.4f);
         Assert.False(panel.SceneObject.ActiveSelf);
         Assert.False(popup._closeButton.ActiveSelf);
-        GameManager.gm = null;
     }
 }

@@ -28,7 +28,6 @@ sealed class UpgradeRig : IDisposable
     {
         Log.ToConsole = false;
         ABTest.instance = null;
-        GameManager.gm = null;
         Fx = new ServicesFixture();
         Fx.Host.FrameTime = 0.02f;
         GameServices.Analytics!.EventRecorded += Events.Add;
@@ -74,7 +73,6 @@ sealed class UpgradeRig : IDisposable
     public void Dispose()
     {
         Fx.Dispose();
-        GameManager.gm = null;
         ABTest.instance = null;
     }
 }

@@ -26,7 +26,6 @@ public class FinishSequenceTests
             Log.ToConsole = false;
             // the loops of earlier tests leave their persistent instances behind
             ABTest.instance = null;
-            GameManager.gm = null;
             Fx = new ServicesFixture();
             var root = new SceneObject("Scene");
             root.SetActive(false);
@@ -65,7 +64,6 @@ public class FinishSequenceTests
         {
             Fx.Dispose();
             ABTest.instance = null;
-            GameManager.gm = null;
         }
     }
 

@@ -46,8 +46,6 @@ public sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameManager.gm = null;
-        SceneLoadingController.m_isAlreadyLoading = false;
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
