@@ -17,8 +17,7 @@ public sealed class HoleTestScene : IDisposable
 
     public HoleTestScene()
     {
-        PracticeField.Allowed = false;
-        T = new GameTestHost();
+        T = new GameTestHost(static _ => PracticeField.Allowed = false);
         Assert.True(T.RunToHomeScreen());
         Gm = T.Gm!;
         Pc = Gm.pc!;
@@ -40,6 +39,5 @@ public sealed class HoleTestScene : IDisposable
     public void Dispose()
     {
         T.Dispose();
-        PracticeField.Allowed = true;
     }
 }
