@@ -11,7 +11,7 @@ namespace Sinkhole.Game.RemoteAds;
 public sealed class ABTest : Component
 {
     /// <summary>The live instance, or null before the first one is created.</summary>
-    public static ABTest? instance;
+    public static ABTest? instance { get => LoopInstance.Get<ABTest>(); set => LoopInstance.Set(value); }
 
     GameLoop? _loop;
 

@@ -19,41 +19,50 @@ public sealed class advert : Component
 #pragma warning restore CS8981
 {
     /// <summary>The live instance, or null before the first one is created.</summary>
-    public static advert? instance;
+    public static advert? instance { get => LoopInstance.Get<advert>(); set => LoopInstance.Set(value); }
 
-    // ---- hooks the session controller sets ----
+    // ---- hooks the session controller sets (per loop: two loops never call each other's) ----
+
+    sealed class Hooks
+    {
+        public Action? OnRewardPaidToGame;
+        public Func<int>? CurrentLevelIndex;
+        public Func<bool>? CanShowInterstitialGate;
+        public Func<bool>? RewardedAvailableCheck;
+        public Action? RVAvailabilityChanged;
+        public Func<DateTime> LocalNow = static () => DateTime.Now;
+    }
+
+    static Hooks? LoopHooks => GameLoop.Current?.Services.Find<Hooks>();
+    static Hooks NewHooks => (GameLoop.Current ?? throw new InvalidOperationException("No game loop is running")).Services.Ensure<Hooks>();
 
     /// <summary>Runs when a rewarded video paid out: the session controller grants the stored reward here.</summary>
-    public static Action? OnRewardPaidToGame;
+    public static Action? OnRewardPaidToGame { get => LoopHooks?.OnRewardPaidToGame; set => NewHooks.OnRewardPaidToGame = value; }
 
     /// <summary>The level index used by the per-attempt pacing; 0 when not set.</summary>
-    public static Func<int>? CurrentLevelIndex;
+    public static Func<int>? CurrentLevelIndex { get => LoopHooks?.CurrentLevelIndex; set => NewHooks.CurrentLevelIndex = value; }
 
     /// <summary>The rating prompt's interstitial gate of the end-screen and level-end moments; allowed when not set.</summary>
-    public static Func<bool>? CanShowInterstitialGate;
+    public static Func<bool>? CanShowInterstitialGate { get => LoopHooks?.CanShowInterstitialGate; set => NewHooks.CanShowInterstitialGate = value; }
 
     /// <summary>
     /// Whether a rewarded video can be shown now, as the session controller answers it; when not set,
     /// a rewarded video or (with high-value ads on) a high-value rewarded video is ready.
     /// </summary>
-    public static Func<bool>? RewardedAvailableCheck;
+    public static Func<bool>? RewardedAvailableCheck { get => LoopHooks?.RewardedAvailableCheck; set => NewHooks.RewardedAvailableCheck = value; }
 
     /// <summary>Raised whenever rewarded-video availability may have changed (ads service report, or a request).</summary>
-    public static event Action? OnRVAvailabiltyChanged;
-
-    /// <summary>Drops every hook and listener (a new loop in tests; listeners of an ended loop were never destroyed).</summary>
-    internal static void ResetHooks()
+    public static event Action? OnRVAvailabiltyChanged
     {
-        OnRewardPaidToGame = null;
-        CurrentLevelIndex = null;
-        CanShowInterstitialGate = null;
-        RewardedAvailableCheck = null;
-        OnRVAvailabiltyChanged = null;
-        LocalNow = static () => DateTime.Now;
+        add => NewHooks.RVAvailabilityChanged += value;
+        remove { if (LoopHooks is { } h) h.RVAvailabilityChanged -= value; }
     }
 
+    /// <summary>Drops every hook and listener of the current loop.</summary>
+    internal static void ResetHooks() => GameLoop.Current?.Services.Remove<Hooks>();
+
     /// <summary>Clock of the day counter; tests replace it.</summary>
-    internal static Func<DateTime> LocalNow = static () => DateTime.Now;
+    internal static Func<DateTime> LocalNow { get => LoopHooks?.LocalNow ?? (static () => DateTime.Now); set => NewHooks.LocalNow = value; }
 
     // ---- keys ----
 
@@ -332,7 +341,7 @@ public sealed class advert : Component
     }
 
     /// <summary>Tells every listener that rewarded-video availability may have changed.</summary>
-    public static void RaiseRVAvailabilityChanged() => OnRVAvailabiltyChanged?.Invoke();
+    public static void RaiseRVAvailabilityChanged() => LoopHooks?.RVAvailabilityChanged?.Invoke();
 
     // ---- ad on screen ----
 

@@ -31,9 +31,9 @@ sealed class AdRig : IDisposable
         Directory.CreateDirectory(Dir);
         if (remoteJson != null) File.WriteAllText(Path.Combine(Dir, RemoteConfigService.FileName), remoteJson);
         var at = now ?? Day1;
-        advert.LocalNow = () => at;
 
         Host = new HeadlessHost();
+        advert.LocalNow = () => at;
         Services = PublisherServices.Install(Host.Loop, LaunchOptions.Parse(new[] { "--data-dir", Dir, "--ads", ads, "--ad-seconds", "2" }));
         Services.RemoteConfig.LoadNow();
         Services.Analytics.EventRecorded += e => { if (e.Kind == "attribution") Attribution.Add(e.Name); };
