@@ -88,7 +88,7 @@ public class InLevelPowerupTests
         float clock = gm.time;
 
         gm.Powerup_Combo();
-        gm.RVSuccessCallback();
+        rig.WatchVideo();
         rig.T.Host.RunSeconds(0.5f);
 
         Assert.False(gm.powerupComboPanel!.ActiveSelf);

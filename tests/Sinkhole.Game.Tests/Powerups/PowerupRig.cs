@@ -41,5 +41,15 @@ sealed class PowerupRig : IDisposable
         Assert.True(T.Host.RunUntil(() => Gm.reviveButton is { ActiveInHierarchy: true }, 60 * 5));
     }
 
+    /// <summary>Plays the open rewarded video to its end and closes it, as a player who watches it does.</summary>
+    public void WatchVideo()
+    {
+        var ads = GameServices.SimulatedAds!;
+        Assert.True(ads.IsAdOpen, "no video is playing");
+        Assert.True(T.Host.RunUntil(() => ads.OpenAdFinished, 60 * 30));
+        ads.CloseCurrentAd();
+        Assert.True(T.Host.RunUntil(() => Engine.Runtime.Clock.TimeScale > 0f, 60));
+    }
+
     public void Dispose() => T.Dispose();
 }

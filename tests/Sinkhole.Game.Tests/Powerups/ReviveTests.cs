@@ -37,7 +37,7 @@ public class ReviveTests
         switch (how)
         {
             case "owned": gm.ReviveClicked(); break;
-            case "video": gm.ReviveClicked(); gm.RVSuccessCallback(); break;
+            case "video": gm.ReviveClicked(); rig.WatchVideo(); break;
             case "gems": gm.ReviveGemsClicked(); break;
         }
         Assert.True(rig.T.Host.RunUntil(() => !gm.gameOver, 60));
