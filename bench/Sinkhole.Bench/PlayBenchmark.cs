@@ -85,10 +85,10 @@ public sealed class PlayBenchmark : IBenchmark
             long quietBytes = 0;
             for (; frames < MeasuredFrames && GameManager.gm is { gameOver: false }; frames++)
             {
-                int swallowed = Sinkhole.Game.Autoplay.RunStats.WeaponsSwallowed;
+                int swallowed = Sinkhole.Game.Autoplay.RunStats.Current.WeaponsSwallowed;
                 long at = GC.GetAllocatedBytesForCurrentThread();
                 Frame();
-                if (Sinkhole.Game.Autoplay.RunStats.WeaponsSwallowed == swallowed)
+                if (Sinkhole.Game.Autoplay.RunStats.Current.WeaponsSwallowed == swallowed)
                 {
                     quietFrames++;
                     quietBytes += GC.GetAllocatedBytesForCurrentThread() - at;
@@ -105,8 +105,6 @@ public sealed class PlayBenchmark : IBenchmark
         finally
         {
             if (window) RL.Raylib.CloseWindow();
-            GameManager.gm = null;
-            SceneLoadingController.m_isAlreadyLoading = false;
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }

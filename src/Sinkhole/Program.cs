@@ -17,8 +17,9 @@ if (options.Errors.Count > 0)
 }
 
 string dataDir = options.ResolveDataDir();
+// the loop's log takes this level when the loop is made; its file opens with the loop
 Log.MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info;
-Log.OpenFile(Path.Combine(dataDir, "logs"));
+string logDir = Path.Combine(dataDir, "logs");
 
 if (!options.Headless && !WindowedHost.DisplayAvailable())
 {
@@ -32,6 +33,7 @@ if (options.Headless)
 {
     using var host = new HeadlessHost(options.Seed == 0 ? 1 : options.Seed, width: options.Width, height: options.Height);
     var loop = host.Loop;
+    loop.Log.OpenFile(logDir);
     string first = Install(loop, options);
     loop.Scenes.LoadNow(first);
     long cap = options.Frames > 0 ? options.Frames : options.Autoplay ? 60L * 60 * 60 * 4 : 600;
@@ -43,6 +45,7 @@ if (options.Headless)
 else
 {
     var loop = new GameLoop(options.Seed);
+    loop.Log.OpenFile(logDir);
     loop.ScreenWidth = options.Width; loop.ScreenHeight = options.Height;
     var wo = new WindowOptions
     {
@@ -67,7 +70,6 @@ else
     Summary(loop);
     if (options.ScreenshotDir != null && host.Screenshots.Count == 0) exitCode = 4;
 }
-Log.CloseFile();
 return exitCode;
 
 string Install(GameLoop loop, LaunchOptions o)
@@ -79,4 +81,4 @@ string Install(GameLoop loop, LaunchOptions o)
 }
 
 void Summary(GameLoop loop)
-    => Log.Info($"run finished: {loop.Clock.FrameCount} frames, {loop.Clock.Time:0.0} s simulated, {Log.ErrorCount} errors, {GameLoop.ExceptionCount} caught exceptions");
+    => Log.Info($"run finished: {loop.Clock.FrameCount} frames, {loop.Clock.Time:0.0} s simulated, {loop.Log.ErrorCount} errors, {loop.ExceptionCount} caught exceptions");

@@ -2,17 +2,22 @@ using Sinkhole.Engine;
 
 namespace Sinkhole.Tests.Shared;
 
-/// <summary>Collects the log lines written while it lives, with the console quiet.</summary>
+/// <summary>
+/// Collects the lines written to the current log while it lives (and to the logs of loops created after
+/// it in the same test), with that log's console quiet.
+/// </summary>
 public sealed class LogCapture : IDisposable
 {
+    readonly Logger _log;
     readonly bool _console;
     public List<(LogLevel Level, string Text)> Lines { get; } = new();
 
     public LogCapture()
     {
-        _console = Log.ToConsole;
-        Log.ToConsole = false;
-        Log.LineWritten += OnLine;
+        _log = Log.Current;
+        _console = _log.ToConsole;
+        _log.ToConsole = false;
+        _log.LineWritten += OnLine;
     }
 
     void OnLine(LogLevel level, string text) { lock (Lines) Lines.Add((level, text)); }
@@ -24,7 +29,7 @@ public sealed class LogCapture : IDisposable
 
     public void Dispose()
     {
-        Log.LineWritten -= OnLine;
-        Log.ToConsole = _console;
+        _log.LineWritten -= OnLine;
+        _log.ToConsole = _console;
     }
 }

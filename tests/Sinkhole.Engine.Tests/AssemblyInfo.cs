@@ -1,2 +1,2 @@
-// Loops and stores are per test but some engine state (the logger) is process-wide: run serially.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test owns its loop, log, stores and data folder, so tests run in parallel. The few that need a
+// process-wide resource sit in the "Process-wide" collection.

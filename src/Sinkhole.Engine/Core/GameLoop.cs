@@ -17,12 +17,17 @@ namespace Sinkhole.Engine;
 /// </summary>
 public sealed class GameLoop : IDisposable
 {
-    [ThreadStatic] static GameLoop? _current;
-    static GameLoop? _lastCreated;
+    // The loop stepping a frame on this thread; set only while it steps, so it never outlives the frame.
+    [ThreadStatic] static GameLoop? _stepping;
+    // The loop created or made current in this flow of execution (a test, the program's main thread).
+    // Flow-local rather than process-wide: two tests on two threads never see each other's loop.
+    static readonly AsyncLocal<GameLoop?> _ambient = new();
     static readonly List<Func<GameLoop, IEngineSystem>> Factories = new();
 
-    /// <summary>The loop of this thread (the main thread); tests create one loop per test.</summary>
-    public static GameLoop? Current => _current ?? _lastCreated;
+    /// <summary>
+    /// The loop stepping on this thread, else the one created (or made current) in this flow; null when none.
+    /// </summary>
+    public static GameLoop? Current => _stepping ?? _ambient.Value;
 
     /// <summary>Every loop created from now on gets a system from this factory.</summary>
     public static void AddSystemFactory(Func<GameLoop, IEngineSystem> factory)
@@ -35,6 +40,8 @@ public sealed class GameLoop : IDisposable
     public SceneManager Scenes { get; }
     public GameRandom Random { get; set; }
     public Services Services { get; } = new();
+    /// <summary>This loop's log (its error count and file are the run's).</summary>
+    public Logger Log { get; }
     public TweenService Tweens { get; }
     internal readonly Scheduler Scheduler = new();
     internal readonly List<Routine> Routines = new();
@@ -46,10 +53,12 @@ public sealed class GameLoop : IDisposable
     /// <summary>False in the headless host: nothing is drawn.</summary>
     public bool IsWindowed { get; set; }
     /// <summary>Caught exceptions of components, routines and scheduled calls this run.</summary>
-    public static int ExceptionCount => _exceptionCount;
-    static int _exceptionCount;
+    public int ExceptionCount => Volatile.Read(ref _exceptionCount);
+    int _exceptionCount;
 
     readonly List<Component> _components = new();
+    // serials of this loop only, so a run's ids do not depend on what other loops built
+    int _bodyIds, _colliderIds, _particleSeeds = 12345;
     readonly List<Component> _startQueue = new();
     readonly List<Component> _startScratch = new();
     readonly List<SceneObject> _destroyQueue = new();
@@ -65,8 +74,8 @@ public sealed class GameLoop : IDisposable
 
     public GameLoop(int seed = 0)
     {
-        _current = this;
-        _lastCreated = this;
+        Log = new Logger(Engine.Log.Current);
+        MakeCurrent();
         Random = new GameRandom(seed == 0 ? Environment.TickCount : seed);
         Scenes = new SceneManager(this);
         Tweens = new TweenService(this);
@@ -80,7 +89,11 @@ public sealed class GameLoop : IDisposable
     }
 
     /// <summary>Makes this loop the current one of the calling thread.</summary>
-    public void MakeCurrent() { _current = this; _lastCreated = this; }
+    public void MakeCurrent()
+    {
+        _ambient.Value = this;
+        if (_stepping != null) _stepping = this;
+    }
 
     public void AddSystem(IEngineSystem system)
     {
@@ -109,6 +122,14 @@ public sealed class GameLoop : IDisposable
     public void RunFrame(float rawDelta)
     {
         MakeCurrent();
+        var outer = _stepping;
+        _stepping = this;
+        try { RunFrameBody(rawDelta); }
+        finally { _stepping = outer; }
+    }
+
+    void RunFrameBody(float rawDelta)
+    {
         Clock.BeginFrame(rawDelta);
 
         Input.BeginFrame();
@@ -137,7 +158,7 @@ public sealed class GameLoop : IDisposable
             float dt = Clock.FixedDeltaTime;
             foreach (var s in _systems)
             {
-                try { s.FixedStep(dt); } catch (Exception ex) { Log.Exception(ex, $"{s.GetType().Name}.FixedStep"); CountException(); }
+                try { s.FixedStep(dt); } catch (Exception ex) { Log.Exception(ex, $"{s.GetType().Name}.FixedStep"); CountCaught(); }
             }
             Clock.InFixedStep = false;
             ResumeRoutines(fixedStep: true, endOfFrame: false);
@@ -163,7 +184,7 @@ public sealed class GameLoop : IDisposable
         Scheduler.Run(Clock);
 
         // tweens
-        try { Tweens.Tick(Clock); } catch (Exception ex) { Log.Exception(ex, "tweens"); CountException(); }
+        try { Tweens.Tick(Clock); } catch (Exception ex) { Log.Exception(ex, "tweens"); CountCaught(); }
 
         // late updates
         RunStarts();
@@ -184,11 +205,22 @@ public sealed class GameLoop : IDisposable
     /// <summary>Draws the frame (windowed host, between its begin and end of drawing).</summary>
     public void Render()
     {
-        foreach (var s in _systems) GuardSystem(s, static (x) => x.Render());
+        var outer = _stepping;
+        _stepping = this;
+        try { foreach (var s in _systems) GuardSystem(s, static (x) => x.Render()); }
+        finally { _stepping = outer; }
     }
 
     /// <summary>End-of-frame waits, destroys and scene switches. The hosts call it after drawing.</summary>
     public void FinishFrame()
+    {
+        var outer = _stepping;
+        _stepping = this;
+        try { FinishFrameBody(); }
+        finally { _stepping = outer; }
+    }
+
+    void FinishFrameBody()
     {
         ResumeRoutines(fixedStep: false, endOfFrame: true);
         ProcessDestroys();
@@ -211,7 +243,7 @@ public sealed class GameLoop : IDisposable
 
     void GuardSystem(IEngineSystem s, Action<IEngineSystem> a)
     {
-        try { a(s); } catch (Exception ex) { Log.Exception(ex, s.GetType().Name); CountException(); }
+        try { a(s); } catch (Exception ex) { Log.Exception(ex, s.GetType().Name); CountCaught(); }
     }
 
     void RunStarts()
@@ -304,7 +336,7 @@ public sealed class GameLoop : IDisposable
         _delayedDestroys.RemoveAll(static d => d.Obj.IsDestroyed);
         foreach (var sys in _systems)
         {
-            try { sys.SceneUnloaded(s); } catch (Exception ex) { Log.Exception(ex, $"{sys.GetType().Name}.SceneUnloaded"); CountException(); }
+            try { sys.SceneUnloaded(s); } catch (Exception ex) { Log.Exception(ex, $"{sys.GetType().Name}.SceneUnloaded"); CountCaught(); }
         }
     }
 
@@ -335,12 +367,19 @@ public sealed class GameLoop : IDisposable
         CountException();
         string obj = "?";
         try { obj = c.Name; } catch { }
-        Log.Error($"{c.GetType().Name} on '{obj}' threw in {where}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        Engine.Log.Error($"{c.GetType().Name} on '{obj}' threw in {where}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
     }
 
-    internal static void CountException() => Interlocked.Increment(ref _exceptionCount);
+    internal void CountCaught() => Interlocked.Increment(ref _exceptionCount);
+
+    /// <summary>Counts a caught exception against the current loop.</summary>
+    internal static void CountException() => Current?.CountCaught();
 
     public int ComponentCount => _components.Count;
+
+    internal static int NextBodyId() => Current is { } l ? Interlocked.Increment(ref l._bodyIds) : 0;
+    internal static int NextColliderId() => Current is { } l ? Interlocked.Increment(ref l._colliderIds) : 0;
+    internal static int NextParticleSeed() => Current is { } l ? Interlocked.Add(ref l._particleSeeds, 7919) : 12345;
 
     public void Dispose()
     {
@@ -350,8 +389,8 @@ public sealed class GameLoop : IDisposable
         {
             try { s.Shutdown(); } catch (Exception ex) { Log.Exception(ex, $"{s.GetType().Name}.Shutdown"); }
         }
-        if (_current == this) _current = null;
-        if (_lastCreated == this) _lastCreated = null;
+        Log.CloseFile();
+        if (_ambient.Value == this) _ambient.Value = null;
     }
 }
 

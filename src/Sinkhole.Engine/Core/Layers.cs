@@ -3,20 +3,38 @@ namespace Sinkhole.Engine;
 /// <summary>The 32 layers of scene objects, with names. Physics and UI ray casts filter by layer.</summary>
 public static class Layers
 {
-    static readonly string[] Names = new string[32];
+    static readonly string[] BuiltIn = BuildBuiltIn();
 
-    static Layers()
+    static string[] BuildBuiltIn()
     {
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
+        var names = new string[32];
+        names[0] = "Default";
+        names[1] = "TransparentFX";
+        names[2] = "Ignore Raycast";
+        names[4] = "Water";
+        names[5] = "UI";
+        return names;
+    }
+
+    // names are the current loop's: a game names its layers when it installs, per loop
+    sealed class LoopNames { public readonly string[] Names = (string[])BuiltIn.Clone(); }
+
+    static string[] Names
+    {
+        get
+        {
+            var loop = GameLoop.Current;
+            if (loop == null) return BuiltIn;
+            var n = loop.Services.Find<LoopNames>();
+            if (n == null) { n = new LoopNames(); loop.Services.Set(n); }
+            return n.Names;
+        }
     }
 
     public static void SetName(int layer, string name)
     {
         if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer));
+        if (GameLoop.Current == null) throw new InvalidOperationException("No game loop is running");
         Names[layer] = name;
     }
 
@@ -25,7 +43,8 @@ public static class Layers
     /// <summary>Layer index for a name, or -1.</summary>
     public static int IndexOf(string name)
     {
-        for (int i = 0; i < 32; i++) if (Names[i] == name) return i;
+        var names = Names;
+        for (int i = 0; i < 32; i++) if (names[i] == name) return i;
         return -1;
     }
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text;
 
 namespace Sinkhole.Engine;
@@ -6,45 +5,58 @@ namespace Sinkhole.Engine;
 public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3 }
 
 /// <summary>
-/// The one logger of engine and game. Writes to the console and, once a file is opened, to a log file.
-/// Counts error lines and caught exceptions for the run report.
+/// One log: writes to the console and, once a file is opened, to a log file; counts error lines for the
+/// run report. Every game loop owns one (<see cref="GameLoop.Log"/>); <see cref="Log"/> writes to the one in charge.
 /// </summary>
 /// <remarks>Thread-safe: background loaders (remote configuration) may log.</remarks>
-public static class Log
+public sealed class Logger
 {
-    static readonly object Gate = new();
-    static StreamWriter? _file;
-    static readonly List<string> _firstErrors = new();
-    static int _errorCount;
+    readonly object _gate = new();
+    readonly Logger? _parent;
+    StreamWriter? _file;
+    readonly List<string> _firstErrors = new();
+    int _errorCount;
+
+    /// <summary>
+    /// A log that starts with <paramref name="parent"/>'s level and console setting and also hands its lines
+    /// to the parent's listeners, so a capture set up before a loop exists still sees that loop's lines.
+    /// </summary>
+    public Logger(Logger? parent = null)
+    {
+        _parent = parent;
+        if (parent != null)
+        {
+            MinimumLevel = parent.MinimumLevel;
+            ToConsole = parent.ToConsole;
+        }
+    }
 
     /// <summary>Lines below this level are dropped. Debug lines need --verbose.</summary>
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
     /// <summary>Write to the console as well as the file (tests turn it off to stay quiet).</summary>
-    public static bool ToConsole { get; set; } = true;
+    public bool ToConsole { get; set; } = true;
 
-    public static int ErrorCount { get { lock (Gate) return _errorCount; } }
+    public int ErrorCount { get { lock (_gate) return _errorCount; } }
 
     /// <summary>The first 20 error lines of the run.</summary>
-    public static IReadOnlyList<string> FirstErrors { get { lock (Gate) return _firstErrors.ToArray(); } }
+    public IReadOnlyList<string> FirstErrors { get { lock (_gate) return _firstErrors.ToArray(); } }
 
     /// <summary>Every line written, for tests that assert a log line was (or was not) produced.</summary>
-    public static event Action<LogLevel, string>? LineWritten;
+    public event Action<LogLevel, string>? LineWritten;
 
-    public static void Debug(string message) => Write(LogLevel.Debug, message);
-    public static void Info(string message) => Write(LogLevel.Info, message);
-    public static void Warning(string message) => Write(LogLevel.Warning, message);
-    public static void Error(string message) => Write(LogLevel.Error, message);
-
-    public static void Exception(Exception ex, string context)
-        => Write(LogLevel.Error, $"{context}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-
-    public static void Write(LogLevel level, string message)
+    void Notify(LogLevel level, string message)
     {
         LineWritten?.Invoke(level, message);
+        _parent?.Notify(level, message);
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        Notify(level, message);
         if (level == LogLevel.Error)
         {
-            lock (Gate)
+            lock (_gate)
             {
                 _errorCount++;
                 if (_firstErrors.Count < 20) _firstErrors.Add(message.Split('\n')[0]);
@@ -52,7 +64,7 @@ public static class Log
         }
         if (level < MinimumLevel) return;
         string line = $"{DateTime.Now:HH:mm:ss.fff} [{Tag(level)}] {message}";
-        lock (Gate)
+        lock (_gate)
         {
             if (ToConsole)
             {
@@ -63,6 +75,14 @@ public static class Log
         }
     }
 
+    public void Debug(string message) => Write(LogLevel.Debug, message);
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Exception(Exception ex, string context)
+        => Write(LogLevel.Error, $"{context}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+
     static string Tag(LogLevel l) => l switch
     {
         LogLevel.Debug => "debug",
@@ -72,7 +92,7 @@ public static class Log
     };
 
     /// <summary>Opens the run's log file in <paramref name="directory"/>, keeping only the last few runs.</summary>
-    public static void OpenFile(string directory, int keepRuns = 5)
+    public void OpenFile(string directory, int keepRuns = 5)
     {
         try
         {
@@ -85,7 +105,7 @@ public static class Log
                 if (File.Exists(from)) File.Move(from, to, overwrite: true);
             }
             var stream = new FileStream(Path.Combine(directory, "sinkhole.log"), FileMode.Create, FileAccess.Write, FileShare.Read);
-            lock (Gate)
+            lock (_gate)
             {
                 _file?.Dispose();
                 _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
@@ -97,14 +117,65 @@ public static class Log
         }
     }
 
-    public static void CloseFile()
+    public void CloseFile()
     {
-        lock (Gate) { _file?.Dispose(); _file = null; }
+        lock (_gate) { _file?.Dispose(); _file = null; }
     }
 
     /// <summary>Clears the counters (tests and the start of a run).</summary>
-    public static void ResetCounters()
+    public void ResetCounters()
     {
-        lock (Gate) { _errorCount = 0; _firstErrors.Clear(); }
+        lock (_gate) { _errorCount = 0; _firstErrors.Clear(); }
     }
+}
+
+/// <summary>
+/// Writes to the log in charge: the current game loop's (<see cref="GameLoop.Current"/>), or, with no loop,
+/// a console log of this flow of execution (each test has its own).
+/// </summary>
+public static class Log
+{
+    static readonly AsyncLocal<Logger?> Ambient = new();
+
+    /// <summary>The log lines go to now.</summary>
+    public static Logger Current => GameLoop.Current?.Log ?? Loose;
+
+    /// <summary>The log of this flow when no loop runs; a loop created here starts from its settings.</summary>
+    internal static Logger Loose => Ambient.Value ??= new Logger();
+
+    /// <summary>Lines below this level are dropped. Debug lines need --verbose.</summary>
+    public static LogLevel MinimumLevel { get => Current.MinimumLevel; set => Current.MinimumLevel = value; }
+
+    /// <summary>Write to the console as well as the file (tests turn it off to stay quiet).</summary>
+    public static bool ToConsole { get => Current.ToConsole; set => Current.ToConsole = value; }
+
+    public static int ErrorCount => Current.ErrorCount;
+
+    /// <summary>The first 20 error lines of the run.</summary>
+    public static IReadOnlyList<string> FirstErrors => Current.FirstErrors;
+
+    /// <summary>Every line written to the current log (and to logs of loops created under it).</summary>
+    public static event Action<LogLevel, string>? LineWritten
+    {
+        add => Current.LineWritten += value;
+        remove => Current.LineWritten -= value;
+    }
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception ex, string context)
+        => Write(LogLevel.Error, $"{context}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+
+    public static void Write(LogLevel level, string message) => Current.Write(level, message);
+
+    /// <summary>Opens the current log's file in <paramref name="directory"/>, keeping only the last few runs.</summary>
+    public static void OpenFile(string directory, int keepRuns = 5) => Current.OpenFile(directory, keepRuns);
+
+    public static void CloseFile() => Current.CloseFile();
+
+    /// <summary>Clears the current log's counters.</summary>
+    public static void ResetCounters() => Current.ResetCounters();
 }

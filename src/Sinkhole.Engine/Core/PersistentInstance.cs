@@ -1,8 +1,9 @@
 namespace Sinkhole.Engine;
 
 /// <summary>
-/// The "first one wins" pattern of managers that survive scene loads: the first instance takes the static
-/// slot and is kept across scenes; a later duplicate (the next copy of the boot scene) destroys its own object.
+/// The "first one wins" pattern of managers that survive scene loads: the first instance takes the loop's
+/// slot (<see cref="LoopInstance"/>) and is kept across scenes; a later duplicate (the next copy of the boot
+/// scene) destroys its own object.
 /// </summary>
 public static class PersistentInstance
 {
@@ -11,14 +12,13 @@ public static class PersistentInstance
     /// loads); false when another live instance holds it, in which case <paramref name="self"/>'s object is
     /// destroyed at the end of the frame and the caller should do no more set-up.
     /// </summary>
-    public static bool Claim<T>(ref T? slot, T self) where T : Component
+    public static bool Claim<T>(T self) where T : Component
     {
-        if (slot != null && !slot.IsDestroyed && slot != self)
+        if (!LoopInstance.TakeIfFree(self))
         {
             SceneObject.Destroy(self.SceneObject);
             return false;
         }
-        slot = self;
         self.SceneObject.KeepAcrossScenes();
         return true;
     }

@@ -9,6 +9,14 @@ public sealed class Services
     public T? Find<T>() where T : class => _map.TryGetValue(typeof(T), out var s) ? (T)s : null;
     public T Get<T>() where T : class
         => Find<T>() ?? throw new InvalidOperationException($"service {typeof(T).Name} is not installed");
+    /// <summary>The service of type <typeparamref name="T"/>, created on first use (per-loop state of a static name).</summary>
+    public T Ensure<T>() where T : class, new()
+    {
+        if (Find<T>() is { } s) return s;
+        var created = new T();
+        Set(created);
+        return created;
+    }
     public bool Has<T>() where T : class => _map.ContainsKey(typeof(T));
     public void Remove<T>() where T : class => _map.Remove(typeof(T));
     public IEnumerable<object> All => _map.Values;

@@ -17,9 +17,7 @@ namespace Sinkhole.Engine;
 /// </remarks>
 public abstract class Collider : Component
 {
-    static int _nextId;
-
-    internal readonly int Id = Interlocked.Increment(ref _nextId);
+    internal readonly int Id = GameLoop.NextColliderId();
     internal PhysicsWorld? _world;
     internal RigidBody? _body;          // host when compound
     internal JBody? _staticBody;        // host when static

@@ -11,8 +11,14 @@ namespace Sinkhole.Engine;
 /// </remarks>
 public sealed class CollisionMatrix
 {
-    /// <summary>The matrix every new physics world copies. Set it once when the game starts.</summary>
-    public static CollisionMatrix Defaults { get; } = new();
+    // per flow of execution (the program, one test), not per process: parallel tests keep their own rules
+    static readonly AsyncLocal<CollisionMatrix?> FlowDefaults = new();
+
+    /// <summary>
+    /// The matrix every physics world created from now on in this flow (the program's main thread, one
+    /// test) copies. Set it once when the game starts.
+    /// </summary>
+    public static CollisionMatrix Defaults => FlowDefaults.Value ??= new CollisionMatrix();
 
     // bit b of _masks[a] set: a and b collide
     readonly int[] _masks = new int[32];

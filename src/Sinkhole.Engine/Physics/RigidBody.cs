@@ -21,8 +21,7 @@ namespace Sinkhole.Engine;
 /// </remarks>
 public sealed class RigidBody : Component
 {
-    static int _nextId;
-    internal readonly int Id = Interlocked.Increment(ref _nextId);
+    internal readonly int Id = GameLoop.NextBodyId();
     internal JBody? _jbody;
     internal PhysicsWorld? _world;
     internal readonly List<Collider> _colliders = new();

@@ -21,7 +21,7 @@ public sealed class GroundRenderer : Renderer
     /// <summary>How deep the pit goes below the ground.</summary>
     public float PitDepth { get; set; } = 1f;
     /// <summary>Look of the pit walls and floor (lit; vertex colours darken it towards the bottom).</summary>
-    public Material PitMaterial { get; set; } = _pitMaterial ??= new Material("Pit", new Color4(0.35f, 0.32f, 0.4f)) { ReceiveShadows = true };
+    public Material PitMaterial { get; set; } = LazyInitializer.EnsureInitialized(ref _pitMaterial, () => new Material("Pit", new Color4(0.35f, 0.32f, 0.4f)) { ReceiveShadows = true });
     /// <summary>Casts shadows (the ground edge shadows the pit).</summary>
     public bool CastShadows { get; set; } = true;
 

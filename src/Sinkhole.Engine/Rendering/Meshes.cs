@@ -13,14 +13,14 @@ public static class Meshes
 {
     static Mesh? _box, _sphere, _cylinder, _capsule, _cone, _plane, _torus, _quad;
 
-    public static Mesh Box() => _box ??= Box(Vector3.One);
-    public static Mesh Sphere() => _sphere ??= Sphere(0.5f);
-    public static Mesh Cylinder() => _cylinder ??= Cylinder(0.5f, 1f);
-    public static Mesh Capsule() => _capsule ??= Capsule(0.5f, 2f);
-    public static Mesh Cone() => _cone ??= Cone(0.5f, 1f);
-    public static Mesh Plane() => _plane ??= Plane(1f, 1f, 1);
-    public static Mesh Torus() => _torus ??= Torus(0.5f, 0.15f);
-    public static Mesh Quad() => _quad ??= BuildQuad();
+    public static Mesh Box() => LazyInitializer.EnsureInitialized(ref _box, () => Box(Vector3.One));
+    public static Mesh Sphere() => LazyInitializer.EnsureInitialized(ref _sphere, () => Sphere(0.5f));
+    public static Mesh Cylinder() => LazyInitializer.EnsureInitialized(ref _cylinder, () => Cylinder(0.5f, 1f));
+    public static Mesh Capsule() => LazyInitializer.EnsureInitialized(ref _capsule, () => Capsule(0.5f, 2f));
+    public static Mesh Cone() => LazyInitializer.EnsureInitialized(ref _cone, () => Cone(0.5f, 1f));
+    public static Mesh Plane() => LazyInitializer.EnsureInitialized(ref _plane, () => Plane(1f, 1f, 1));
+    public static Mesh Torus() => LazyInitializer.EnsureInitialized(ref _torus, () => Torus(0.5f, 0.15f));
+    public static Mesh Quad() => LazyInitializer.EnsureInitialized(ref _quad, () => BuildQuad());
 
     /// <summary>A box of the given full size.</summary>
     public static Mesh Box(Vector3 size)

@@ -9,7 +9,6 @@ namespace Sinkhole.Engine.Rendering;
 /// </summary>
 public sealed class ParticleEmitter : Renderer
 {
-    static int _seedCounter = 12345;
     static Material? _defaultMaterial;
 
     Particle[] _particles = new Particle[64];
@@ -22,7 +21,7 @@ public sealed class ParticleEmitter : Renderer
     bool _autoPlayPending;
     float _delayLeft;
 
-    public ParticleEmitter() { _rng = (uint)Interlocked.Add(ref _seedCounter, 7919) | 1u; }
+    public ParticleEmitter() { _rng = (uint)GameLoop.NextParticleSeed() | 1u; }
 
     /// <summary>Length of one cycle in seconds.</summary>
     public float Duration { get; set; } = 1f;
@@ -82,10 +81,10 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>The live particles (valid until the next update).</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
-    internal Material EffectiveMaterial => Material ?? (_defaultMaterial ??= new Material("Particle")
+    internal Material EffectiveMaterial => Material ?? (LazyInitializer.EnsureInitialized(ref _defaultMaterial, () => new Material("Particle")
     {
         Lit = false, RenderQueue = RenderQueue.Transparent, MainTexture = Texture.SoftDisc(), DoubleSided = true,
-    });
+    }));
 
     protected override void OnEnabled()
     {

@@ -33,7 +33,7 @@ public static class ParticlePresets
         };
         e.Shape = ParticleShape.Cone; e.ConeAngle = 35f; e.GravityModifier = 0.6f; e.Drag = 1.2f;
         e.MinRotationSpeed = -540f; e.MaxRotationSpeed = 540f; e.FadeOut = false;
-        e.Material = _square ??= new Material("Confetti") { Lit = false, RenderQueue = RenderQueue.Transparent, DoubleSided = true };
+        e.Material = LazyInitializer.EnsureInitialized(ref _square, () => new Material("Confetti") { Lit = false, RenderQueue = RenderQueue.Transparent, DoubleSided = true });
         return e;
     }
 

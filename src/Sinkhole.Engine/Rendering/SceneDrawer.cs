@@ -31,7 +31,7 @@ internal sealed unsafe class SceneDrawer
 
     public SceneDrawer(RenderSystem system) { _system = system; }
 
-    static Mesh PitMesh => _pitMesh ??= Meshes.Pit();
+    static Mesh PitMesh => LazyInitializer.EnsureInitialized(ref _pitMesh, () => Meshes.Pit());
 
     /// <summary>Draws every registered renderer.</summary>
     public void DrawScene(ref ViewState view, int pixelWidth, int pixelHeight)

@@ -22,8 +22,8 @@ public sealed class SpriteRenderer : Renderer
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
 
-    internal Material EffectiveMaterial => Material ?? (_defaultMaterial ??= new Material("Sprite")
+    internal Material EffectiveMaterial => Material ?? (LazyInitializer.EnsureInitialized(ref _defaultMaterial, () => new Material("Sprite")
     {
         Lit = false, Fogged = false, RenderQueue = RenderQueue.Transparent, DoubleSided = true,
-    });
+    }));
 }

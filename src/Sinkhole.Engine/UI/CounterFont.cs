@@ -11,11 +11,18 @@ internal static class CounterFont
 {
     const string FontPath = "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf";
     const int AtlasSize = 96;
+    // a GPU asset of the window's thread; the lock keeps a stray caller from loading it twice
+    static readonly object Gate = new();
     static Font _font;
     static bool _loaded;
     static bool _isDefault;
 
     static Font Get()
+    {
+        lock (Gate) return GetLocked();
+    }
+
+    static Font GetLocked()
     {
         if (_loaded) return _font;
         _loaded = true;
@@ -46,12 +53,15 @@ internal static class CounterFont
         Raylib.DrawTextEx(Get(), text, topLeft, pixelSize, Spacing(pixelSize), new Color(r, g, b, a));
     }
 
-    static float Spacing(float size) => _isDefault ? size / 10f : 0f;
+    static float Spacing(float size) { lock (Gate) return _isDefault ? size / 10f : 0f; }
 
     public static void Unload()
     {
-        if (_loaded && !_isDefault) Raylib.UnloadFont(_font);
-        _loaded = false;
-        _isDefault = false;
+        lock (Gate)
+        {
+            if (_loaded && !_isDefault) Raylib.UnloadFont(_font);
+            _loaded = false;
+            _isDefault = false;
+        }
     }
 }

@@ -6,9 +6,9 @@ public static class UiSprites
     static Sprite? _disc, _ring;
 
     /// <summary>A smooth white disc.</summary>
-    public static Sprite Disc => _disc ??= Make("Disc", 128, 0f);
+    public static Sprite Disc => LazyInitializer.EnsureInitialized(ref _disc, () => Make("Disc", 128, 0f));
     /// <summary>A smooth white ring (inner radius 70 % of the outer).</summary>
-    public static Sprite Ring => _ring ??= Make("Ring", 128, 0.7f);
+    public static Sprite Ring => LazyInitializer.EnsureInitialized(ref _ring, () => Make("Ring", 128, 0.7f));
 
     /// <summary>A disc or ring of a size; <paramref name="inner"/> is the hole's share of the radius (0 for a disc).</summary>
     public static Sprite Make(string name, int size, float inner)

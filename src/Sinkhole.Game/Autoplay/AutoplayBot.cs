@@ -12,10 +12,18 @@ namespace Sinkhole.Game.Autoplay;
 /// </summary>
 public sealed class AutoplayBot : Component
 {
-    /// <summary>Skills added by the game's systems, asked in order each frame.</summary>
-    public static readonly List<IAutoplayBrain> Brains = new();
+    /// <summary>Skills the game's systems added to the current loop, asked in order each frame.</summary>
+    public static List<IAutoplayBrain> Brains => Skills.Current.Brains;
     /// <summary>Skills asked before play starts (offers on the home screen), in order.</summary>
-    public static readonly List<IAutoplayBrain> HomeBrains = new();
+    public static List<IAutoplayBrain> HomeBrains => Skills.Current.HomeBrains;
+
+    // per loop: a brain added by one loop's scene never plays in another's
+    sealed class Skills
+    {
+        public readonly List<IAutoplayBrain> Brains = new();
+        public readonly List<IAutoplayBrain> HomeBrains = new();
+        public static Skills Current => (GameLoop.Current ?? throw new InvalidOperationException("No game loop is running")).Services.Ensure<Skills>();
+    }
 
     public GameRandom Random { get; private set; } = new(7);
     AdBot? _ads;

@@ -11,12 +11,13 @@ public static class RunReport
     /// <summary>Builds the report object.</summary>
     public static Dictionary<string, object?> Build(GameLoop loop, double wallSeconds)
     {
-        var reload = RunStats.ReloadMs.ToArray();
+        var stats = RunStats.Of(loop);
+        var reload = stats.ReloadMs.ToArray();
         Array.Sort(reload);
         double median = reload.Length == 0 ? 0 : reload[reload.Length / 2];
         var r = new Dictionary<string, object?>
         {
-            ["attempts"] = RunStats.Attempts,
+            ["attempts"] = stats.Attempts,
             ["savedLevel"] = SaveManager.LoadInt("level", 1),
             ["errors"] = Log.ErrorCount,
             ["errorMessages"] = Log.FirstErrors,
@@ -25,29 +26,29 @@ public static class RunReport
             ["peakWorkingSetMB"] = Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1),
             ["reloadMs"] = Math.Round(median, 2),
             ["frames"] = loop.Clock.FrameCount,
-            ["weaponsSwallowed"] = RunStats.WeaponsSwallowed,
-            ["powerScored"] = Math.Round(RunStats.PowerScored, 2),
-            ["bonusLevels"] = RunStats.BonusLevels,
-            ["completedLevels"] = RunStats.CompletedLevels,
-            ["failedLevels"] = RunStats.FailedLevels,
-            ["bossFights"] = RunStats.BossFights,
-            ["bossWins"] = RunStats.BossWins,
-            ["runnerCourses"] = RunStats.RunnerCourses,
-            ["runnerWins"] = RunStats.RunnerWins,
-            ["multiplierClaims"] = RunStats.MultiplierClaims,
-            ["rewardedShown"] = RunStats.RewardedShown,
-            ["rewardedPaid"] = RunStats.RewardedPaid,
-            ["interstitialsShown"] = RunStats.InterstitialsShown,
-            ["attemptsDetail"] = RunStats.AttemptsDetail,
-            ["flows"] = RunStats.Flows,
+            ["weaponsSwallowed"] = stats.WeaponsSwallowed,
+            ["powerScored"] = Math.Round(stats.PowerScored, 2),
+            ["bonusLevels"] = stats.BonusLevels,
+            ["completedLevels"] = stats.CompletedLevels,
+            ["failedLevels"] = stats.FailedLevels,
+            ["bossFights"] = stats.BossFights,
+            ["bossWins"] = stats.BossWins,
+            ["runnerCourses"] = stats.RunnerCourses,
+            ["runnerWins"] = stats.RunnerWins,
+            ["multiplierClaims"] = stats.MultiplierClaims,
+            ["rewardedShown"] = stats.RewardedShown,
+            ["rewardedPaid"] = stats.RewardedPaid,
+            ["interstitialsShown"] = stats.InterstitialsShown,
+            ["attemptsDetail"] = stats.AttemptsDetail,
+            ["flows"] = stats.Flows,
         };
         foreach (var (k, v) in Economy.EconomySetup.ReportValues()) r[k] = v;
         // the advertising controller counts ads as the service reports them
         var ads = RemoteAds.AdStats.Of(loop);
-        r["rewardedShown"] = Math.Max(RunStats.RewardedShown, ads.rewardedShown);
-        r["rewardedPaid"] = Math.Max(RunStats.RewardedPaid, ads.rewardedPaid);
-        r["interstitialsShown"] = Math.Max(RunStats.InterstitialsShown, ads.interstitialsShown);
-        foreach (var (k, v) in RunStats.Extra) r[k] = v;
+        r["rewardedShown"] = Math.Max(stats.RewardedShown, ads.rewardedShown);
+        r["rewardedPaid"] = Math.Max(stats.RewardedPaid, ads.rewardedPaid);
+        r["interstitialsShown"] = Math.Max(stats.InterstitialsShown, ads.interstitialsShown);
+        foreach (var (k, v) in stats.Extra) r[k] = v;
         return r;
     }
 

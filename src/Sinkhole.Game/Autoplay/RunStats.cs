@@ -1,44 +1,68 @@
+using Sinkhole.Engine;
+
 namespace Sinkhole.Game.Autoplay;
 
 /// <summary>
-/// Counters of one run for the JSON report. Game systems bump them as things happen; the report writes
-/// the well-known keys plus anything added to <see cref="Extra"/>. Keys are never renamed.
+/// Counters of one run for the JSON report, owned by the game loop (<see cref="Of"/>, <see cref="Current"/>).
+/// Game systems bump them as things happen; the report writes the well-known keys plus anything added to
+/// <see cref="Extra"/>. Keys are never renamed.
 /// </summary>
-public static class RunStats
+public sealed class RunStats
 {
     /// <summary>Level attempts that ended (scene reloads for the next attempt).</summary>
-    public static int Attempts;
-    public static int WeaponsSwallowed;
-    public static double PowerScored;
-    public static int BonusLevels;
-    public static int CompletedLevels;
-    public static int FailedLevels;
-    public static int BossFights;
-    public static int BossWins;
-    public static int RunnerCourses;
-    public static int RunnerWins;
-    public static int MultiplierClaims;
-    public static int RewardedShown;
-    public static int RewardedPaid;
-    public static int InterstitialsShown;
+    public int Attempts;
+    public int WeaponsSwallowed;
+    public double PowerScored;
+    public int BonusLevels;
+    public int CompletedLevels;
+    public int FailedLevels;
+    public int BossFights;
+    public int BossWins;
+    public int RunnerCourses;
+    public int RunnerWins;
+    public int MultiplierClaims;
+    public int RewardedShown;
+    public int RewardedPaid;
+    public int InterstitialsShown;
 
     /// <summary>Wall milliseconds of each scene reload (request to the new scene being built).</summary>
-    public static readonly List<double> ReloadMs = new();
+    public readonly List<double> ReloadMs = new();
 
     /// <summary>One entry per attempt: level, levelIndex, patternSet, isBonus and what later systems add.</summary>
-    public static readonly List<Dictionary<string, object?>> AttemptsDetail = new();
+    public readonly List<Dictionary<string, object?>> AttemptsDetail = new();
 
     /// <summary>Further report keys by name.</summary>
-    public static readonly Dictionary<string, object?> Extra = new();
+    public readonly Dictionary<string, object?> Extra = new();
 
     /// <summary>How often each screen or flow was reached ("home", "bossFight", "settings"…), in name order.</summary>
-    public static readonly SortedDictionary<string, int> Flows = new(StringComparer.Ordinal);
+    public readonly SortedDictionary<string, int> Flows = new(StringComparer.Ordinal);
 
-    /// <summary>Counts one visit of a screen or flow for the report's "flows".</summary>
-    public static void CountFlow(string name) => Flows[name] = Flows.TryGetValue(name, out int n) ? n + 1 : 1;
+    Dictionary<string, object?>? _current;
+
+    /// <summary>Counts one visit of a screen or flow of the current loop for the report's "flows".</summary>
+    public static void CountFlow(string name)
+    {
+        var flows = Current.Flows;
+        flows[name] = flows.TryGetValue(name, out int n) ? n + 1 : 1;
+    }
+
+    /// <summary>The counters of <paramref name="loop"/>, created on first use.</summary>
+    public static RunStats Of(GameLoop loop)
+    {
+        var stats = loop.Services.Find<RunStats>();
+        if (stats == null)
+        {
+            stats = new RunStats();
+            loop.Services.Set(stats);
+        }
+        return stats;
+    }
+
+    /// <summary>The counters of the current loop.</summary>
+    public static RunStats Current => Of(GameLoop.Current ?? throw new InvalidOperationException("No game loop is running"));
 
     /// <summary>The entry of the attempt being played (created on first use).</summary>
-    public static Dictionary<string, object?> CurrentAttempt
+    public Dictionary<string, object?> CurrentAttempt
     {
         get
         {
@@ -46,21 +70,7 @@ public static class RunStats
             return _current;
         }
     }
-    static Dictionary<string, object?>? _current;
 
     /// <summary>Starts a new attempt entry (a new game scene).</summary>
-    public static void BeginAttempt() => _current = null;
-
-    public static void Reset()
-    {
-        Attempts = WeaponsSwallowed = BonusLevels = CompletedLevels = FailedLevels = 0;
-        BossFights = BossWins = RunnerCourses = RunnerWins = MultiplierClaims = 0;
-        RewardedShown = RewardedPaid = InterstitialsShown = 0;
-        PowerScored = 0;
-        ReloadMs.Clear();
-        AttemptsDetail.Clear();
-        Extra.Clear();
-        Flows.Clear();
-        _current = null;
-    }
+    public void BeginAttempt() => _current = null;
 }

@@ -24,7 +24,7 @@ public sealed partial class BossBattle
         _canInteract = false;
         StopBoss();
         StopFire();
-        RunStats.BossWins++;
+        RunStats.Current.BossWins++;
 
         if (_bossRefs != null) foreach (var p in _bossRefs.props) p.SetActive(false);
         ToggleRagdoll(true);

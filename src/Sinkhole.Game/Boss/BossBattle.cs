@@ -154,7 +154,7 @@ public sealed partial class BossBattle : Component, IComposed
     public void InitBattle()
     {
         AudioManager.instance?.ChangeBgMusic(true, 0);
-        RunStats.BossFights++;
+        RunStats.Current.BossFights++;
         StartRoutine(BossSpawnSequence());
     }
 

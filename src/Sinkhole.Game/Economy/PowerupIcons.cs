@@ -9,17 +9,17 @@ public static class PowerupIcons
     static Sprite? _clock, _magnet, _speed;
 
     /// <summary>Extra time.</summary>
-    public static Sprite Clock => _clock ??= Paint("powerup-clock", 96, (x, y) =>
+    public static Sprite Clock => LazyInitializer.EnsureInitialized(ref _clock, () => Paint("powerup-clock", 96, (x, y) =>
     {
         float d = Dist(x, y, 48, 50);
         float ring = Smooth(40 - d) * Smooth(d - 31);
         float hands = MathF.Max(Bar(x, y, 48, 50, 48, 24, 4), Bar(x, y, 48, 50, 66, 50, 4));
         float knob = Smooth(8 - Dist(x, y, 48, 6)) + Smooth(6 - MathF.Abs(x - 48)) * Smooth(12 - y) * Smooth(y - 4);
         return MathF.Max(ring, MathF.Max(hands, MathF.Min(1f, knob)));
-    });
+    }));
 
     /// <summary>Magnet.</summary>
-    public static Sprite Magnet => _magnet ??= Paint("powerup-magnet", 96, (x, y) =>
+    public static Sprite Magnet => LazyInitializer.EnsureInitialized(ref _magnet, () => Paint("powerup-magnet", 96, (x, y) =>
     {
         // a U: the lower half of a thick ring plus two straight legs
         float d = Dist(x, y, 48, 52);
@@ -28,11 +28,11 @@ public static class PowerupIcons
         // the tips are lighter so the shape reads as a magnet
         float tips = y < 24 ? 0.55f : 1f;
         return MathF.Max(arc, legs * tips);
-    });
+    }));
 
     /// <summary>Speed.</summary>
-    public static Sprite Speed => _speed ??= Paint("powerup-speed", 96, (x, y) =>
-        MathF.Max(Chevron(x, y, 30), Chevron(x, y, 58)));
+    public static Sprite Speed => LazyInitializer.EnsureInitialized(ref _speed, () => Paint("powerup-speed", 96, (x, y) =>
+        MathF.Max(Chevron(x, y, 30), Chevron(x, y, 58))));
 
     static float Chevron(float x, float y, float tip)
     {

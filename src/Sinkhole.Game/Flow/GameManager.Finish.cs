@@ -210,7 +210,7 @@ public sealed partial class GameManager
             reward = (long)Math.Round((double)level0_multiplier * level0_reward, MidpointRounding.ToEven);
         }
         else reward = RewardFor(percentCompleted, RewardEntry());
-        RunStats.CompletedLevels++;
+        RunStats.Current.CompletedLevels++;
         winPanel!.ShowBanner(LevelNumber, reward, multiplier, isWin, attempt.GemsCollected);
         if (!CustomLevel) levelManager!.IncreaseLevel();
     }
@@ -226,7 +226,7 @@ public sealed partial class GameManager
         }
         rewardsList = LoadRewards();
         long reward = RewardFor(percentCompleted, RewardEntry());
-        RunStats.FailedLevels++;
+        RunStats.Current.FailedLevels++;
         winPanel!.ShowBanner(LevelNumber, reward, multiplier, false, 0);
     }
 
@@ -274,7 +274,7 @@ public sealed partial class GameManager
         bonusLevelText?.SceneObject.SetActive(false);
         levelManager!.MarkBonusLevelComplete();
         if (winCanvas != null) winCanvas.PlaneDistance = 0.5f;
-        RunStats.BonusLevels++;
+        RunStats.Current.BonusLevels++;
         winPanel!.ShowBanner(-1, coinManager!._currencyEarnedThisLevel, 1f, false, 0);
         if (!CustomLevel) levelManager.IncreaseLevel();
     }

@@ -29,8 +29,8 @@ public sealed partial class GameManager : Component, Scenes.IComposed
          .Have(revivePanel, "the revive offer").Have(ads, "the advertising controller");
     }
 
-    /// <summary>The one instance of the current game scene.</summary>
-    public static GameManager? gm;
+    /// <summary>The one instance of the current loop's game scene.</summary>
+    public static GameManager? gm => LoopInstance.Get<GameManager>();
 
     /// <summary>The facts of this attempt; the level and the hole write them, the later phases read them.</summary>
     public AttemptState attempt { get; } = new();
@@ -50,10 +50,10 @@ public sealed partial class GameManager : Component, Scenes.IComposed
     /// <summary>Seconds (or fuel units) left.</summary>
     public float time = 30f;
 
-    // ---- statics shared with the hole ----
-    public static float sizeUpScale = 0.08f;
-    public static float[] upgradeScales = { 0.12f, 0.16f, 0.25f, 0.35f };
-    public static float holeForceMultiplier = 1.2f;
+    // ---- tuning shared with the hole ----
+    public const float sizeUpScale = 0.08f;
+    public static readonly IReadOnlyList<float> upgradeScales = Array.AsReadOnly(new[] { 0.12f, 0.16f, 0.25f, 0.35f });
+    public const float holeForceMultiplier = 1.2f;
 
     // ---- scene settings ----
     public int[] upgradeRequirement = { 12, 40, 60, 84, 110, 140, 170, 200, 230, 260 };
@@ -175,7 +175,7 @@ public sealed partial class GameManager : Component, Scenes.IComposed
 
     protected override void OnCreated()
     {
-        if (gm == null || gm.IsDestroyed) gm = this;
+        LoopInstance.TakeIfFree(this);
         if (!SaveManager.KeyExists(KEY_FIRSTLAUNCHTIME)) SaveManager.SaveString(KEY_FIRSTLAUNCHTIME, FormatDate(DateTime.Now));
 
         var clock = Runtime.Clock;
@@ -197,7 +197,7 @@ public sealed partial class GameManager : Component, Scenes.IComposed
 
     protected override void OnDestroyed()
     {
-        if (gm == this) gm = null;
+        LoopInstance.Release(this);
     }
 
     protected override void OnStarted() => StartRoutine(StartRoutineBody());
@@ -243,8 +243,8 @@ public sealed partial class GameManager : Component, Scenes.IComposed
         }
     }
 
-    /// <summary>R restarts and Space ends the attempt; on for development builds and --verbose runs.</summary>
-    public static bool DevelopmentKeys { get; set; } = true;
+    /// <summary>R restarts and Space ends the attempt; on for development builds and --verbose or --autoplay runs.</summary>
+    public static bool DevelopmentKeys => GameLoop.Current?.Services.Find<LaunchOptions>() is not { } o || o.Verbose || o.Autoplay;
 
     /// <summary>Starts play. Called on the first tap and by the menu's start button.</summary>
     public void Play()
@@ -428,7 +428,7 @@ public sealed partial class GameManager : Component, Scenes.IComposed
     /// <summary>Counts the attempt and reloads the game scene through "Empty".</summary>
     public void RestartGame()
     {
-        if (gameOver) Autoplay.RunStats.Attempts++;
+        if (gameOver) Autoplay.RunStats.Current.Attempts++;
         CountAttemptForAds();
         if (isWin)
         {

@@ -9,10 +9,23 @@ namespace Sinkhole.Game.Flow;
 /// </summary>
 public sealed class SceneLoadingController : Component
 {
-    static readonly System.Diagnostics.Stopwatch _reloadClock = new();
+    // per loop: a reload in one loop (one test) never blocks another's
+    sealed class State
+    {
+        public readonly System.Diagnostics.Stopwatch ReloadClock = new();
+        public bool Loading;
+    }
 
-    /// <summary>A reload is in progress; guards against a second one.</summary>
-    public static bool m_isAlreadyLoading;
+    static State Current => (GameLoop.Current ?? throw new InvalidOperationException("No game loop is running")).Services.Ensure<State>();
+
+    static System.Diagnostics.Stopwatch _reloadClock => Current.ReloadClock;
+
+    /// <summary>A reload is in progress in the current loop; guards against a second one.</summary>
+    public static bool m_isAlreadyLoading
+    {
+        get => GameLoop.Current?.Services.Find<State>()?.Loading ?? false;
+        set => Current.Loading = value;
+    }
 
     /// <summary>Reloads <paramref name="sceneName"/> through "Empty". Returns at once.</summary>
     public static void LoadScene(string sceneName)
@@ -41,7 +54,7 @@ public sealed class SceneLoadingController : Component
             GC.Collect();
             GC.WaitForPendingFinalizers();
             yield return scenes.LoadInBackground(sceneName);
-            Autoplay.RunStats.ReloadMs.Add(_reloadClock.Elapsed.TotalMilliseconds);
+            Autoplay.RunStats.Current.ReloadMs.Add(_reloadClock.Elapsed.TotalMilliseconds);
         }
         finally
         {

@@ -6,14 +6,15 @@ namespace Sinkhole.Game.Flow;
 /// <summary>References of the level timer's widgets; the last one created is <see cref="Instance"/>.</summary>
 public sealed class UIManager : Component
 {
-    public static UIManager? Instance;
+    /// <summary>The last one created in the current loop, or null.</summary>
+    public static UIManager? Instance => LoopInstance.Get<UIManager>();
     public UiLabel? levelTimerText;
     public UiImage? levelTimerFillImage;
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated() => LoopInstance.Set(this);
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        LoopInstance.Release(this);
     }
 }

@@ -6,10 +6,16 @@ namespace Sinkhole.Game.Hole;
 /// <summary>Keeps a camera rig at a fixed offset from its target with smooth damping.</summary>
 public sealed class CameraFollow : Component
 {
-    /// <summary>The first rig created.</summary>
-    public static CameraFollow? Instance;
-    /// <summary>While set, the rig does not follow.</summary>
-    public static bool isCameraZoomingOut;
+    /// <summary>The first live rig of the current loop.</summary>
+    public static CameraFollow? Instance => LoopInstance.Get<CameraFollow>();
+    /// <summary>While set, the current loop's rigs do not follow.</summary>
+    public static bool isCameraZoomingOut
+    {
+        get => GameLoop.Current?.Services.Find<Zoom>()?.Out ?? false;
+        set { if (GameLoop.Current is { } loop) loop.Services.Ensure<Zoom>().Out = value; }
+    }
+
+    sealed class Zoom { public bool Out; }
 
     /// <summary>The transform followed.</summary>
     public Transform? Target;
@@ -25,19 +31,16 @@ public sealed class CameraFollow : Component
     public Transform? targetOffset;
 
     Vector3 _velocity;
-    GameLoop? _loop;
-
     protected override void OnCreated()
     {
-        _loop = GameLoop.Current;
-        if (Instance == null || Instance.IsDestroyed || Instance._loop != _loop) Instance = this;
+        LoopInstance.TakeIfFree(this);
         camTransform ??= Transform;
         isCameraZoomingOut = false;
     }
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        LoopInstance.Release(this);
     }
 
     protected override void OnStarted()

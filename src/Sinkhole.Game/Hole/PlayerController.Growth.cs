@@ -37,7 +37,7 @@ public sealed partial class PlayerController
     /// <summary>Size-up ring fills (the default skin's and the others').</summary>
     public UiImage? playerFill, playerFill_skin;
     /// <summary>The last ring remainder.</summary>
-    public static float tempPlayerMul = 1f;
+    public float tempPlayerMul = 1f;
     /// <summary>The size upgrade's level (1 without the upgrade button).</summary>
     public static int SizeUpgradeLevel() => GameManager.gm?.sizeUpgrade?.GetLevel() ?? 1;
 
@@ -96,7 +96,7 @@ public sealed partial class PlayerController
                 gm?.cam?.InstantZoomOut(false);
             }
         }
-        if (table.Length > 0 && scaleValue > table[^1] && gm != null)
+        if (table.Count > 0 && scaleValue > table[^1] && gm != null)
         {
             int counter = 0;
             int current = SizeUpgradeLevel();
@@ -168,7 +168,7 @@ public sealed partial class PlayerController
         if (sizeUpFlag)
         {
             var table = GameManager.upgradeScales;
-            if (holeLevel > table.Length)
+            if (holeLevel > table.Count)
             {
                 if (scale < current) scale = current;
                 scale += GameManager.sizeUpScale;
@@ -179,7 +179,7 @@ public sealed partial class PlayerController
                 while (true)
                 {
                     scale = table[holeLevel - 1];
-                    if (scale < current && holeLevel < table.Length) holeLevel++;
+                    if (scale < current && holeLevel < table.Count) holeLevel++;
                     else break;
                 }
                 if (scale < current) scale = current;

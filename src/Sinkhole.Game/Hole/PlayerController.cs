@@ -17,8 +17,8 @@ namespace Sinkhole.Game.Hole;
 /// </summary>
 public sealed partial class PlayerController : Component
 {
-    /// <summary>The first hole created in the current scene.</summary>
-    public static PlayerController? Instance;
+    /// <summary>The first live hole of the current loop's scene.</summary>
+    public static PlayerController? Instance => LoopInstance.Get<PlayerController>();
 
     // ---- movement ----
     /// <summary>Kinematic mover driven in the physics step; the hole's own transform follows it.</summary>
@@ -120,7 +120,7 @@ public sealed partial class PlayerController : Component
     protected override void OnCreated()
     {
         _loop = GameLoop.Current;
-        if (Instance == null || Instance.IsDestroyed || Instance._loop != _loop) Instance = this;
+        LoopInstance.TakeIfFree(this);
         if (Gm is { } gm) gm.pc = this;
         holeFillRenderer ??= SceneObject.Transform.FindDeep("holeFill")?.SceneObject.GetComponent<MeshRenderer>();
         holeMaskRenderer ??= SceneObject.Transform.FindDeep("holeMask")?.SceneObject.GetComponent<MeshRenderer>();
@@ -129,7 +129,7 @@ public sealed partial class PlayerController : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        LoopInstance.Release(this);
     }
 
     protected override void OnStarted()
@@ -251,8 +251,8 @@ public sealed partial class PlayerController : Component
             if (!gm.weaponsEaten.TryGetValue(name, out var list)) gm.weaponsEaten[name] = list = new List<Weapon>();
             if (!list.Contains(weapon)) list.Add(weapon);
         }
-        RunStats.WeaponsSwallowed++;
-        var attempt = RunStats.CurrentAttempt;
+        RunStats.Current.WeaponsSwallowed++;
+        var attempt = RunStats.Current.CurrentAttempt;
         attempt["weaponsSwallowed"] = (attempt.TryGetValue("weaponsSwallowed", out var n) && n is int k ? k : 0) + 1;
         if ((levelManager ?? gm?.levelManager) is { } level) attempt["weaponsOnLevel"] = level.totalWeapons.Count;
         AddScore(weapon.CollectibleScore * scoreMultiplier, weapon);
@@ -343,8 +343,8 @@ public sealed partial class PlayerController : Component
         }
         totalPower += p;
         _playerPower += p;
-        RunStats.PowerScored += p;
-        var attempt = RunStats.CurrentAttempt;
+        RunStats.Current.PowerScored += p;
+        var attempt = RunStats.Current.CurrentAttempt;
         attempt["powerScored"] = Math.Round((attempt.TryGetValue("powerScored", out var sum) && sum is double d ? d : 0) + p, 2);
 
         if (gm != null && !gm.isBonusLevel)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Sinkhole.Engine;
 using Sinkhole.Engine.Rendering;
@@ -11,7 +12,7 @@ namespace Sinkhole.Game.Hole;
 /// </summary>
 public static class SampleField
 {
-    static readonly Dictionary<uint, Material> Materials = new();
+    static readonly ConcurrentDictionary<uint, Material> Materials = new();
 
     /// <summary>A weapon at rest: kinematic body, box collider, <see cref="Hole.Weapon"/> and <see cref="SuckableItem"/>.</summary>
     public static SceneObject BuildWeapon(Transform parent, WeaponType type, Vector3 position, float yaw = 0f)
@@ -90,8 +91,7 @@ public static class SampleField
     static Material MaterialFor(Color4 c)
     {
         uint key = (uint)(c.R * 255) << 24 | (uint)(c.G * 255) << 16 | (uint)(c.B * 255) << 8 | (uint)(c.A * 255);
-        if (!Materials.TryGetValue(key, out var m)) Materials[key] = m = new Material("Item", c);
-        return m;
+        return Materials.GetOrAdd(key, _ => new Material("Item", c));
     }
 
     /// <summary>

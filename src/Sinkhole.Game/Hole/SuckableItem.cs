@@ -10,10 +10,12 @@ namespace Sinkhole.Game.Hole;
 /// </summary>
 public sealed class SuckableItem : Component
 {
-    static readonly List<SuckableItem> _instances = new();
+    // the current loop's items: each loop (each test) has its own field
+    sealed class Registry { public readonly List<SuckableItem> Items = new(); }
+    static List<SuckableItem> _instances => (GameLoop.Current ?? throw new InvalidOperationException("No game loop is running")).Services.Ensure<Registry>().Items;
 
-    /// <summary>Every enabled item, in the order in which they were enabled.</summary>
-    public static IReadOnlyList<SuckableItem> Instances => _instances;
+    /// <summary>Every enabled item of the current loop, in the order in which they were enabled.</summary>
+    public static IReadOnlyList<SuckableItem> Instances => GameLoop.Current?.Services.Find<Registry>()?.Items ?? (IReadOnlyList<SuckableItem>)Array.Empty<SuckableItem>();
 
     /// <summary>The item's world position, refreshed every frame.</summary>
     public Vector3 Position;

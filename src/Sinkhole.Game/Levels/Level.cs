@@ -9,8 +9,8 @@ namespace Sinkhole.Game.Levels;
 /// </summary>
 public sealed class Level : Component
 {
-    /// <summary>The first live instance.</summary>
-    public static Level? Instance;
+    /// <summary>The first live instance of the current loop.</summary>
+    public static Level? Instance => LoopInstance.Get<Level>();
 
     /// <summary>Parent of the layout's objects.</summary>
     public Transform? objectsParent;
@@ -33,7 +33,7 @@ public sealed class Level : Component
 
     protected override void OnCreated()
     {
-        if (Instance == null || Instance.IsDestroyed) Instance = this;
+        LoopInstance.TakeIfFree(this);
     }
 
     protected override void OnStarted()
@@ -47,6 +47,6 @@ public sealed class Level : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        LoopInstance.Release(this);
     }
 }

@@ -291,7 +291,7 @@ public sealed class LevelManager : Component
 
         if (!bonus && eolSectionData.Length > 0) eolSections = eolSectionData[Math.Clamp(levelIndex - 1, 0, eolSectionData.Length - 1)];
 
-        var detail = RunStats.CurrentAttempt;
+        var detail = RunStats.Current.CurrentAttempt;
         detail["level"] = level;
         detail["levelIndex"] = levelIndex;
         detail["patternSet"] = PatternSet.Folder;

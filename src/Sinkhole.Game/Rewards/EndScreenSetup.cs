@@ -24,7 +24,7 @@ public static class EndScreenSetup
 
     static SpriteSet? _gemIcons;
     /// <summary>Icons of the gems label: its "&lt;sprite=0&gt;" is the gem.</summary>
-    static SpriteSet GemIcons => _gemIcons ??= new SpriteSet("GemIcons", new[] { UiArt.Gem });
+    static SpriteSet GemIcons => LazyInitializer.EnsureInitialized(ref _gemIcons, () => new SpriteSet("GemIcons", new[] { UiArt.Gem }));
 
     /// <summary>Builds the end screens and the shop of one game scene.</summary>
     public static void Build(GameSceneContext ctx)

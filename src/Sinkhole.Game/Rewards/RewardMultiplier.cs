@@ -190,7 +190,7 @@ public sealed class RewardMultiplier : Component
         var gm = GameManager.gm;
         long coins = Multiplied(multiplierValue, baseCoinsEarned);
         PaidCoins = coins;
-        RunStats.MultiplierClaims++;
+        RunStats.Current.MultiplierClaims++;
         gm?.GrantCoins(coins);
         if (isSuperMultiplierActive)
         {

@@ -225,8 +225,8 @@ public sealed class EOLManager : Component, IComposed
     public void StartTransition()
     {
         EnsureSetUp();
-        RunStats.RunnerCourses++;
-        RunStats.CurrentAttempt["runnerCourse"] = true;
+        RunStats.Current.RunnerCourses++;
+        RunStats.Current.CurrentAttempt["runnerCourse"] = true;
         RunnerSetup.RegisterThrownItems();
         StartRoutine(TransitionToEOL());
         int level = Level;
@@ -568,8 +568,8 @@ public sealed class EOLManager : Component, IComposed
         }
         Gm.weaponsPanel?.SetActive(false);
         _confetti?.SetActive(true);
-        RunStats.RunnerWins++;
-        RunStats.CurrentAttempt["runnerWin"] = true;
+        RunStats.Current.RunnerWins++;
+        RunStats.Current.CurrentAttempt["runnerWin"] = true;
     }
 
     /// <summary>The scheduled end of a lost run.</summary>
@@ -617,7 +617,7 @@ public sealed class EOLManager : Component, IComposed
     {
         var gm = Gm;
         float multiplier = Attempt.Multiplier;
-        RunStats.CurrentAttempt["multiplier"] = multiplier;
+        RunStats.Current.CurrentAttempt["multiplier"] = multiplier;
         if (!CustomLevel)
         {
             CancelScheduled(DurationTick);

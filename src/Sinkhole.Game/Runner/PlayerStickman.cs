@@ -473,7 +473,7 @@ public sealed class PlayerStickman : Component, IComposed
         {
             _animator?.SetTrigger(SadTrigger);
             _canSwerve = false;
-            Autoplay.RunStats.CurrentAttempt["multiplier"] = multiplierValue;
+            Autoplay.RunStats.Current.CurrentAttempt["multiplier"] = multiplierValue;
             Gm.ShowEndScreen(false, 1f, multiplierValue);
         });
         if (_model != null) _model.LocalMoveZ(-1f, 0.75f).SetEase(Ease.Linear).OnComplete(finish);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Sinkhole.Engine;
 using Sinkhole.Engine.Rendering;
@@ -13,14 +14,13 @@ namespace Sinkhole.Game.Runner;
 /// </summary>
 public static class RunnerModels
 {
-    static readonly Dictionary<(Shape, Vector3), Mesh> MeshCache = new();
-    static readonly Dictionary<Color4, Material> MaterialCache = new();
+    static readonly ConcurrentDictionary<(Shape, Vector3), Mesh> MeshCache = new();
+    static readonly ConcurrentDictionary<Color4, Material> MaterialCache = new();
 
     /// <summary>A lit flat material of a colour (shared per colour).</summary>
     public static Material Mat(Color4 c)
     {
-        if (!MaterialCache.TryGetValue(c, out var m)) MaterialCache[c] = m = new Material("Runner", c);
-        return m;
+        return MaterialCache.GetOrAdd(c, static c => new Material("Runner", c));
     }
 
     /// <summary>A child object showing one primitive.</summary>
@@ -45,8 +45,7 @@ public static class RunnerModels
             Shape.Cone => Meshes.Cone(size.X * 0.5f, size.Y),
             _ => Meshes.Torus(size.X * 0.5f - size.Y * 0.5f, size.Y * 0.5f),
         };
-        MeshCache[key] = m;
-        return m;
+        return MeshCache.GetOrAdd(key, m);
     }
 
     // spheres in recipes may be squashed; the mesh is a sphere of the largest diameter, the part scales it

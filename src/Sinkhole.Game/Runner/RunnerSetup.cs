@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Sinkhole.Engine;
 using Sinkhole.Engine.Rendering;
@@ -27,7 +28,7 @@ public static class RunnerSetup
     static readonly Color4 PathColor = Color4.Hex("#F4EEE6"), LaneColor = Color4.Hex("#E3DAF0"), RailColor = Color4.Hex("#7D6BFF"),
         SideColor = Color4.Hex("#5EC8F2"), WallFrame = Color4.Hex("#FFFFFF"), Gold = Color4.Hex("#FFC83D"), PitColor = Color4.Hex("#15131C");
 
-    static readonly Dictionary<WeaponType, Sprite> IconCache = new();
+    static readonly ConcurrentDictionary<WeaponType, Sprite> IconCache = new();
 
     /// <summary>Builds the course under the scene's world and wires it in.</summary>
     public static EOLManager Build(GameSceneContext ctx)
@@ -468,8 +469,7 @@ public static class RunnerSetup
             var img = IconRenderer.Render(holder, 192, 192);
             if (!img.Rendered) return null;
             s = Sprite.FromRgba("RunnerIcon_" + type, img.Width, img.Height, img.Rgba);
-            IconCache[type] = s;
-            return s;
+            return IconCache.GetOrAdd(type, s);
         }
         finally { SceneObject.DestroyImmediate(holder); }
     }

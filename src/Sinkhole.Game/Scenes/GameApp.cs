@@ -14,11 +14,9 @@ public static class GameApp
     public static string Install(GameLoop loop, LaunchOptions options)
     {
         loop.Services.Set(options);
-        RunStats.Reset();
+        loop.Services.Set(new RunStats());
         GameLayers.Register();
-        GameManager.DevelopmentKeys = options.Verbose || options.Autoplay;
         PublisherServices.Install(loop, options);
-        SceneLoadingController.m_isAlreadyLoading = false;
 
         loop.Scenes.Register(BootScene.Name, BootScene.Build);
         loop.Scenes.Register(GameScene.Name, GameScene.Build);
@@ -32,7 +30,7 @@ public static class GameApp
     public static bool QuitRequested(GameLoop loop)
     {
         var o = loop.Services.Find<LaunchOptions>();
-        return o != null && o.Attempts > 0 && RunStats.Attempts >= o.Attempts;
+        return o != null && o.Attempts > 0 && RunStats.Of(loop).Attempts >= o.Attempts;
     }
 
     /// <summary>Writes the run report when one was asked for.</summary>

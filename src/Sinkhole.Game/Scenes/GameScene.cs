@@ -15,7 +15,7 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
-        RunStats.BeginAttempt();
+        RunStats.Current.BeginAttempt();
         var root = new SceneObject("GameScene");
         root.SetActive(false);
         var gmObject = new SceneObject("GameManager", root.Transform);

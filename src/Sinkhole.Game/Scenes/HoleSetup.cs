@@ -98,7 +98,7 @@ public static class HoleSetup
         pc.visuals = visuals.Transform;
         var ring = new SceneObject("fillRing_default", visuals.Transform);
         ring.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
-        ring.AddComponent<MeshRenderer>().Set(_rimMesh ??= Annulus(0.5f, 0.6f, 64), RimMaterial).CastShadows = false;
+        ring.AddComponent<MeshRenderer>().Set(LazyInitializer.EnsureInitialized(ref _rimMesh, () => Annulus(0.5f, 0.6f, 64)), RimMaterial).CastShadows = false;
         pc.fillRing_default = ring;
         var skinRing = new SceneObject("fillRing_skin", visuals.Transform);
         skinRing.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
@@ -107,7 +107,7 @@ public static class HoleSetup
         pc.fillRing_skin = skinRing;
         var lip = new SceneObject("holeFill", visuals.Transform);
         lip.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
-        var lipRenderer = lip.AddComponent<MeshRenderer>().Set(_lipMesh ??= Tube(0.485f, 0.5f, 48), LipMaterial);
+        var lipRenderer = lip.AddComponent<MeshRenderer>().Set(LazyInitializer.EnsureInitialized(ref _lipMesh, () => Tube(0.485f, 0.5f, 48)), LipMaterial);
         lipRenderer.CastShadows = false;
         pc.holeFillRenderer = lipRenderer;
         var spawn = new SceneObject("Default", visuals.Transform);
@@ -115,14 +115,14 @@ public static class HoleSetup
         var arrowRoot = new SceneObject("directionRing", visuals.Transform);
         var arrow = new SceneObject("Arrow", arrowRoot.Transform);
         arrow.Transform.LocalPosition = new Vector3(0f, 0.01f, 0.82f);
-        arrow.AddComponent<MeshRenderer>().Set(_arrowMesh ??= Chevron(), ArrowMaterial).CastShadows = false;
+        arrow.AddComponent<MeshRenderer>().Set(LazyInitializer.EnsureInitialized(ref _arrowMesh, () => Chevron()), ArrowMaterial).CastShadows = false;
         arrowRoot.SetActive(false);
         pc.directionRing = arrowRoot.Transform;
         pc.magnetAttractionPoint = holeObj.Transform;
         // the magnet's reach: a pulsing ring just outside the pull
         var magnet = new SceneObject("MagnetVFX", visuals.Transform);
         magnet.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
-        magnet.AddComponent<MeshRenderer>().Set(_magnetMesh ??= Annulus(1.05f, 1.13f, 72), MagnetMaterial).CastShadows = false;
+        magnet.AddComponent<MeshRenderer>().Set(LazyInitializer.EnsureInitialized(ref _magnetMesh, () => Annulus(1.05f, 1.13f, 72)), MagnetMaterial).CastShadows = false;
         magnet.AddComponent<Heartbeat>();
         magnet.SetActive(false);
         pc.magnetVFX = magnet;

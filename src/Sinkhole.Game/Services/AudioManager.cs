@@ -27,11 +27,8 @@ public sealed class AudioManager : Component
     /// <summary>Music volume: it sits well under the effects.</summary>
     public const float DefaultMusicVolume = 0.45f;
 
-    static AudioManager? _instance;
-    GameLoop? _loop;
-
-    /// <summary>The live instance, or null.</summary>
-    public static AudioManager? instance => _instance is { IsDestroyed: false } i && i._loop == GameLoop.Current ? i : null;
+    /// <summary>The live instance of the current loop, or null.</summary>
+    public static AudioManager? instance => LoopInstance.Get<AudioManager>();
 
     /// <summary>The source playing the background music (created on the manager's object when not given).</summary>
     public AudioSource? bgMusicSource { get; set; }
@@ -69,10 +66,7 @@ public sealed class AudioManager : Component
     /// <inheritdoc />
     protected override void OnCreated()
     {
-        _loop = GameLoop.Current;
-        // an instance of an earlier loop (a previous test, a restarted host) no longer counts
-        if (instance == null) _instance = null;
-        bool first = PersistentInstance.Claim(ref _instance, this);
+        bool first = PersistentInstance.Claim(this);
         audioData ??= GameSoundBank.Effects;
         foreach (var d in audioData)
         {
@@ -115,7 +109,7 @@ public sealed class AudioManager : Component
     /// <inheritdoc />
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        LoopInstance.Release(this);
     }
 
     /// <inheritdoc />

@@ -19,11 +19,8 @@ public sealed class LocalizationManager : Component
     /// <summary>The one key comparer of every table: ordinal, ignoring case.</summary>
     public static readonly StringComparer comparer = StringComparer.OrdinalIgnoreCase;
 
-    static LocalizationManager? _instance;
-    GameLoop? _loop;
-
-    /// <summary>The live instance, or null.</summary>
-    public static LocalizationManager? Instance => _instance is { IsDestroyed: false } i && i._loop == GameLoop.Current ? i : null;
+    /// <summary>The live instance of the current loop, or null.</summary>
+    public static LocalizationManager? Instance => LoopInstance.Get<LocalizationManager>();
 
     List<LanguageFiles> _languageFiles = new();
     LanguageCode _currentLanguageCode;
@@ -82,17 +79,14 @@ public sealed class LocalizationManager : Component
     /// <inheritdoc />
     protected override void OnCreated()
     {
-        _loop = GameLoop.Current;
-        // an instance of an earlier loop (a previous test, a restarted host) no longer counts
-        if (Instance == null) _instance = null;
-        if (!PersistentInstance.Claim(ref _instance, this)) return;
+        if (!PersistentInstance.Claim(this)) return;
         InitLanguage();
     }
 
     /// <inheritdoc />
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        LoopInstance.Release(this);
     }
 
     /// <summary>The loaded table's text for <paramref name="key"/> (case ignored), or null when it has none.</summary>

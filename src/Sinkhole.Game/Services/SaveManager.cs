@@ -10,16 +10,18 @@ namespace Sinkhole.Game.Services;
 /// <remarks>Main thread only. Reaches the stores through the current loop's services.</remarks>
 public static class SaveManager
 {
-    static bool _missingLogged;
+    // said once per loop (with no loop, every time: there is nothing to remember it in)
+    sealed class MissingLogged { }
 
     static SaveFileStore? Saves
     {
         get
         {
-            var s = GameLoop.Current?.Services.Find<SaveFileStore>();
-            if (s == null && !_missingLogged)
+            var loop = GameLoop.Current;
+            var s = loop?.Services.Find<SaveFileStore>();
+            if (s == null && loop?.Services.Has<MissingLogged>() != true)
             {
-                _missingLogged = true;
+                loop?.Services.Set(new MissingLogged());
                 Log.Error("SaveManager: no save-file store is installed; nothing is saved and every load gives its default");
             }
             return s;

@@ -13,11 +13,8 @@ public sealed class SettingsPanel : Component
     /// <summary>Name of the external link opened by <see cref="OpenChineseButtonLink"/> (configured in the link service).</summary>
     public const string ChineseDocumentLinkName = "ChineseDocument";
 
-    static SettingsPanel? _current;
-    GameLoop? _loop;
-
-    /// <summary>The panel of the running scene, or null.</summary>
-    public static SettingsPanel? Current => _current is { IsDestroyed: false } p && p._loop == GameLoop.Current ? p : null;
+    /// <summary>The panel of the current loop's running scene, or null.</summary>
+    public static SettingsPanel? Current => LoopInstance.Get<SettingsPanel>();
 
     bool _isSoundActive = true, _isMusicActive = true, _isHapticActive = true;
     bool _canInteract, _isPanelOpen;
@@ -49,14 +46,13 @@ public sealed class SettingsPanel : Component
     /// <inheritdoc />
     protected override void OnCreated()
     {
-        _loop = GameLoop.Current;
-        _current = this;
+        LoopInstance.Set(this);
     }
 
     /// <inheritdoc />
     protected override void OnDestroyed()
     {
-        if (_current == this) _current = null;
+        LoopInstance.Release(this);
     }
 
     /// <inheritdoc />

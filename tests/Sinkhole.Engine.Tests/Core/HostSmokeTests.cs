@@ -19,11 +19,11 @@ public class HostSmokeTests
     {
         using var host = new HeadlessHost();
         Log.ToConsole = false;
-        int before = GameLoop.ExceptionCount;
+        int before = host.Loop.ExceptionCount;
         var t = new SceneObject("thrower").AddComponent<Thrower>();
         host.RunFrames(10);
         Assert.Equal(10, t.Updates);
-        Assert.Equal(10, GameLoop.ExceptionCount - before);
+        Assert.Equal(10, host.Loop.ExceptionCount - before);
     }
 }
 

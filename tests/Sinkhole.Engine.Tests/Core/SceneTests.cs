@@ -7,9 +7,9 @@ public class SceneTests
 {
     sealed class Manager : Component
     {
-        public static Manager? Instance;
+        public static Manager? Instance => LoopInstance.Get<Manager>();
         public bool Claimed;
-        protected override void OnCreated() => Claimed = PersistentInstance.Claim(ref Instance, this);
+        protected override void OnCreated() => Claimed = PersistentInstance.Claim(this);
     }
 
     sealed class Ticker : Component
@@ -125,7 +125,6 @@ public class SceneTests
     public void PersistentInstance_FirstWins_LaterDuplicateDestroysItsObject()
     {
         using var host = WithScenes(out _);
-        Manager.Instance = null;
         host.Loop.Scenes.LoadNow("Boot");
         var first = new SceneObject("m1").AddComponent<Manager>();
         var second = new SceneObject("m2").AddComponent<Manager>();
@@ -145,6 +144,5 @@ public class SceneTests
         host.Step();
         var third = new SceneObject("m3").AddComponent<Manager>();
         Assert.True(third.Claimed);
-        Manager.Instance = null;
     }
 }

@@ -164,7 +164,7 @@ public class TriggerTests
     public void StructuralChangesInsideNotifications_AreSafe()
     {
         using var host = Host();
-        int before = GameLoop.ExceptionCount;
+        int before = host.Loop.ExceptionCount;
         var trig = Trigger("t", new Vector3(0, 0.5f, 0), 0.2f);
         var counter = trig.AddComponent<NoteCounter>();
         var holder = new SceneObject("holder");
@@ -185,7 +185,7 @@ public class TriggerTests
         // four balls land in a wide trigger in the same step
         trig.GetComponent<SphereCollider>()!.Radius = 0.7f;
         host.RunFrames(60);
-        Assert.Equal(before, GameLoop.ExceptionCount);
+        Assert.Equal(before, host.Loop.ExceptionCount);
         Assert.Equal(4, counter.Enters());
     }
 }

@@ -26,13 +26,13 @@ public class WorldTests
         Assert.True(info.RelativeVelocity.Y > 1f); // the ground came up at the falling ball
         Assert.Equal(1, onGround.Collisions);
 
-        int before = GameLoop.ExceptionCount;
+        int before = host.Loop.ExceptionCount;
         var trig = Trigger("t", new Vector3(2, 0, 0), 0.2f);
         trig.AddComponent<Thrower>();
         var counter = trig.AddComponent<NoteCounter>();
         Box("k", new Vector3(2, 0, 0), 0.05f, kinematic: true);
         host.RunFrames(2);
-        Assert.Equal(before + 1, GameLoop.ExceptionCount);
+        Assert.Equal(before + 1, host.Loop.ExceptionCount);
         Assert.Equal(1, counter.Enters()); // the next component still hears it
     }
 

@@ -76,23 +76,6 @@ public class TextRendererTests
     }
 
     [Fact]
-    public void Render_caches_by_request_and_clears()
-    {
-        if (!TextTestFonts.Available("NotoSans-Regular.ttf")) return;
-        TextRenderer.Fonts = TextTestFonts.System();
-        TextRenderer.ClearCache();
-        var request = new TextRequest("Coins <sprite=0>", "en", 30, false, TextAlign.Left, 0);
-        var a = TextRenderer.Render(request);
-        Assert.Same(a, TextRenderer.Render(request));
-        Assert.NotSame(a, TextRenderer.Render(request with { FontSize = 31 }));
-        Assert.NotSame(a, TextRenderer.Render(request with { Language = "de" }));
-        Assert.True(TextRenderer.CachedBytes >= a.Rgba.Length);
-        TextRenderer.ClearCache();
-        Assert.Equal(0, TextRenderer.CachedBytes);
-        Assert.NotSame(a, TextRenderer.Render(request));
-    }
-
-    [Fact]
     public void Cache_drops_the_least_recently_used_past_its_cap()
     {
         static RenderedText Label(int bytes) => new() { Rgba = new byte[bytes] };
@@ -148,5 +131,27 @@ public class TextRendererTests
                 n++;
             }
         Console.WriteLine($"per label: {sw.Elapsed.TotalMilliseconds / n:F3} ms, {bytes / n / 1024} KiB");
+    }
+}
+
+// swaps the process's font library and empties its one label cache, which every test's labels share
+[Collection(ProcessWide.Name)]
+public class TextRendererCacheTests
+{
+    [Fact]
+    public void Render_caches_by_request_and_clears()
+    {
+        if (!TextTestFonts.Available("NotoSans-Regular.ttf")) return;
+        TextRenderer.Fonts = TextTestFonts.System();
+        TextRenderer.ClearCache();
+        var request = new TextRequest("Coins <sprite=0>", "en", 30, false, TextAlign.Left, 0);
+        var a = TextRenderer.Render(request);
+        Assert.Same(a, TextRenderer.Render(request));
+        Assert.NotSame(a, TextRenderer.Render(request with { FontSize = 31 }));
+        Assert.NotSame(a, TextRenderer.Render(request with { Language = "de" }));
+        Assert.True(TextRenderer.CachedBytes >= a.Rgba.Length);
+        TextRenderer.ClearCache();
+        Assert.Equal(0, TextRenderer.CachedBytes);
+        Assert.NotSame(a, TextRenderer.Render(request));
     }
 }

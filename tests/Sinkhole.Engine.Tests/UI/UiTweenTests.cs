@@ -30,11 +30,11 @@ public class UiTweenTests
         Assert.Equal(new Vector2(50, 80), panel.SizeDelta);
 
         // destroyed elements take their tweens with them
-        int before = GameLoop.ExceptionCount;
+        int before = host.Loop.ExceptionCount;
         var fade = img.FadeTo(0f, 1f);
         SceneObject.Destroy(panel.SceneObject);
         host.RunSeconds(1.2f);
         Assert.False(fade.IsActive);
-        Assert.Equal(before, GameLoop.ExceptionCount);
+        Assert.Equal(before, host.Loop.ExceptionCount);
     }
 }

@@ -15,7 +15,6 @@ public class CurrencyRVPopupTests
     public void Popup_offers_gems_shows_close_late_pays_into_the_gem_wallet_and_stays_open()
     {
         Log.ToConsole = false;
-        GameManager.gm = null;
         using var fx = new ServicesFixture();
         fx.Host.FrameTime = 0.02f;
         var root = new SceneObject("Scene");
@@ -61,6 +60,5 @@ public class CurrencyRVPopupTests
         fx.Host.RunSeconds(0.4f);
         Assert.False(panel.SceneObject.ActiveSelf);
         Assert.False(popup._closeButton.ActiveSelf);
-        GameManager.gm = null;
     }
 }

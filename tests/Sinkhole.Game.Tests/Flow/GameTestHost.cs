@@ -11,7 +11,10 @@ public sealed class GameTestHost : IDisposable
     public string DataDir { get; }
 
     /// <summary>Boots the game past the tutorial level (saved level 1) unless <c>--tutorial</c> is among the arguments.</summary>
-    public GameTestHost(params string[] extraArgs)
+    public GameTestHost(params string[] extraArgs) : this(static _ => { }, extraArgs) { }
+
+    /// <summary>As above, with <paramref name="setUp"/> run on the new loop before the first scene loads.</summary>
+    public GameTestHost(Action<GameLoop> setUp, params string[] extraArgs)
     {
         Log.ToConsole = false;
         DataDir = Path.Combine(Path.GetTempPath(), "sinkhole-test-" + Guid.NewGuid().ToString("N"));
@@ -21,6 +24,7 @@ public sealed class GameTestHost : IDisposable
         args.AddRange(extraArgs.Where(a => a != "--tutorial"));
         var options = LaunchOptions.Parse(args);
         string first = GameApp.Install(Host.Loop, options);
+        setUp(Host.Loop);
         if (!tutorial) Sinkhole.Game.Services.SaveManager.SaveInt("level", 1);
         Host.Loop.Scenes.LoadNow(first);
     }
@@ -46,8 +50,6 @@ public sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameManager.gm = null;
-        SceneLoadingController.m_isAlreadyLoading = false;
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

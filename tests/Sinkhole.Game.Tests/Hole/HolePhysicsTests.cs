@@ -20,14 +20,14 @@ public class HolePhysicsTests
         var prop = SampleField.BuildProp(s.Field, Sinkhole.Game.Content.Models.PropKind.Rock, new Vector3(0.015f, 0, 0.02f));
         var far = s.Weapon(WeaponType.Bullet, 0.6f, 0.6f);
         var farStart = far.Transform.Position;
-        int weaponsBefore = RunStats.WeaponsSwallowed;
+        int weaponsBefore = RunStats.Current.WeaponsSwallowed;
         s.Play();
         s.Host.RunSeconds(0.1f);
         foreach (var o in near) Assert.False(o.GetComponent<RigidBody>()!.IsKinematic);
         Assert.True(far.GetComponent<RigidBody>()!.IsKinematic);
 
         Assert.True(s.Host.RunUntil(() => near.All(o => !o.ActiveInHierarchy), 60 * 5));
-        Assert.Equal(3, RunStats.WeaponsSwallowed - weaponsBefore);
+        Assert.Equal(3, RunStats.Current.WeaponsSwallowed - weaponsBefore);
         Assert.Equal(1f + 2f + 1f, s.Pc.totalPower, 3);
         Assert.Equal(3, s.Pc.collectedWeapons.Count);
         foreach (var o in near) Assert.DoesNotContain(o.GetComponent<SuckableItem>()!, SuckableItem.Instances);

@@ -64,7 +64,7 @@ public class LevelSceneTests
             for (int i = 0; i < gm.weaponButtons.Count; i++) Assert.Equal(kinds.Contains(i), gm.weaponButtons[i].SceneObject.ActiveSelf);
         }
 
-        var detail = RunStats.AttemptsDetail.Last();
+        var detail = RunStats.Current.AttemptsDetail.Last();
         Assert.Equal(saved, detail["level"]);
         Assert.Equal(lm.levelIndex, detail["levelIndex"]);
         Assert.Equal("levelPatterns", detail["patternSet"]);

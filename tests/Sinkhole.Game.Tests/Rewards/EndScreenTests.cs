@@ -271,7 +271,7 @@ public class EndScreenTests
         if (how == Payout.ClaimOnSuperBar) SaveManager.SaveLong("SuperMultiplierCount", 5);
         long coinsBefore = gm.coinManager!.GetTotalCurrencyOwned();
         long gemsBefore = gm.diamondManager!.GetTotalCurrencyOwned();
-        int claims = RunStats.MultiplierClaims;
+        int claims = RunStats.Current.MultiplierClaims;
         gm.attempt.Multiplier = 1.5f;
         gm.ShowEndScreen(true, 0f, 1.5f);
         var rm = gm.winPanel!.rewardMultiplier!;
@@ -303,10 +303,10 @@ public class EndScreenTests
 
         Assert.True(t.Host.RunUntil(() => t.Gm != null && t.Gm != gm, 60 * 6), "the next attempt should load");
         Assert.True(t.RunToHomeScreen());
-        Assert.Equal(1, RunStats.Attempts);
+        Assert.Equal(1, RunStats.Current.Attempts);
         Assert.Equal(coinsBefore + expected, t.Gm!.coinManager!.GetTotalCurrencyOwned());
         Assert.Equal(gemsBefore + (how == Payout.ClaimOnSuperBar ? 1 : 0), t.Gm.diamondManager!.GetTotalCurrencyOwned());
-        Assert.Equal(claims + (how == Payout.NoThanks ? 0 : 1), RunStats.MultiplierClaims);
+        Assert.Equal(claims + (how == Payout.NoThanks ? 0 : 1), RunStats.Current.MultiplierClaims);
     }
 
     [Fact]

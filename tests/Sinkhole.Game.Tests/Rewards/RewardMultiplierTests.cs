@@ -21,7 +21,6 @@ public class RewardMultiplierTests
         public Rig()
         {
             Log.ToConsole = false;
-            GameManager.gm = null;
             Fx = new ServicesFixture();
             Ab = new SceneObject("AB").AddComponent<ABTest>();
             Fx.Host.Step();

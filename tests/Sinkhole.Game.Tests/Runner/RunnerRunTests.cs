@@ -67,7 +67,7 @@ public class RunnerRunTests
     {
         gm.GameOver(false);
         bool ok = t.Host.RunUntil(() => eol._canPlayerMove, 60 * 20);
-        Assert.True(ok, $"courses {Sinkhole.Game.Autoplay.RunStats.RunnerCourses} done {gm.isGameplayDone} round {gm.isRoundDone} over {gm.gameOver} errors {string.Join('|', Log.FirstErrors)}");
+        Assert.True(ok, $"courses {Sinkhole.Game.Autoplay.RunStats.Current.RunnerCourses} done {gm.isGameplayDone} round {gm.isRoundDone} over {gm.gameOver} errors {string.Join('|', Log.FirstErrors)}");
         t.Tap(270, 500);
         Assert.True(eol.hasStarted);
     }

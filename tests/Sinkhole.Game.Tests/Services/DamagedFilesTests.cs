@@ -15,8 +15,6 @@ public class DamagedFilesTests
         File.WriteAllBytes(saves, Enumerable.Range(0, 4096).Select(i => (byte)(i * 37)).ToArray());
         File.WriteAllText(config, "{ \"I_IS_INTERVAL\": 12, \"I_FIRST_IS\": ");
         using var log = new LogCapture();
-        int exceptionsBefore = GameLoop.ExceptionCount;
-
         using var f = new ServicesFixture(dir);
         var ab = new SceneObject("AB").AddComponent<ABTest>();
         f.Host.RunFrames(3);
@@ -36,6 +34,6 @@ public class DamagedFilesTests
         Assert.Equal(3, ab.first_is);
         SaveManager.SaveInt("level", 4); // the fresh file takes saves
         Assert.Equal(4, SaveManager.LoadInt("level", -1));
-        Assert.Equal(exceptionsBefore, GameLoop.ExceptionCount);
+        Assert.Equal(0, f.Host.Loop.ExceptionCount);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Sinkhole.Engine;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.Content.Tables;
@@ -10,15 +11,13 @@ namespace Sinkhole.Game.Content.Art;
 /// </summary>
 public static class SkinIcons
 {
-    static readonly Dictionary<string, Sprite> _cache = new();
+    static readonly ConcurrentDictionary<string, Sprite> _cache = new();
 
     /// <summary>The icon of <paramref name="skin"/>.</summary>
     public static Sprite For(HoleSkin skin)
     {
         if (_cache.TryGetValue(skin.Name, out var s)) return s;
-        s = Paint(skin);
-        _cache[skin.Name] = s;
-        return s;
+        return _cache.GetOrAdd(skin.Name, Paint(skin));
     }
 
     static Sprite Paint(HoleSkin skin)

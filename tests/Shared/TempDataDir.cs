@@ -1,4 +1,4 @@
-namespace Sinkhole.Game.Tests.Services;
+namespace Sinkhole.Tests.Shared;
 
 /// <summary>A fresh data folder per test, removed afterwards.</summary>
 public sealed class TempDataDir : IDisposable
@@ -11,6 +11,7 @@ public sealed class TempDataDir : IDisposable
 
     public void Dispose()
     {
+        // idle pooled connections keep the files open; the pools only hold idle ones, so other tests lose nothing
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
