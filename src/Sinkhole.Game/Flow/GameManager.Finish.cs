@@ -202,6 +202,7 @@ public sealed partial class GameManager
             if (a > 1) SaveManager.DeleteKey(KEY_LEVELATTEMPTS);
         }
         ResetUpgrades();
+        onboardingManager!.ResetStoredSessionsWithoutUpgrade();
         rewardsList = LoadRewards();
         long reward;
         if (isLevel0)

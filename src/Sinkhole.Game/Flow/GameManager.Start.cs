@@ -117,13 +117,15 @@ public sealed partial class GameManager
                 powerupPopup?.SetActive(false);
                 SaveManager.SaveInt(KEY_ISFIRSTLAUNCH, 0);
             }
-            else if (previousStartCount != 1)
+            else if (previousStartCount != 1 && onboardingManager!.IsOnboardingDone())
             {
                 PrepareDailyRewards();
                 fortuneWheelButton?.SetActive(FortuneWheelAvailable);
                 chestRewardButton?.SetActive(ChestAvailable);
                 if (!isBonusLevel) upgradePanel?.SetActive(true);
                 powerupPanel?.SetActive(previousStartCount + 1 >= powerupOnboarding);
+                // from that start on until it has been shown once (a start spent on the guided steps must not skip it)
+                if (previousStartCount + 1 >= powerupOnboarding) onboardingManager.ShowPowerupOnboarding();
                 _tutorialCanvas?.SetActive(false);
             }
             else
@@ -133,6 +135,7 @@ public sealed partial class GameManager
                 powerupPopup?.SetActive(false);
                 _tutorialCanvas?.SetActive(false);
             }
+            onboardingManager!.CheckForOnboarding();
         }
 
         if (canShowBanner && level == 1) isBossLevel = true;

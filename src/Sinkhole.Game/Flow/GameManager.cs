@@ -26,7 +26,8 @@ public sealed partial class GameManager : Component, Scenes.IComposed
          .Have(chestRewardHandler, "the treasure chest").Have(dailyRewardHandler, "the daily rewards").Have(fortuneWheel, "the fortune wheel")
          .Have(bossBattleManager, "the boss fight").Have(eolManager, "the runner course")
          .Have(winPanel, "the end screen").Have(losePanel, "the fail end screen")
-         .Have(revivePanel, "the revive offer").Have(ads, "the advertising controller");
+         .Have(revivePanel, "the revive offer").Have(ads, "the advertising controller")
+         .Have(onboardingManager, "the onboarding").Have(starSystem, "the level stars");
     }
 
     /// <summary>The one instance of the current loop's game scene.</summary>
@@ -221,7 +222,8 @@ public sealed partial class GameManager : Component, Scenes.IComposed
         }
         if (gameOver) return;
 
-        if (time > totalTime - 1 && levelTimerText != null)
+        // the tutorial has no time limit and shows no timer
+        if (!isLevel0 && time > totalTime - 1 && levelTimerText != null)
             levelTimerText.SceneObject.Transform.Parent?.SceneObject.SetActive(true);
 
         if (isFuelBased && pc!.isInteracting)
@@ -269,6 +271,7 @@ public sealed partial class GameManager : Component, Scenes.IComposed
 
         powerupPopup?.SetActive(false);
         _arePowerupsActive = powerupPanel?.ActiveSelf ?? false;
+        onboardingManager!.IncrementSessionsWithoutUpgrade();
 
         if (!isLevel0)
         {

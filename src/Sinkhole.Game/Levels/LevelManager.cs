@@ -317,8 +317,10 @@ public sealed class LevelManager : Component
             marker.SetActive(false); // the spawner spawns when created: give it its kind first
             marker.Transform.LocalPosition = w.Position;
             marker.Transform.LocalEulerAngles = new Vector3(0, w.RotY, 0);
-            marker.AddComponent<WeaponSpawner>().type = w.Type;
+            var spawner = marker.AddComponent<WeaponSpawner>();
+            spawner.type = w.Type;
             marker.SetActive(true);
+            if (pattern.WeaponScale != 1f && spawner.Spawned is { } spawned) spawned.Transform.LocalScale *= pattern.WeaponScale;
         }
         foreach (var p in pattern.Props)
         {

@@ -20,6 +20,9 @@ public sealed class LevelPattern
     /// <summary>Lowest size upgrade level for this level in the slide set.</summary>
     public int MiniSizeUpgrade { get; init; } = 1;
 
+    /// <summary>Scale of every spawned weapon (the tutorial's are bigger so a newcomer sees them at the smallest hole).</summary>
+    public float WeaponScale { get; init; } = 1f;
+
     /// <summary>Weapon unlocked at the end of this level in the slide set, when the file names one.</summary>
     public Weapons? WeaponToUnlockAtTheEol { get; init; }
 

@@ -5,6 +5,7 @@
 //     "name": "Firing Range",            readable name (required)
 //     "timeHint": 35,                    seconds a good player needs; tuning note
 //     "miniSizeUpgrade": 2,              slide set: lowest size upgrade level (default 1)
+//     "weaponScale": 1.6,                every weapon drawn and simulated this much bigger (default 1; 0.5 to 3)
 //     "weaponToUnlockAtTheEol": "Pistol",slide set: unlockable kind (name or number of the unlockable list)
 //     "weapons": [ { "kind": "Grenade", "x": 0.4, "z": -0.8, "rotY": 30, "y": 0 } ],
 //     "props":   [ { "prop": "Crate", "x": -0.9, "z": 1.2, "rotY": 15, "scale": 1.2 } ],
@@ -116,6 +117,10 @@ public sealed class LevelPatternLoader
         if (root.TryGetProperty("miniSizeUpgrade", out var ms) && (!ms.TryGetInt32(out miniSize) || miniSize < 1))
         { error = "\"miniSizeUpgrade\" must be a whole number of at least 1"; return null; }
 
+        float weaponScale = 1f;
+        if (root.TryGetProperty("weaponScale", out var wsc) && (!TryFloat(wsc, out weaponScale) || weaponScale < 0.5f || weaponScale > 3f))
+        { error = "\"weaponScale\" must be a number from 0.5 to 3"; return null; }
+
         Weapons? unlock = null;
         if (root.TryGetProperty("weaponToUnlockAtTheEol", out var wu))
         {
@@ -162,6 +167,7 @@ public sealed class LevelPatternLoader
             Name = name!,
             TimeHint = timeHint,
             MiniSizeUpgrade = miniSize,
+            WeaponScale = weaponScale,
             WeaponToUnlockAtTheEol = unlock,
             Weapons = weapons,
             Props = props,

@@ -38,6 +38,7 @@ public static class GameScene
         Boss.BossSetup.Build(ctx);
         Rewards.EndScreenSetup.Build(ctx);
         Boss.BossWiring.Wire(ctx);
+        Services.OnboardingSetup.Build(ctx);
 
         // a system that lacks a collaborator fails here, before any of it runs
         Composition.Verify(Name, root);

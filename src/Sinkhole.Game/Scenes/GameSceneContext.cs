@@ -47,4 +47,6 @@ public sealed class GameSceneContext
     public Engine.UI.UiLabel? AttackPowerValue { get; set; }
     public Engine.UI.UiLabel? BestAttackPowerValue { get; set; }
     public Engine.UI.UiButton? ZoomButton { get; set; }
+    /// <summary>The tutorial level's guide (the onboarding set-up hands it the level and the hole).</summary>
+    public TutorialGuide? TutorialGuide { get; set; }
 }

@@ -115,18 +115,22 @@ public static class HudSetup
 
         // the tutorial hint shown while the tutorial level is played
         var tutorial = Rect(hud, "TutorialHint", Bottom, new Vector2(0, 520), new Vector2(1000, 260));
+        Card(tutorial, "Back", Center, Vector2.Zero, new Vector2(960, 220), new Color4(0.08f, 0.1f, 0.16f, 0.6f), 60f);
         Label(tutorial, "Hint", "Drag to move the hole.\nSwallow every weapon!", Center, Vector2.Zero, new Vector2(1000, 220), 60f);
         tutorial.SetActive(false);
         gm._tutorialCanvas = tutorial;
+        BuildTutorialGuide(ctx, hud, tutorial);
 
         // the first-tutorial panel with its OK button
         var first = Fill(panels, "FirstTutorial");
         var group = first.AddComponent<CanvasGroup>();
         Dim(first, "Dim", 0.55f);
-        var card = Card(first, "Card", Center, new Vector2(0, 80), new Vector2(880, 760), CardColor);
-        Label(card.SceneObject, "Title", "HOW TO PLAY", Top, new Vector2(0, -90), new Vector2(800, 100), 72f, TextDark);
+        var card = Card(first, "Card", Center, new Vector2(0, 80), new Vector2(880, 1080), CardColor);
+        Label(card.SceneObject, "Title", "HOW TO PLAY", Top, new Vector2(0, -80), new Vector2(800, 100), 72f, TextDark);
+        // the looping demonstration of a swallow; it runs while the panel is up
+        gm._firstTutorialSetup = Tutorial.Build(card.SceneObject, new Vector2(0, 175)).SceneObject;
         Label(card.SceneObject, "Body", "Drag anywhere to steer the hole.\nSwallow weapons to grow and power up.\nThen spend them on the boss!",
-            Center, new Vector2(0, 40), new Vector2(780, 360), 46f, TextDark, bold: false);
+            Center, new Vector2(0, -170), new Vector2(780, 280), 46f, TextDark, bold: false);
         Button(card.SceneObject, "OkButton", "OK", Bottom, new Vector2(0, 110), new Vector2(420, 130), Green, () => GameManager.gm?.FirstTutorialOkayClicked(), 64f);
         first.SetActive(false);
         gm._firstTutorialCanvas = first;
@@ -139,6 +143,30 @@ public static class HudSetup
         ti.RaycastTarget = true;
         Label(transition, "Title", "SINKHOLE SIEGE", Center, Vector2.Zero, new Vector2(1000, 160), 96f);
         gm._transitionScreen = transition;
+    }
+
+    // the tutorial's weapons-left counter (where the timer would be) and the arrow towards the nearest weapon;
+    // the level and the hole are handed to the guide by the onboarding set-up
+    static void BuildTutorialGuide(GameSceneContext ctx, SceneObject hud, SceneObject hint)
+    {
+        // top-left under the labels (the restart button's place, unused here): the middle stays free for the far field
+        var panel = Rect(hud, "WeaponsLeft", TopLeft, new Vector2(200, -330), new Vector2(340, 150));
+        Card(panel, "Back", Center, Vector2.Zero, new Vector2(340, 150), new Color4(0.1f, 0.12f, 0.2f, 0.72f), 44f);
+        var count = Label(panel, "Count", "0", Center, new Vector2(0, 20), new Vector2(320, 90), 80f, Gold);
+        count.UseCounterFont = true;
+        Localize(Label(panel, "Caption", "WEAPONS LEFT", Center, new Vector2(0, -46), new Vector2(320, 44), 30f), "WeaponsLeft");
+
+        var arrow = Image(hud, "WeaponPointer", Center, Vector2.Zero, new Vector2(130), Gold, Content.Art.OnboardingArt.Arrow);
+        arrow.SceneObject.AddComponent<Heartbeat>();
+
+        var guide = hud.AddComponent<TutorialGuide>();
+        guide.gm = ctx.Gm;
+        guide.weaponsLeftPanel = panel;
+        guide.weaponsLeftText = count;
+        guide.arrow = arrow.Rect;
+        guide.hint = hint;
+        guide.hintGroup = hint.AddComponent<CanvasGroup>();
+        ctx.TutorialGuide = guide;
     }
 
     static readonly Color4 TimerGreenish = new(0f, 1f, 0f, 1f);

@@ -40,10 +40,50 @@ public static class WorldSetup
         gm.CameraRig = ctx.CameraRig.Transform;
 
         gm.levelGround = MakeGround(ctx, "LevelGround", new Color4(0.45f, 0.8f, 0.38f));
-        gm.level0Ground = MakeGround(ctx, "Level0Ground", new Color4(0.55f, 0.78f, 0.95f));
+        // the tutorial's yard: a deep jade that stands off the blue sky and the weapons' yellows, reds and blues,
+        // with striped kerbs where the hole stops
+        gm.level0Ground = MakeGround(ctx, "Level0Ground", TutorialGround);
+        AddFieldKerbs(gm.level0Ground);
         gm.level0Ground.SetActive(false);
         gm.fightGround = MakeGround(ctx, "FightGround", new Color4(0.85f, 0.72f, 0.5f));
         gm.fightGround.SetActive(false);
+    }
+
+    /// <summary>Colour of the tutorial level's ground.</summary>
+    public static readonly Color4 TutorialGround = Color4.Hex("#4FB477");
+    static readonly Color4 KerbLight = Color4.Hex("#FFF8EC"), KerbDark = Color4.Hex("#E8553E");
+    /// <summary>How far outside the hole's clamp the kerbs stand (clear of the opening at the tutorial's sizes).</summary>
+    const float KerbGap = 0.14f;
+    const float KerbWidth = 0.07f, KerbHeight = 0.035f, KerbSegment = 0.2f;
+
+    // Visual only (no collider): the hole's own clamp keeps it inside, the kerbs just show where that is.
+    static void AddFieldKerbs(SceneObject ground)
+    {
+        var root = new SceneObject("FieldKerbs", ground.Transform);
+        var light = new Material("Kerb light", KerbLight);
+        var dark = new Material("Kerb dark", KerbDark);
+        float hx = GroundSize.X * 0.5f + KerbGap, hz = GroundSize.Y * 0.5f + KerbGap;
+        int index = 0;
+        void Side(Vector3 from, Vector3 to)
+        {
+            var d = to - from;
+            float len = d.Length();
+            int n = Math.Max(1, (int)MathF.Round(len / KerbSegment));
+            var step = d / n;
+            bool alongX = MathF.Abs(d.X) > MathF.Abs(d.Z);
+            float segLen = len / n;
+            for (int i = 0; i < n; i++)
+            {
+                var o = new SceneObject("Kerb" + index, root.Transform);
+                o.Transform.LocalPosition = from + step * (i + 0.5f) + new Vector3(0, KerbHeight * 0.5f, 0);
+                o.Transform.LocalScale = alongX ? new Vector3(segLen, KerbHeight, KerbWidth) : new Vector3(KerbWidth, KerbHeight, segLen);
+                o.AddComponent<MeshRenderer>().Set(Meshes.Box(), index++ % 2 == 0 ? dark : light);
+            }
+        }
+        Side(new Vector3(-hx, 0, -hz), new Vector3(hx, 0, -hz));
+        Side(new Vector3(hx, 0, -hz), new Vector3(hx, 0, hz));
+        Side(new Vector3(hx, 0, hz), new Vector3(-hx, 0, hz));
+        Side(new Vector3(-hx, 0, hz), new Vector3(-hx, 0, -hz));
     }
 
     static SceneObject MakeGround(GameSceneContext ctx, string name, Color4 color)

@@ -10,7 +10,7 @@ public sealed class GameTestHost : IDisposable
     public HeadlessHost Host { get; }
     public string DataDir { get; }
 
-    /// <summary>Boots the game past the tutorial level (saved level 1) unless <c>--tutorial</c> is among the arguments.</summary>
+    /// <summary>Boots the game past the tutorial level (saved level 1) and the onboarding unless <c>--tutorial</c> is among the arguments (a fresh save).</summary>
     public GameTestHost(params string[] extraArgs) : this(static _ => { }, extraArgs) { }
 
     /// <summary>As above, with <paramref name="setUp"/> run on the new loop before the first scene loads.</summary>
@@ -25,7 +25,13 @@ public sealed class GameTestHost : IDisposable
         var options = LaunchOptions.Parse(args);
         string first = GameApp.Install(Host.Loop, options);
         setUp(Host.Loop);
-        if (!tutorial) Sinkhole.Game.Services.SaveManager.SaveInt("level", 1);
+        if (!tutorial)
+        {
+            // a returning player: past the tutorial and the home screen's guided steps
+            Sinkhole.Game.Services.SaveManager.SaveInt("level", 1);
+            Sinkhole.Game.Services.SaveManager.SaveInt(Sinkhole.Game.Services.OnboardingManager.KEY_ONBOARDING, 3);
+            Sinkhole.Game.Services.SaveManager.SaveInt(Sinkhole.Game.Services.OnboardingManager.KEY_POWERUP_ONBOARDING, 1);
+        }
         Host.Loop.Scenes.LoadNow(first);
     }
 
