@@ -178,15 +178,14 @@ public sealed class Tutorial : Component, Scenes.IComposed
         var bar = progressBar!;
         float target = bar.Value + step;
         _bar?.Kill();
-        var tween = Runtime.Tweens.Float(() => bar.Value, v => { bar.Value = v; ShowBarText(); }, target, 0.1f).SetTarget(bar);
+        var tween = Runtime.Tweens.Float(() => bar.Value, v => bar.Value = v, target, 0.1f).SetTarget(bar);
+        progressBarText!.Text = ((int)MathF.Ceiling(target - 1e-4f)).ToString(CultureInfo.InvariantCulture);
         if (step == 3f) tween.SetEase(Ease.Linear);
         _bar = tween;
         rect.MoveAnchoredTo(tr.AnchoredPosition + new Vector2(0, 110), 0.9f).SetEase(Ease.OutQuad);
         label.FadeTo(0f, 0.6f).SetDelay(1.2f);
         Schedule("RemoveText" + copy.GetHashCode().ToString(CultureInfo.InvariantCulture), 2f, () => { if (!copy.IsDestroyed) SceneObject.Destroy(copy); });
     }
-
-    void ShowBarText() => progressBarText!.Text = ((int)MathF.Ceiling(progressBar!.Value - 1e-4f)).ToString(CultureInfo.InvariantCulture);
 
     // ---- building ----
 
