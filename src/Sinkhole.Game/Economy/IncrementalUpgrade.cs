@@ -220,6 +220,7 @@ public sealed class IncrementalUpgrade : Component
             {
                 adText?.SetActive(false);
                 HideLoadingOverlay();
+                upgradeCostText?.SceneObject.SetActive(true); // a video offer may have hidden it
                 SetText(upgradeCostText, FreeText);
             }
             else SetText(upgradeCostText, "<sprite=0>" + Plain(GetCost(level)));

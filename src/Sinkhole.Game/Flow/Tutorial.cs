@@ -196,8 +196,10 @@ public sealed class Tutorial : Component, Scenes.IComposed
         Card(root, "Ground", Center, new Vector2(0, -40), new Vector2(760, 230), Scenes.WorldSetup.TutorialGround, 36f);
         var demo = root.AddComponent<Tutorial>();
 
-        // the hole on the right; the row of weapons to its left, swept as it slides
-        var holeRect = Rect(root, "Hole", Center, new Vector2(0, -40), new Vector2(100, 60));
+        // the hole on the right; the row of weapons to its left, swept as it slides (the stage is shifted so the
+        // slide stays on the strip)
+        var stage = Rect(root, "Stage", Center, new Vector2(-SlideTo * UnitsPerMetre * 0.5f, 0), new Vector2(10, 10));
+        var holeRect = Rect(stage, "Hole", Center, new Vector2(0, -40), new Vector2(100, 60));
         Image(holeRect, "Rim", Center, Vector2.Zero, new Vector2(100, 60), Color4.Hex("#56CCF2"), UiArt.Circle);
         Image(holeRect, "Pit", Center, Vector2.Zero, new Vector2(86, 48), Color4.Hex("#14121C"), UiArt.Circle);
         demo.hole = holeRect.GetComponent<UiRect>();
@@ -206,7 +208,7 @@ public sealed class Tutorial : Component, Scenes.IComposed
         float[] xs = { -0.12f, -0.22f, -0.32f };
         foreach (float x in xs)
         {
-            var w = Image(root, "Weapon" + list.Count, Center, new Vector2(x * UnitsPerMetre, -20), new Vector2(78), Gold, UiArt.Pill);
+            var w = Image(stage, "Weapon" + list.Count, Center, new Vector2(x * UnitsPerMetre, -20), new Vector2(96), Gold, UiArt.Pill);
             w.Transform.LocalEulerAngles = new Vector3(0, 0, 90f);
             list.Add(w.Rect);
         }
