@@ -17,6 +17,7 @@ public static class GameApp
         RunStats.Reset();
         GameLayers.Register();
         GameManager.DevelopmentKeys = options.Verbose || options.Autoplay;
+        options.BundledRemoteConfig ??= RemoteAds.DVR.BundledFile;
         PublisherServices.Install(loop, options);
         SceneLoadingController.m_isAlreadyLoading = false;
 
