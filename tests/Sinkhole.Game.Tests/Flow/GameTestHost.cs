@@ -11,19 +11,27 @@ public sealed class GameTestHost : IDisposable
     public string DataDir { get; }
 
     /// <summary>Boots the game past the tutorial level (saved level 1) unless <c>--tutorial</c> is among the arguments.</summary>
-    public GameTestHost(params string[] extraArgs)
+    public GameTestHost(params string[] extraArgs) : this(null, extraArgs) { }
+
+    /// <summary>Boots again on <paramref name="dataDir"/>, like a player's next launch; the folder is left for the caller.</summary>
+    public static GameTestHost Relaunch(string dataDir, params string[] extraArgs) => new(dataDir, extraArgs);
+
+    GameTestHost(string? dataDir, string[] extraArgs)
     {
         Log.ToConsole = false;
-        DataDir = Path.Combine(Path.GetTempPath(), "sinkhole-test-" + Guid.NewGuid().ToString("N"));
+        _ownsDir = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sinkhole-test-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(seed: 3);
         var args = new List<string> { "--data-dir", DataDir };
         bool tutorial = extraArgs.Contains("--tutorial");
         args.AddRange(extraArgs.Where(a => a != "--tutorial"));
         var options = LaunchOptions.Parse(args);
         string first = GameApp.Install(Host.Loop, options);
-        if (!tutorial) Sinkhole.Game.Services.SaveManager.SaveInt("level", 1);
+        if (!tutorial && !Sinkhole.Game.Services.SaveManager.KeyExists("level")) Sinkhole.Game.Services.SaveManager.SaveInt("level", 1);
         Host.Loop.Scenes.LoadNow(first);
     }
+
+    readonly bool _ownsDir;
 
     public GameManager? Gm => GameManager.gm is { IsDestroyed: false } g ? g : null;
 
@@ -48,6 +56,6 @@ public sealed class GameTestHost : IDisposable
         Host.Dispose();
         GameManager.gm = null;
         SceneLoadingController.m_isAlreadyLoading = false;
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (_ownsDir) try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
