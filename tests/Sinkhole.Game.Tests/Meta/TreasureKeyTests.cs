@@ -2,6 +2,7 @@ using System.Numerics;
 using Sinkhole.Engine;
 using Sinkhole.Game.Autoplay;
 using Sinkhole.Game.Flow;
+using Sinkhole.Game.Rewards;
 using Sinkhole.Game.Services;
 using Sinkhole.Game.Tests.Flow;
 
@@ -98,5 +99,37 @@ public class TreasureKeyTests
         Assert.True(chest._visualKeyHolder!.SceneObject.ActiveSelf);
         Assert.True(rig.T.Host.RunUntil(() => chest._chestKeysWhileCollectingKeys[1].HasKey, 60 * 3), "the flying key should land in the second slot");
         Assert.False(chest._chestKeysWhileCollectingKeys[2].HasKey);
+    }
+}
+
+public class TreasureChestBotRunTests
+{
+    [Fact]
+    public void The_bot_collects_a_key_on_each_of_three_levels_and_opens_the_chest_which_pays_its_list()
+    {
+        var config = Path.Combine(Path.GetTempPath(), "sinkhole-keys-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(config, "{\"I_TREASURE_CHEST_KEY_FREQUENCY\": -1}");
+        try
+        {
+            using var t = new GameTestHost("--autoplay", "--remote-config", config, "--seed", "5");
+            SaveManager.SaveInt(GameManager.KEY_ISFIRSTLAUNCH, 0);
+            SaveManager.SaveInt(GameManager.KEY_GAMESESSIONS, 5);
+            int before = RunStats.Flows.GetValueOrDefault("keyCollected");
+
+            Assert.True(t.Host.RunUntil(() => t.Gm?.chestRewardHandler is { IsPanelOpen: true }, 60 * 60 * 10),
+                $"the chest should open (keys collected {RunStats.Flows.GetValueOrDefault("keyCollected") - before}, attempts {RunStats.Attempts}, keys placed {RunStats.Flows.GetValueOrDefault("keyPlaced")})");
+            Assert.Equal(3, RunStats.Flows["keyCollected"] - before);
+            var gm = t.Gm!;
+            var chest = gm.chestRewardHandler!;
+            var list = chest._rewardList.Take(3).ToArray();
+            var (coins, gems) = (gm.coinManager!.GetTotalCurrencyOwned(), gm.diamondManager!.GetTotalCurrencyOwned());
+
+            Assert.True(t.Host.RunUntil(() => !chest.IsPanelOpen, 60 * 20), "the bot should pick every chest");
+            Assert.Equal(0, SaveManager.LoadInt("RewardChestCollectedKey"));
+            Assert.Equal(coins + list.Where(r => r.rewardType == RewardType.Coins).Sum(r => (long)r.rewardAmount), gm.coinManager.GetTotalCurrencyOwned());
+            Assert.Equal(gems + list.Where(r => r.rewardType == RewardType.Gems).Sum(r => (long)r.rewardAmount), gm.diamondManager.GetTotalCurrencyOwned());
+            Assert.True(RunStats.Flows["chestOpened"] >= 1);
+        }
+        finally { File.Delete(config); }
     }
 }
