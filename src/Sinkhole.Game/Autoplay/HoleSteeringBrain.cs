@@ -109,7 +109,7 @@ public sealed class HoleSteeringBrain : IAutoplayBrain
             float dx = item.Position.X - hole.X, dz = item.Position.Z - hole.Z;
             float score = (1f + neighbours) / (MathF.Sqrt(dx * dx + dz * dz) + 0.15f);
             // a chest key within reach is worth a small detour
-            if (IsKey(item)) score *= 4f;
+            if (IsKey(item)) score *= 12f;
             if (score > bestScore) { bestScore = score; best = item; }
         }
         return best;

@@ -23,7 +23,7 @@ public sealed class TreasureKeyPlacement : Component, IComposed
     public float clearance = 0.2f;
 
     /// <summary>Where the key likes to lie: in view in front of the hole's start.</summary>
-    public Vector2 preferred = new(0f, 0.55f);
+    public Vector2 preferred = new(0f, 0.38f);
 
     /// <summary>Whether the key lies on the level now.</summary>
     public bool IsPlaced => SceneObject.ActiveSelf;
@@ -65,7 +65,7 @@ public sealed class TreasureKeyPlacement : Component, IComposed
         Vector2 roomiest = preferred;
         float roomiestGap = float.MinValue;
         // in front of the start and well inside the field, so the camera shows it on the home screen
-        for (float z = 0.3f; z <= 1.21f; z += 0.1f)
+        for (float z = 0.25f; z <= 1.06f; z += 0.1f)
             for (float x = -0.7f; x <= 0.71f; x += 0.1f)
             {
                 var p = new Vector2(x, z);
@@ -89,11 +89,13 @@ public sealed class TreasureKeyPlacement : Component, IComposed
         var glow = new Material("Key glow", Color4.Hex("#FFF3B0"), lit: false) { ReceiveShadows = false };
 
         // a pale disc on the ground makes the small key readable from the camera's height
-        Part(root, "Glow", Meshes.Cylinder(), glow, new Vector3(0f, 0.002f, 0f), Vector3.Zero, new Vector3(0.15f, 0.002f, 0.15f), shadows: false);
+        Part(root, "Glow", Meshes.Cylinder(), glow, new Vector3(0f, 0.002f, 0f), Vector3.Zero, new Vector3(0.2f, 0.002f, 0.2f), shadows: false);
 
         // the model leans a little and turns slowly above the disc; the body below stays still
         var model = new SceneObject("Model", root.Transform);
-        model.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        model.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        // drawn larger than its body: readable from the camera, and still swallowed by the smallest opening
+        model.Transform.LocalScale = new Vector3(1.4f);
         var lean = new SceneObject("Lean", model.Transform);
         lean.Transform.LocalEulerAngles = new Vector3(0f, 0f, 70f);
         Part(lean, "Bow", Meshes.Torus(0.016f, 0.006f), gold, new Vector3(0f, 0.036f, 0f), new Vector3(90f, 0f, 0f), Vector3.One);
@@ -106,9 +108,10 @@ public sealed class TreasureKeyPlacement : Component, IComposed
         // body first so the collider joins it; small enough for the smallest opening
         var rb = root.AddComponent<RigidBody>();
         rb.IsKinematic = true;
-        var col = root.AddComponent<SphereCollider>();
-        col.Center = new Vector3(0f, 0.03f, 0f);
-        col.Radius = 0.03f;
+        // a flat box: a ball would roll off the rim instead of tipping in
+        var col = root.AddComponent<BoxCollider>();
+        col.Center = new Vector3(0f, 0.012f, 0f);
+        col.Size = new Vector3(0.05f, 0.024f, 0.05f);
         root.AddComponent<SuckableItem>();
 
         var placement = root.AddComponent<TreasureKeyPlacement>();
