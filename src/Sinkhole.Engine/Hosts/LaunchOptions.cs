@@ -24,6 +24,8 @@ public sealed class LaunchOptions
     public bool NoBanner { get; set; }
     public string? AnalyticsLog { get; set; }
     public string? RemoteConfig { get; set; }
+    /// <summary>The game's bundled remote values, read beneath <see cref="RemoteConfig"/> (set by the game, not the command line).</summary>
+    public string? BundledRemoteConfig { get; set; }
     public bool Offline { get; set; }
     /// <summary>Run the engine's demo scene instead of the game.</summary>
     public bool Demo { get; set; }

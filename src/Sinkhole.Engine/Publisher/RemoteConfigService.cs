@@ -7,6 +7,8 @@ namespace Sinkhole.Engine;
 /// the file given on the command line). The file is read off the main thread; the values are handed over
 /// at the start of a frame, when <see cref="IsReady"/> turns true. A missing file means every default; a
 /// malformed file, or a value of another type than asked for, means the default and one log line.
+/// Beneath that file lies an optional bundled file shipped with the game (<see cref="BundledPath"/>): its
+/// values stand where the live file has none, and a damaged bundled file counts as empty.
 /// </summary>
 public sealed class RemoteConfigService : IRemoteConfigService, IEngineSystem
 {
@@ -19,6 +21,9 @@ public sealed class RemoteConfigService : IRemoteConfigService, IEngineSystem
 
     /// <summary>The file values come from.</summary>
     public string SourcePath { get; }
+
+    /// <summary>The game's own tuning read beneath <see cref="SourcePath"/> (none: code defaults only).</summary>
+    public string? BundledPath { get; init; }
 
     /// <inheritdoc />
     public bool IsReady { get; private set; }
@@ -37,14 +42,15 @@ public sealed class RemoteConfigService : IRemoteConfigService, IEngineSystem
     {
         if (_loading is { IsCompleted: false }) return;
         string path = SourcePath;
-        _loading = Task.Run(() => ReadSource(path));
+        string? bundled = BundledPath;
+        _loading = Task.Run(() => ReadLayers(bundled, path));
     }
 
     /// <summary>Reads the source now, on the calling thread (start-up tools and tests).</summary>
     public void LoadNow()
     {
         _loading = null;
-        Apply(ReadSource(SourcePath));
+        Apply(ReadLayers(BundledPath, SourcePath));
     }
 
     /// <summary>
@@ -74,6 +80,16 @@ public sealed class RemoteConfigService : IRemoteConfigService, IEngineSystem
         bool first = !IsReady;
         IsReady = true;
         if (first) Ready?.Invoke();
+    }
+
+    // the bundled values first, each key the live file holds laid over them
+    static Dictionary<string, JsonElement> ReadLayers(string? bundled, string path)
+    {
+        var live = ReadSource(path);
+        if (string.IsNullOrEmpty(bundled)) return live;
+        var result = ReadSource(bundled);
+        foreach (var (k, v) in live) result[k] = v;
+        return result;
     }
 
     static Dictionary<string, JsonElement> ReadSource(string path)

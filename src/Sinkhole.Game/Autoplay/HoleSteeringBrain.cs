@@ -108,13 +108,17 @@ public sealed class HoleSteeringBrain : IAutoplayBrain
             }
             float dx = item.Position.X - hole.X, dz = item.Position.Z - hole.Z;
             float score = (1f + neighbours) / (MathF.Sqrt(dx * dx + dz * dz) + 0.15f);
+            // a chest key within reach is worth a small detour
+            if (IsKey(item)) score *= 12f;
             if (score > bestScore) { bestScore = score; best = item; }
         }
         return best;
     }
 
     bool Fits(SuckableItem item, float size)
-        => item.Weapon is { } w && w.minHoleSize <= size + 0.0001f && item.Position.Y > -0.05f && !_ignored.ContainsKey(item);
+        => (IsKey(item) || item.Weapon is { } w && w.minHoleSize <= size + 0.0001f) && item.Position.Y > -0.05f && !_ignored.ContainsKey(item);
+
+    static bool IsKey(SuckableItem item) => item.SceneObject.Tag == Levels.TreasureKeyPlacement.Tag;
 
     void ForgetExpired(double now)
     {

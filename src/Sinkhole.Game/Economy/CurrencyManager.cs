@@ -9,8 +9,10 @@ namespace Sinkhole.Game.Economy;
 
 /// <summary>
 /// One currency's wallet (coins or gems): the saved balance, its HUD label, the icon pulse on gains, the
-/// earnings of this attempt, and the reward animation in which coins or gems fly to the counter and add
-/// the amount as they arrive. The wallet never refuses: callers check the balance before they spend.
+/// earnings of this attempt, and the reward animation in which coins or gems fly to the counter. A reward
+/// is credited and saved when it is granted; the flying objects only show it: the label holds the amount
+/// back and catches up as they arrive, so closing the game mid-flight loses nothing and pays nothing twice.
+/// The wallet never refuses: callers check the balance before they spend.
 /// </summary>
 public sealed class CurrencyManager : Component
 {
@@ -43,6 +45,9 @@ public sealed class CurrencyManager : Component
 
     bool _loaded;
     bool _missingMoverLogged;
+    // credited but still on its way to the counter: the label shows the balance without it
+    long _heldBack;
+    bool _quiet;
 
     /// <summary>Raised on every balance change (the upgrade buttons re-check what is affordable).</summary>
     public event Action? BalanceChanged;
@@ -55,7 +60,10 @@ public sealed class CurrencyManager : Component
     readonly List<SceneObject> _lastSpawned = new();
 
     /// <inheritdoc />
-    protected override void OnEnabled()
+    protected override void OnEnabled() => EnsureLoaded();
+
+    // a reward credited before this wallet's first enable (another system's start) must add to the saved balance
+    void EnsureLoaded()
     {
         if (_loaded) return;
         _loaded = true;
@@ -94,10 +102,45 @@ public sealed class CurrencyManager : Component
             _currencyOwned += value;
             SaveManager.SaveString(KEY_CURRENCY_OWNED, _currencyOwned.ToString(CultureInfo.InvariantCulture));
         }
-        if (value > 0) Pulse();
+        if (value > 0 && !_quiet) Pulse();
         if (addToLevelEarnings) _currencyEarnedThisLevel += value;
-        if (_currencyText != null) _currencyText.Text = CurrencyFormat.FormatNumber(_currencyOwned);
+        RefreshLabel();
         BalanceChanged?.Invoke();
+    }
+
+    /// <summary>The balance the label shows: the saved one less what is still flying to the counter.</summary>
+    public long ShownBalance => _currencyOwned - _heldBack;
+
+    void RefreshLabel()
+    {
+        if (_currencyText != null) _currencyText.Text = CurrencyFormat.FormatNumber(ShownBalance);
+    }
+
+    /// <summary>
+    /// Credits a reward now: the balance (and this attempt's earnings) take it and are saved at once, while the
+    /// label holds it back until a flight (<see cref="FlyCredited2D"/>) brings it in. Returns what was credited.
+    /// </summary>
+    public long Credit(long value)
+    {
+        if (value <= 0) return 0;
+        EnsureLoaded();
+        long before = _currencyOwned;
+        _quiet = true;
+        try { UpdateCurrency(value, true, true, false); }
+        finally { _quiet = false; }
+        long credited = Math.Max(0, _currencyOwned - before);
+        _heldBack += credited;
+        RefreshLabel();
+        return credited;
+    }
+
+    // a share of a credited reward reached the counter
+    void Reveal(long amount, bool pulse)
+    {
+        if (amount <= 0) return;
+        _heldBack = Math.Max(0, _heldBack - amount);
+        if (pulse) Pulse();
+        RefreshLabel();
     }
 
     void Pulse()
@@ -119,8 +162,11 @@ public sealed class CurrencyManager : Component
         return (value, 1, 0);
     }
 
-    /// <summary>Grants <paramref name="value"/> through UI objects that fly from <paramref name="spawnPosition"/> (in the UI parent's space) to the counter.</summary>
-    public void SpawnCoins2D(Vector3 spawnPosition, long value)
+    /// <summary>Grants <paramref name="value"/>: credits it now and shows it with UI objects that fly from <paramref name="spawnPosition"/> (in the UI parent's space) to the counter.</summary>
+    public void SpawnCoins2D(Vector3 spawnPosition, long value) => FlyCredited2D(spawnPosition, Credit(value));
+
+    /// <summary>Shows <paramref name="value"/> already credited (<see cref="Credit"/>) flying from <paramref name="spawnPosition"/> to the counter.</summary>
+    public void FlyCredited2D(Vector3 spawnPosition, long value)
     {
         _lastSpawned.Clear();
         var (count, amountToAdd, remainder) = Split(value, _max2DObjectCount);
@@ -136,16 +182,17 @@ public sealed class CurrencyManager : Component
             if (obj.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition = new Vector2(spawnPosition.X, spawnPosition.Y);
             else obj.Transform.LocalPosition = spawnPosition;
             _lastSpawned.Add(obj);
-            var mover = obj.GetComponent<Move2DObjectToUI>();
-            if (mover == null) { MissingMover(obj); continue; }
             long extra = i == count - 1 ? remainder : 0;
+            var mover = obj.GetComponent<Move2DObjectToUI>();
+            if (mover == null) { MissingMover(obj, amountToAdd + extra); continue; }
             mover.SetTarget(target, canBurst: true, () => CurrencyReachedUICallback(obj.Transform, amountToAdd, extra), canRotate: true);
         }
     }
 
-    /// <summary>Grants <paramref name="value"/> through world objects that fly from the world point <paramref name="spawnPosition"/> to the counter.</summary>
+    /// <summary>Grants <paramref name="value"/>: credits it now and shows it with world objects that fly from the world point <paramref name="spawnPosition"/> to the counter.</summary>
     public void SpawnCoins3D(Vector3 spawnPosition, long value)
     {
+        value = Credit(value);
         _lastSpawned.Clear();
         var (count, amountToAdd, remainder) = Split(value, _max3DObjectCount);
         if (count < 1) return;
@@ -156,18 +203,18 @@ public sealed class CurrencyManager : Component
             var obj = _currency3DTemplate(null);
             obj.Transform.SetPositionAndRotation(spawnPosition, obj.Transform.Rotation);
             _lastSpawned.Add(obj);
-            var mover = obj.GetComponent<Move3DObjectToUI>();
-            if (mover == null) { MissingMover(obj); continue; }
             long extra = i == count - 1 ? remainder : 0;
+            var mover = obj.GetComponent<Move3DObjectToUI>();
+            if (mover == null) { MissingMover(obj, amountToAdd + extra); continue; }
             mover.SetTarget(target, canBurst: true, () => CurrencyReachedUICallback(obj.Transform, amountToAdd, extra));
         }
     }
 
-    /// <summary>A flying object arrived: adds its share (always as level earnings too), removes it, and plays the feedback.</summary>
+    /// <summary>A flying object arrived: the label takes its share of the credited reward, it is removed, and the feedback plays.</summary>
     public void CurrencyReachedUICallback(Transform obj, long amountToAdd, long remainder)
     {
-        UpdateCurrency(amountToAdd, true, true, false);
-        UpdateCurrency(remainder, true, true, false);
+        Reveal(amountToAdd, pulse: true);
+        Reveal(remainder, pulse: true);
         SceneObject.Destroy(obj.SceneObject);
         if (_canPlayHaptic)
         {
@@ -217,11 +264,16 @@ public sealed class CurrencyManager : Component
         return new Vector3(screen, 0f);
     }
 
+    // the reward is credited all the same; only its flight is missing
     void MissingTemplate(string kind, long value)
-        => Log.Error($"CurrencyManager '{KEY_CURRENCY_OWNED}': no {kind} template; a reward of {value} was not granted");
-
-    void MissingMover(SceneObject obj)
     {
+        Log.Error($"CurrencyManager '{KEY_CURRENCY_OWNED}': no {kind} template; a reward of {value} is credited without its flight");
+        Reveal(value, pulse: true);
+    }
+
+    void MissingMover(SceneObject obj, long share)
+    {
+        Reveal(share, pulse: false);
         if (!_missingMoverLogged)
         {
             _missingMoverLogged = true;

@@ -293,8 +293,10 @@ public sealed partial class GameManager
 
     IEnumerator GrantCoinsRoutine(long value)
     {
+        // saved now; the coins that fly in half a second later only show it
+        long credited = coinManager!.Credit(value);
         yield return Wait.Seconds(0.5f);
-        coinManager!.SpawnCoins2D(System.Numerics.Vector3.Zero, value);
+        coinManager.FlyCredited2D(System.Numerics.Vector3.Zero, credited);
         yield return Wait.Seconds(1.5f);
         OfferInterstitial(InterstitialMoment.LevelEnd);
         SaveManager.SaveInt(KEY_LEVEL0, 1);

@@ -161,6 +161,8 @@ public sealed partial class GameManager
         timerFillBar?.SetActive(!isFuelBased);
         fuelFillBar?.SetActive(isFuelBased);
 
+        SetTreasureKey();
+
         yield return Wait.Seconds(0.1f);
 
         _transitionScreen?.SetActive(false);

@@ -23,7 +23,7 @@ public sealed partial class GameManager : Component, Scenes.IComposed
          .Have(coinManager, "the coin wallet").Have(diamondManager, "the gem wallet")
          .Have(timerUpgrade, "the timer upgrade").Have(sizeUpgrade, "the size upgrade").Have(powerUpgrade, "the power upgrade")
          .Have(timerPowerup, "the timer powerup").Have(magnetPowerup, "the magnet powerup").Have(speedPowerup, "the speed powerup")
-         .Have(chestRewardHandler, "the treasure chest").Have(dailyRewardHandler, "the daily rewards").Have(fortuneWheel, "the fortune wheel")
+         .Have(chestRewardHandler, "the treasure chest").Have(treasureKey, "the treasure key").Have(treasureKeyPlacement, "the treasure key placement").Have(dailyRewardHandler, "the daily rewards").Have(fortuneWheel, "the fortune wheel")
          .Have(bossBattleManager, "the boss fight").Have(eolManager, "the runner course")
          .Have(winPanel, "the end screen").Have(losePanel, "the fail end screen")
          .Have(revivePanel, "the revive offer").Have(ads, "the advertising controller")

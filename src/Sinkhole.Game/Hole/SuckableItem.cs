@@ -29,9 +29,11 @@ public sealed class SuckableItem : Component
     public bool PhysicsEnabled;
 
     bool _usable;
+    GameLoop? _loop;
 
     protected override void OnCreated()
     {
+        _loop = GameLoop.Current;
         Weapon = SceneObject.GetComponentInChildren<Weapon>(true);
         Rigidbody = SceneObject.GetComponentInChildren<RigidBody>(true);
         Colliders = SceneObject.GetComponentsInChildren<Collider>(true).ToArray();
@@ -64,5 +66,5 @@ public sealed class SuckableItem : Component
     }
 
     /// <summary>Drops registrations left behind by a loop that ended without destroying its objects (tests).</summary>
-    internal static void PurgeDead() => _instances.RemoveAll(static i => i.IsDestroyed || !i.IsActiveAndEnabled);
+    internal static void PurgeDead() => _instances.RemoveAll(static i => i.IsDestroyed || !i.IsActiveAndEnabled || i._loop != GameLoop.Current);
 }

@@ -13,6 +13,12 @@ public static class DVR
     public const string DefaultLevelwiseRewards =
         "{\"rewardsList\":[800,1000,1200,1200,1300,1400,1500,2000,2250,2500,2700,2900,3100,3300,3500,3700,3900,4100,4300,4500,4700]}";
 
+    /// <summary>
+    /// The studio's tuning shipped with the game: values of rows below, read beneath the live values (the
+    /// data folder's remote-config.json or --remote-config). The defaults here stay the table's own.
+    /// </summary>
+    public static string BundledFile => Path.Combine(AppContext.BaseDirectory, "Resources", "RemoteConfig", "studio-tuning.json");
+
     // filled by the rows below as they are initialised, which is in the order they are written
     static readonly List<RemoteVariable> _all = new();
 

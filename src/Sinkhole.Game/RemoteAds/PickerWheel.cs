@@ -217,6 +217,7 @@ public sealed class PickerWheel : Component
         float offset = (float)(a + (b - a) * rand.NextDouble());
         float total = offset + 360f * spinDuration;
 
+        long credited = 0;
         // start from the disc's angle within one turn so every spin travels the full turns
         _angle = ((_angle % 360f) + 360f) % 360f;
         ApplyAngle();
@@ -247,7 +248,7 @@ public sealed class PickerWheel : Component
             .OnComplete(() =>
             {
                 _isSpinning = false;
-                GrantWheelReward(piece);
+                ShowPrize(piece, credited);
                 onSpinEndEvent?.Invoke(piece);
                 onSpinStartEvent = null;
                 onSpinEndEvent = null;
@@ -255,8 +256,28 @@ public sealed class PickerWheel : Component
 
         _lastSpinTime = Now();
         SaveManager.SaveDate(DAILY_SPIN_TIME_KEY, _lastSpinTime);
+        credited = CreditPrize(piece);
         StartRoutine(SetSpinWheel(false));
     }
+
+    // the prize is decided at the spin's start and saved with the spin time, so a game closed during the
+    // turn keeps both; the coins flying in when the disc stops only show it
+    long CreditPrize(WheelPiece piece)
+    {
+        var wallet = WalletFor(piece);
+        if (wallet == null) return 0;
+        long credited = wallet.Credit(piece.Amount);
+        GameManager.gm?.TrackResourceEvent(ResourceFlow.Source, piece.rewardType == RewardType.Coins ? GameManager.KEY_COINS : GameManager.KEY_DIAMONDS,
+            piece.Amount, "FortuneWheel", "Spin");
+        return credited;
+    }
+
+    CurrencyManager? WalletFor(WheelPiece piece) => piece.rewardType switch
+    {
+        RewardType.Coins => coinWallet ?? GameManager.gm?.coinManager,
+        RewardType.Gems => gemWallet ?? GameManager.gm?.diamondManager,
+        _ => null,
+    };
 
     void ApplyAngle()
     {
@@ -277,16 +298,14 @@ public sealed class PickerWheel : Component
     }
 
     /// <summary>Pays the prize (coins or gems; other kinds pay nothing) and blocks taps for a moment.</summary>
-    public void GrantWheelReward(WheelPiece piece)
+    public void GrantWheelReward(WheelPiece piece) => ShowPrize(piece, CreditPrize(piece));
+
+    // the credited prize flies into its counter while taps are blocked for a moment
+    void ShowPrize(WheelPiece piece, long credited)
     {
         rv_spinButton?.SetActive(false);
         touchBlocker?.SetActive(true);
-        var gm = GameManager.gm;
-        if (piece.rewardType == RewardType.Coins) (coinWallet ?? gm?.coinManager)?.SpawnCoins2D(Vector3.Zero, piece.Amount);
-        else if (piece.rewardType == RewardType.Gems) (gemWallet ?? gm?.diamondManager)?.SpawnCoins2D(Vector3.Zero, piece.Amount);
-        if (piece.rewardType is RewardType.Coins or RewardType.Gems)
-            gm?.TrackResourceEvent(ResourceFlow.Source, piece.rewardType == RewardType.Coins ? GameManager.KEY_COINS : GameManager.KEY_DIAMONDS,
-                piece.Amount, "FortuneWheel", "Spin");
+        if (WalletFor(piece) is { IsDestroyed: false } wallet) wallet.FlyCredited2D(Vector3.Zero, credited);
         Schedule(nameof(ResetScreen), 1.5f, ResetScreen);
     }
 

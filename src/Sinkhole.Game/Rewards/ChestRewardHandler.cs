@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Sinkhole.Engine;
 using Sinkhole.Engine.UI;
+using Sinkhole.Game.Autoplay;
 using Sinkhole.Game.Economy;
 using Sinkhole.Game.Flow;
 using Sinkhole.Game.Services;
@@ -82,7 +83,7 @@ public sealed class ChestRewardHandler : Component
         if (_keyCountText != null) _keyCountText.Text = held + "/" + _totalKeyCount;
     }
 
-    /// <summary>The hole touched a key on the level (the position is not used).</summary>
+    /// <summary>The hole touched a key on the level; the flying key starts where the key was on screen.</summary>
     public void CollectKey(Vector3 position)
     {
         if (_keyCollected) return;
@@ -98,6 +99,7 @@ public sealed class ChestRewardHandler : Component
         if (holder != null) ShowRow(holder);
         int k = Math.Min(_totalKeyCount, held + 1);
         SaveCollectedKeys(k);
+        RunStats.CountFlow("keyCollected");
         if (_keyCountText != null) _keyCountText.Text = k + "/" + _totalKeyCount;
         if (k - 1 >= _chestKeysWhileCollectingKeys.Length) return;
         var slot = _chestKeysWhileCollectingKeys[k - 1];
@@ -112,8 +114,23 @@ public sealed class ChestRewardHandler : Component
             KeyArrived(slot, null);
             return;
         }
+        if (StartInSpawnSpace(position) is { } start && key.GetComponent<UiRect>() is { } keyRect) keyRect.AnchoredPosition = start;
         mover.SetSpeed(0.8f);
         mover.SetTarget(new Vector3(target, 0), canBurst: false, () => KeyArrived(slot, key), canRotate: false);
+    }
+
+    // the world point's place on screen as an anchored position of a centred child of the spawn parent
+    Vector2? StartInSpawnSpace(Vector3 world)
+    {
+        var cam = Sinkhole.Engine.Rendering.Camera.Main;
+        var parent = _spawnParent?.SceneObject.GetComponent<UiRect>();
+        var canvas = parent?.Canvas;
+        if (cam == null || parent == null || canvas == null || world == Vector3.Zero) return null;
+        var s = cam.WorldToScreen(world);
+        if (s.Z <= 0) return null;
+        var cp = canvas.Mapping.ScreenToCanvas(new Vector2(s.X, s.Y));
+        if (!parent.CanvasToLocal(cp, out var local)) return null;
+        return local - parent.LocalRect.Center;
     }
 
     void KeyArrived(ChestKey slot, SceneObject? flyingKey)
@@ -149,6 +166,12 @@ public sealed class ChestRewardHandler : Component
     {
         if (!canOpenPanel) return;
         var holder = _visualKeyHolder;
+        if (_rewardList.Length == 0)
+        {
+            // nothing to give: the keys stay stored rather than being spent on empty chests
+            Log.Error("ChestRewardHandler: the reward list is empty; the chest stays shut");
+            return;
+        }
         if (GetCollectedKeys() < _totalKeyCount)
         {
             if (holder != null && holder.Transform.ChildCount > 0)
@@ -202,6 +225,7 @@ public sealed class ChestRewardHandler : Component
             item.WireClick(() => GiveRewardOnClick(index));
         }
         _rewardList.Shuffle();
+        RunStats.CountFlow("chestOpened");
     }
 
     /// <summary>Closes the panel without picking; the keys left stay stored.</summary>
@@ -215,9 +239,9 @@ public sealed class ChestRewardHandler : Component
             Log.Info("Not enough keys");
             return;
         }
-        if (_collectedRewardsCount >= _rewardList.Length)
+        if (_rewardList.Length == 0)
         {
-            Log.Error($"ChestRewardHandler: the reward list has {_rewardList.Length} entries for {_totalKeyCount} keys; nothing to give");
+            Log.Error("ChestRewardHandler: the reward list is empty; nothing to give");
             return;
         }
         if (index < 0 || index >= _chestRewardItems.Length)
@@ -229,7 +253,8 @@ public sealed class ChestRewardHandler : Component
         _touchBlocker?.SetActive(true);
         GameManager.gm?.chestRewardButtonNewTag?.SetActive(false);
 
-        var reward = _rewardList[_collectedRewardsCount];
+        // a list shorter than the keys starts over, so every key spent opens a chest with a reward
+        var reward = _rewardList[_collectedRewardsCount % _rewardList.Length];
         int type = (int)reward.rewardType;
         _chestRewardItems[index].ShowRewardData(reward, type >= 0 && type < _rewardIconSprites.Length ? _rewardIconSprites[type] : null);
 
@@ -276,7 +301,7 @@ public sealed class ChestRewardHandler : Component
     public int GetCollectedKeys() => Math.Clamp(SaveManager.LoadInt(REWARD_CHEST_COLLECTED_KEY_SAVEKEY, 0), 0, _totalKeyCount);
 
     /// <summary>Stores the keys held.</summary>
-    public void SaveCollectedKeys(int value) => SaveManager.SaveInt(REWARD_CHEST_COLLECTED_KEY_SAVEKEY, value);
+    public void SaveCollectedKeys(int value) => SaveManager.SaveInt(REWARD_CHEST_COLLECTED_KEY_SAVEKEY, Math.Clamp(value, 0, _totalKeyCount));
 
     /// <summary>Sets every chest button's interactable flag.</summary>
     public void EnableRewardItemButtons(bool value)

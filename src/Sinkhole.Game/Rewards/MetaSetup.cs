@@ -52,6 +52,7 @@ public static class MetaSetup
         gm.metaPanels.Add(parts.WheelPanel);
         gm.FortuneWheelAvailable = true;
         gm.pc!.chest = gm.chestRewardHandler;
+        if (!Autoplay.AutoplayBot.HomeBrains.OfType<ChestAutoplay>().Any()) Autoplay.AutoplayBot.HomeBrains.Add(new ChestAutoplay());
     }
 
     /// <summary>Builds the buttons and panels under a HUD and a panel canvas (also used by tests).</summary>

@@ -194,12 +194,11 @@ public sealed class RewardMultiplier : Component
         gm?.GrantCoins(coins);
         if (isSuperMultiplierActive)
         {
-            Schedule("GrantSuperGem", 0.5f, () =>
-            {
-                var g = GameManager.gm;
-                g?.diamondManager?.SpawnCoins2D(System.Numerics.Vector3.Zero, 1);
-                g?.TrackResourceEvent(ResourceFlow.Source, GameManager.KEY_DIAMONDS, 1, "Reward", "Multiplier");
-            });
+            // the gem is saved with the coins; its flight half a second later only shows it
+            var gems = gm?.diamondManager;
+            long gem = gems?.Credit(1) ?? 0;
+            gm?.TrackResourceEvent(ResourceFlow.Source, GameManager.KEY_DIAMONDS, 1, "Reward", "Multiplier");
+            Schedule("GrantSuperGem", 0.5f, () => { if (gems is { IsDestroyed: false }) gems.FlyCredited2D(System.Numerics.Vector3.Zero, gem); });
         }
         gm?.TrackResourceEvent(ResourceFlow.Source, GameManager.KEY_COINS, coins, "Reward", "Multiplier");
     }

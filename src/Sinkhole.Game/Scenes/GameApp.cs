@@ -16,6 +16,7 @@ public static class GameApp
         loop.Services.Set(options);
         loop.Services.Set(new RunStats());
         GameLayers.Register();
+        options.BundledRemoteConfig ??= RemoteAds.DVR.BundledFile;
         PublisherServices.Install(loop, options);
 
         loop.Scenes.Register(BootScene.Name, BootScene.Build);

@@ -27,6 +27,7 @@ public static class GameScene
         WorldSetup.Build(ctx);
         HudSetup.Build(ctx);
         Levels.LevelSetup.Build(ctx);
+        Levels.TreasureKeySetup.Build(ctx);
         HoleSetup.Build(ctx);
         Economy.EconomySetup.Build(ctx);
         Economy.UpgradeSetup.Build(ctx);

@@ -11,13 +11,19 @@ public sealed class GameTestHost : IDisposable
     public string DataDir { get; }
 
     /// <summary>Boots the game past the tutorial level (saved level 1) and the onboarding unless <c>--tutorial</c> is among the arguments (a fresh save).</summary>
-    public GameTestHost(params string[] extraArgs) : this(static _ => { }, extraArgs) { }
+    public GameTestHost(params string[] extraArgs) : this(null, static _ => { }, extraArgs) { }
 
     /// <summary>As above, with <paramref name="setUp"/> run on the new loop before the first scene loads.</summary>
-    public GameTestHost(Action<GameLoop> setUp, params string[] extraArgs)
+    public GameTestHost(Action<GameLoop> setUp, params string[] extraArgs) : this(null, setUp, extraArgs) { }
+
+    /// <summary>Boots again on <paramref name="dataDir"/>, like a player's next launch; the folder is left for the caller.</summary>
+    public static GameTestHost Relaunch(string dataDir, params string[] extraArgs) => new(dataDir, static _ => { }, extraArgs);
+
+    GameTestHost(string? dataDir, Action<GameLoop> setUp, string[] extraArgs)
     {
         Log.ToConsole = false;
-        DataDir = Path.Combine(Path.GetTempPath(), "sinkhole-test-" + Guid.NewGuid().ToString("N"));
+        _ownsDir = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sinkhole-test-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(seed: 3);
         var args = new List<string> { "--data-dir", DataDir };
         bool tutorial = extraArgs.Contains("--tutorial");
@@ -25,7 +31,7 @@ public sealed class GameTestHost : IDisposable
         var options = LaunchOptions.Parse(args);
         string first = GameApp.Install(Host.Loop, options);
         setUp(Host.Loop);
-        if (!tutorial)
+        if (!tutorial && !Sinkhole.Game.Services.SaveManager.KeyExists("level"))
         {
             // a returning player: past the tutorial and the home screen's guided steps
             Sinkhole.Game.Services.SaveManager.SaveInt("level", 1);
@@ -34,6 +40,8 @@ public sealed class GameTestHost : IDisposable
         }
         Host.Loop.Scenes.LoadNow(first);
     }
+
+    readonly bool _ownsDir;
 
     public GameManager? Gm => GameManager.gm is { IsDestroyed: false } g ? g : null;
 
@@ -56,6 +64,6 @@ public sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (_ownsDir) try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -69,4 +69,43 @@ public class TreasureChestTests
         Assert.Equal(4, rig.Gems._currencyOwned); // the skin entry shows on its chest but pays nothing
         Assert.All(chest._chestKeysWhileCollectingRewards, k => Assert.False(k.HasKey));
     }
+
+    [Fact]
+    public void A_reward_list_shorter_than_the_keys_starts_over_and_an_empty_one_keeps_the_chest_shut()
+    {
+        using var rig = new MetaRig(() => SaveManager.SaveInt(Keys, 3));
+        var chest = rig.Parts.Chest;
+        chest._rewardList = Array.Empty<RewardData>();
+        chest.ShowChestRewardPanel();
+        rig.Run(0.3f);
+        Assert.False(chest.IsPanelOpen);
+        Assert.Equal(3, SaveManager.LoadInt(Keys)); // nothing spent on empty chests
+
+        chest._rewardList = new[] { new RewardData(RewardType.Coins, 25), new RewardData(RewardType.Coins, 40) };
+        chest.ShowChestRewardPanel();
+        rig.Run(0.3f);
+        var order = chest._rewardList.ToArray();
+        for (int i = 0; i < 3; i++)
+        {
+            chest._chestRewardItems[i].button!.Click();
+            rig.Run(1.1f);
+        }
+        Assert.Same(order[0], chest._chestRewardItems[2].rewardData);
+        Assert.Equal(order[0].rewardAmount * 2 + order[1].rewardAmount, rig.Coins._currencyOwned);
+        Assert.Equal(0, SaveManager.LoadInt(Keys));
+        rig.Run(0.5f);
+        Assert.False(chest.IsPanelOpen);
+    }
+
+    [Fact]
+    public void Never_more_keys_than_the_chest_needs_are_held_or_stored()
+    {
+        using var rig = new MetaRig(() => SaveManager.SaveInt(Keys, 7)); // a damaged or older save
+        var chest = rig.Parts.Chest;
+        Assert.Equal(3, chest.GetCollectedKeys());
+        chest.CollectKey(Vector3.Zero);
+        chest.SaveCollectedKeys(4);
+        Assert.Equal(3, SaveManager.LoadInt(Keys));
+        Assert.All(chest._chestKeysWhileCollectingKeys, k => Assert.True(k.HasKey));
+    }
 }

@@ -18,7 +18,8 @@ public sealed class ServicesFixture : IDisposable
         Dir = dir ?? new TempDataDir();
         Host = new HeadlessHost();
         Services = PublisherServices.Install(Host.Loop, LaunchOptions.Parse(new[] { "--data-dir", Dir.Path }.Concat(args).ToArray()));
-        Host.Step(); // the remote configuration is handed over in the first frame
+        Services.RemoteConfig.LoadNow(); // read here, not on a background thread that a loaded machine may delay
+        Host.Step();
     }
 
     public void Dispose()
