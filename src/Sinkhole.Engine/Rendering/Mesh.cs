@@ -31,6 +31,9 @@ public sealed class Mesh
 
     /// <summary>Bumped whenever the data changes; the GPU copy follows it.</summary>
     public int Version { get; private set; }
+
+    /// <summary>A coarser mesh of the same shape drawn into the shadow map in its place (round primitives have one).</summary>
+    public Mesh? ShadowMesh { get; set; }
     internal GpuMesh? Gpu;
 
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices, Color4[]? colors = null)
