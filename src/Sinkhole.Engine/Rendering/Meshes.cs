@@ -29,7 +29,7 @@ public static class Meshes
 
     static Mesh WithCaster(Mesh mesh, bool coarser, Func<Mesh> caster)
     {
-        if (coarser) mesh.ShadowMesh = caster();
+        if (coarser) mesh.ShadowMeshOnDemand(caster);
         return mesh;
     }
 
