@@ -8,7 +8,9 @@ namespace Sinkhole.Bench;
 
 /// <summary>
 /// 500 lit objects (three meshes, four materials) drawn through the render system, against the same
-/// instances drawn with raw raylib instancing and the same shader in the same run and window.
+/// instances drawn with raw raylib instancing and the same shader in the same run and window: the raw side
+/// culls the same sets (view, and casters by the light's box and the view), draws once per mesh with the
+/// colour in each instance, with the same multisampling.
 /// </summary>
 public sealed unsafe class DrawingBenchmark : IBenchmark
 {
@@ -29,6 +31,8 @@ public sealed unsafe class DrawingBenchmark : IBenchmark
         using var host = new HeadlessHost(1, 1f / 60f, 540, 960);
         var loop = host.Loop;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        // the game window's multisampling: none on software GL
+        RL.Raylib.SetConfigFlags(GlProbe.ExpectSoftware() ? 0 : RL.ConfigFlags.Msaa4xHint);
         RL.Raylib.InitWindow(540, 960, "drawing benchmark");
         if (!RL.Raylib.IsWindowReady()) { Console.WriteLine("drawing: skipped, the window did not open"); return; }
         RL.Raylib.SetTargetFPS(0);
@@ -50,8 +54,6 @@ public sealed unsafe class DrawingBenchmark : IBenchmark
 
             var rng = new Random(7);
             var worlds = new Matrix4x4[Objects];
-            var groups = new List<Matrix4x4>[meshes.Length * mats.Length];
-            for (int g = 0; g < groups.Length; g++) groups[g] = new List<Matrix4x4>();
             for (int i = 0; i < Objects; i++)
             {
                 var o = new SceneObject($"O{i}");
@@ -61,9 +63,7 @@ public sealed unsafe class DrawingBenchmark : IBenchmark
                 int mi = i % meshes.Length, ma = (i / meshes.Length) % mats.Length;
                 o.AddComponent<MeshRenderer>().Set(meshes[mi], mats[ma]);
                 worlds[i] = o.Transform.LocalToWorld;
-                groups[mi * mats.Length + ma].Add(RenderBatchPack(worlds[i], mats[ma].Color));
             }
-            var rawGroups = groups.Select(g => g.ToArray()).ToArray();
             var rs = loop.FindSystem<RenderSystem>()!;
 
             void EngineFrame()
@@ -83,8 +83,67 @@ public sealed unsafe class DrawingBenchmark : IBenchmark
 
             var view = cam.ViewProjection;
             var rlMeshes = meshes.Select(m => GpuMesh.Ensure(m)).ToArray();
+            // the casters' coarse meshes, as the engine draws them
+            var rlCasters = meshes.Select(m => GpuMesh.Ensure(m.ShadowMesh ?? m)).ToArray();
+            var viewState = ViewState.From(cam, 540f / 960f);
+            // per object: its mesh, packed matrix with colour, bounding sphere
+            var meshOf = new int[Objects];
+            var packed = new Matrix4x4[Objects];
+            var centres = new Vector3[Objects];
+            var radii = new float[Objects];
+            for (int i = 0; i < Objects; i++)
+            {
+                int mi = i % meshes.Length, ma = (i / meshes.Length) % mats.Length;
+                meshOf[i] = mi;
+                packed[i] = RenderBatchPack(worlds[i], mats[ma].Color);
+                centres[i] = Vector3.Transform(meshes[mi].BoundsCenter, worlds[i]);
+                float sc = MathF.Sqrt(MathF.Max(MathF.Max(worlds[i].M11 * worlds[i].M11 + worlds[i].M12 * worlds[i].M12 + worlds[i].M13 * worlds[i].M13,
+                    worlds[i].M21 * worlds[i].M21 + worlds[i].M22 * worlds[i].M22 + worlds[i].M23 * worlds[i].M23),
+                    worlds[i].M31 * worlds[i].M31 + worlds[i].M32 * worlds[i].M32 + worlds[i].M33 * worlds[i].M33));
+                radii[i] = meshes[mi].BoundsRadius * sc;
+            }
+            var seen = meshes.Select(_ => new Matrix4x4[Objects]).ToArray();
+            var casting = meshes.Select(_ => new Matrix4x4[Objects]).ToArray();
+            var seenCount = new int[meshes.Length];
+            var castCount = new int[meshes.Length];
+
+            // the same sets the engine draws: what the camera sees, and the casters inside the light's box whose
+            // shadow can reach the view; one draw per mesh with the colour in each instance
+            void RawCull(bool shadows)
+            {
+                Array.Clear(seenCount);
+                Array.Clear(castCount);
+                var light = rs.Drawer.LightViewProjection;
+                var dir = settings.LightDirection;
+                float half = MathF.Max(0.05f, settings.ShadowDistance * 0.5f);
+                for (int i = 0; i < Objects; i++)
+                {
+                    var c = centres[i];
+                    float r = radii[i];
+                    int m = meshOf[i];
+                    if (shadows)
+                    {
+                        var clip = Vector4.Transform(new Vector4(c, 1f), light);
+                        if (MathF.Abs(clip.X) <= 1f + r / half && MathF.Abs(clip.Y) <= 1f + r / half && MathF.Abs(clip.Z) <= 1f + r / (2f * half))
+                        {
+                            float drop = c.Y + r;
+                            bool reaches;
+                            if (dir.Y > -1e-3f || drop <= 0f) reaches = viewState.SphereVisible(c, r);
+                            else
+                            {
+                                var end = c + dir * MathF.Min(drop / -dir.Y, 4f * half);
+                                reaches = viewState.SphereVisible((c + end) * 0.5f, Vector3.Distance(c, end) * 0.5f + r);
+                            }
+                            if (reaches) casting[m][castCount[m]++] = Matrix4x4.Transpose(worlds[i]);
+                        }
+                    }
+                    if (viewState.SphereVisible(c, r)) seen[m][seenCount[m]++] = packed[i];
+                }
+            }
+
             void RawFrame(bool shadowPass)
             {
+                RawCull(shadowPass);
                 RL.Raylib.BeginDrawing();
                 if (shadowPass)
                 {
@@ -96,13 +155,10 @@ public sealed unsafe class DrawingBenchmark : IBenchmark
                     RL.Rlgl.EnableDepthTest();
                     RL.Rlgl.DisableBackfaceCulling();
                     RL.Raylib.SetShaderValueMatrix(gpu.Depth, gpu.DViewProj, Matrix4x4.Transpose(rs.Drawer.LightViewProjection));
-                    for (int g = 0; g < rawGroups.Length; g += mats.Length)
-                    {
-                        // one call per mesh, like the engine's caster batches
-                        for (int k = 0; k < mats.Length; k++)
-                            fixed (Matrix4x4* p = rawGroups[g + k])
-                                RL.Raylib.DrawMeshInstanced(rlMeshes[g / mats.Length], gpu.DepthMaterial, p, rawGroups[g + k].Length);
-                    }
+                    for (int m = 0; m < meshes.Length; m++)
+                        if (castCount[m] > 0)
+                            fixed (Matrix4x4* p = casting[m])
+                                RL.Raylib.DrawMeshInstanced(rlCasters[m], gpu.DepthMaterial, p, castCount[m]);
                     RL.Rlgl.DisableFramebuffer();
                     RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
                     RL.Rlgl.EnableBackfaceCulling();
@@ -113,13 +169,16 @@ public sealed unsafe class DrawingBenchmark : IBenchmark
                 RL.Raylib.SetShaderValueMatrix(gpu.World, gpu.WViewProj, Matrix4x4.Transpose(view));
                 var flags = new Vector4(1, 1, 1, 0);
                 RL.Raylib.SetShaderValue(gpu.World, gpu.WFlags, &flags, RL.ShaderUniformDataType.Vec4);
-                for (int g = 0; g < rawGroups.Length; g++)
-                    fixed (Matrix4x4* p = rawGroups[g])
-                        RL.Raylib.DrawMeshInstanced(rlMeshes[g / mats.Length], gpu.WorldMaterial, p, rawGroups[g].Length);
+                for (int m = 0; m < meshes.Length; m++)
+                    if (seenCount[m] > 0)
+                        fixed (Matrix4x4* p = seen[m])
+                            RL.Raylib.DrawMeshInstanced(rlMeshes[m], gpu.WorldMaterial, p, seenCount[m]);
                 RL.Raylib.EndMode3D();
                 RL.Raylib.EndDrawing();
             }
 
+            RawCull(true);
+            Console.WriteLine($"drawing raw: {seenCount.Sum()} instances in {seenCount.Count(n => n > 0)} calls, {castCount.Sum()} casters in {castCount.Count(n => n > 0)} calls");
             var engine = new List<double>();
             var raw = new List<double>();
             var engineNoShadow = new List<double>();

@@ -13,7 +13,9 @@ namespace Sinkhole.Bench;
 /// <summary>
 /// 500 small bodies (half resting kinematic, half falling dynamic) and five triggers, stepped 750 times
 /// through the engine's physics world and, in the same run, the same scene in the bare library (with the
-/// per-step trigger queries any user of it needs). Prints the median step of four rounds each.
+/// per-step trigger queries any user of it needs). Prints the median step of four rounds each. Then a field
+/// of 300 and 3000 resting items under a large kinematic compound teleported every step, as the hole's rim
+/// is, with the same field in the bare library, and the growth of the step from 300 to 3000 items.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
@@ -46,7 +48,142 @@ public sealed class PhysicsBenchmark : IBenchmark
         Measure.Print("physics bytes per step", bytesPerStep, "B");
         Measure.PrintRatio("physics step mean", mean / rawMean);
         Console.WriteLine($"physics trigger enters: {enters} (raw overlaps at the end: {rawOverlaps}); awake at the end: {AwakeAdapter} (raw {AwakeRaw})");
+
+        // a field of resting items with a large kinematic compound (a ring of twelve slabs, as the hole's rim)
+        // teleported every step; the same scene in the bare library next to it
+        HoleField(300, new List<double>(), out _);
+        RawHoleField(300, new List<double>());
+        var small = new List<double>();
+        var large = new List<double>();
+        var rawLarge = new List<double>();
+        double fieldBytes = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            HoleField(300, small, out _);
+            HoleField(3000, large, out fieldBytes);
+            RawHoleField(3000, rawLarge);
+        }
+        double s300 = Median(small), s3000 = Median(large), raw3000 = Median(rawLarge);
+        Measure.Print("physics field step(300)", s300, "ms");
+        Measure.Print("physics field step(3000)", s3000, "ms");
+        Measure.Print("physics field step(3000) raw", raw3000, "ms");
+        Measure.PrintRatio("physics field step(3000)", s3000 / raw3000);
+        Measure.PrintRatio("physics scale", s3000 / s300);
+        Console.WriteLine("(physics scale ratio: step(3000)/step(300); linear growth is 10)");
+        Measure.Print("physics field bytes per step", fieldBytes, "B");
+        Measure.Print("physics field bytes per step raw", RawFieldBytes, "B");
     }
+
+    const int FieldSteps = 400, RimSlabs = 12;
+
+    // items on a square grid, one in three dynamic (they settle and sleep), the rest kinematic
+    static Vector3 FieldAt(int i, int n)
+    {
+        int side = (int)MathF.Ceiling(MathF.Sqrt(n));
+        float step = 0.08f;
+        return new Vector3((i % side - side * 0.5f) * step, 0.0151f, (i / side - side * 0.5f) * step);
+    }
+
+    static Vector3 RimPathAt(int step) => new(MathF.Cos(step * 0.02f) * 1.2f, 0f, MathF.Sin(step * 0.02f) * 1.2f);
+
+    // the rim's slabs: inner faces on a 0.06 opening, reaching 1.1 units out
+    static (Vector3 Center, Vector3 Size, Quaternion Turn) RimSlab(int i)
+    {
+        float r = 0.06f, reach = 1.1f;
+        float side = 2f * (r + reach) * MathF.Tan(MathF.PI / RimSlabs) * 1.2f;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.Tau / RimSlabs);
+        return (Vector3.Transform(new Vector3(0, -0.03f, r + reach * 0.5f), turn), new Vector3(side, 0.06f, reach), turn);
+    }
+
+    static void HoleField(int n, List<double> samples, out double bytesPerStep)
+    {
+        Log.ToConsole = false;
+        using var host = new HeadlessHost(frameTime: Dt);
+        var world = host.Loop.Services.Get<PhysicsWorld>();
+        world.Deterministic = true;
+        var ground = new SceneObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        for (int i = 0; i < n; i++) Body(FieldAt(i, n), kinematic: i % 3 != 0);
+        var rim = new SceneObject("rim");
+        var rb = rim.AddComponent<Sinkhole.Engine.RigidBody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        for (int i = 0; i < RimSlabs; i++)
+        {
+            var (c, size, turn) = RimSlab(i);
+            var slab = new SceneObject("slab" + i, rim.Transform);
+            slab.Transform.LocalPosition = c;
+            slab.Transform.LocalRotation = turn;
+            slab.AddComponent<BoxCollider>().Size = size;
+        }
+        rim.Transform.Position = RimPathAt(0);
+        host.Step();
+        for (int i = 0; i < 100; i++) world.Step(Dt); // the dynamic items settle
+
+        var sw = new Stopwatch();
+        long allocated = 0;
+        for (int i = 0; i < FieldSteps; i++)
+        {
+            rim.Transform.Position = RimPathAt(i);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            world.Step(Dt);
+            sw.Stop();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            samples.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        bytesPerStep = allocated / (double)FieldSteps;
+    }
+
+    static void RawHoleField(int n, List<double> samples)
+    {
+        const float k = PhysicsWorld.Scale;
+        using var world = new World();
+        world.Gravity = new JVector(0, -9.81f * k, 0);
+        world.SolveMode = SolveMode.Deterministic;
+        var ground = world.CreateRigidBody();
+        ground.MotionType = MotionType.Static;
+        ground.Position = new JVector(0, -0.5f * k, 0);
+        ground.AddShape(new BoxShape(20 * k, 1 * k, 20 * k));
+        for (int i = 0; i < n; i++)
+        {
+            var b = world.CreateRigidBody();
+            bool kin = i % 3 != 0;
+            b.Position = FieldAt(i, n) * k;
+            b.AddShape(new BoxShape(0.03f * k));
+            b.MotionType = kin ? MotionType.Kinematic : MotionType.Dynamic;
+            if (!kin) b.SetMassInertia(1f);
+        }
+        var rim = world.CreateRigidBody();
+        rim.MotionType = MotionType.Kinematic;
+        rim.AffectedByGravity = false;
+        for (int i = 0; i < RimSlabs; i++)
+        {
+            var (c, size, turn) = RimSlab(i);
+            rim.AddShape(new TransformedShape(new BoxShape(size.X * k, size.Y * k, size.Z * k), c * k, JMatrix.CreateFromQuaternion(turn)),
+                MassInertiaUpdateMode.Preserve);
+        }
+        rim.Position = RimPathAt(0) * k;
+        for (int i = 0; i < 101; i++) world.Step(Dt, false);
+
+        var sw = new Stopwatch();
+        long allocated = 0;
+        for (int i = 0; i < FieldSteps; i++)
+        {
+            rim.Position = RimPathAt(i) * k;
+            rim.SetActivationState(true);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            world.Step(Dt, false);
+            sw.Stop();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            samples.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        RawFieldBytes = allocated / (double)FieldSteps;
+    }
+
+    static double RawFieldBytes;
 
     static int AwakeAdapter, AwakeRaw;
 
@@ -133,6 +270,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         world.Gravity = new JVector(0, -9.81f * k, 0);
         world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = new TriggerFilter();
+        var dynamicBodies = new List<JBody>();
         var ground = world.CreateRigidBody();
         ground.MotionType = MotionType.Static;
         ground.Position = new JVector(0, -0.5f * k, 0);
@@ -144,7 +282,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             b.Position = (kin ? KinematicAt(i) : FallingAt(i - Kinematic)) * k;
             b.AddShape(new BoxShape(0.03f * k));
             b.MotionType = kin ? MotionType.Kinematic : MotionType.Dynamic;
-            if (!kin) { b.SetMassInertia(1f); b.EnableCcd = true; }
+            if (!kin) { b.SetMassInertia(1f); dynamicBodies.Add(b); }
         }
         var triggers = new List<JBody>();
         for (int i = 0; i < Triggers; i++)
@@ -166,6 +304,9 @@ public sealed class PhysicsBenchmark : IBenchmark
         for (int step = 0; step < Steps; step++)
         {
             sw.Restart();
+            // continuous detection as the engine does it: awake bodies that move a fiftieth of their size per step
+            foreach (var b in dynamicBodies)
+                b.EnableCcd = b.IsActive && ((Vector3)b.Velocity).Length() * Dt > 0.02f * 0.03f * k;
             world.Step(Dt, false);
             for (int i = 0; i < Triggers; i++)
             {

@@ -13,10 +13,41 @@ public sealed class AudioClip
         SampleRate = sampleRate;
     }
 
+    /// <summary>
+    /// A clip made on first use of its samples by <paramref name="synthesise"/>: a long clip costs nothing
+    /// where nobody listens (a silent output, a headless run).
+    /// </summary>
+    public AudioClip(string name, Func<float[]> synthesise, int sampleRate = AudioSystem.SampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(synthesise);
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        Name = name;
+        _synthesise = synthesise;
+        SampleRate = sampleRate;
+    }
+
+    float[]? _samples;
+    Func<float[]>? _synthesise;
+    readonly object _gate = new();
+
     /// <summary>Clip name (for logs and look-ups).</summary>
     public string Name { get; }
     /// <summary>The sound, one float per frame.</summary>
-    public float[] Samples { get; }
+    public float[] Samples
+    {
+        get
+        {
+            if (_samples != null) return _samples;
+            lock (_gate)
+            {
+                if (_samples == null) { _samples = _synthesise!(); _synthesise = null; }
+                return _samples;
+            }
+        }
+        private init => _samples = value;
+    }
+    /// <summary>Whether the samples exist yet (a deferred clip makes them on first use).</summary>
+    public bool IsReady => _samples != null;
     /// <summary>Frames per second.</summary>
     public int SampleRate { get; }
     /// <summary>Seconds of sound.</summary>

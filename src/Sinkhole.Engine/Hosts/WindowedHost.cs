@@ -57,7 +57,9 @@ public sealed class WindowedHost : IDisposable
     {
         if (!DisplayAvailable()) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (Loop.Clock.VSync ? ConfigFlags.VSyncHint : 0));
+        // multisampling on a CPU rasteriser costs about a sixth of the frame: only on a real GPU
+        var msaa = Rendering.GlProbe.ExpectSoftware() ? 0 : ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | msaa | (Loop.Clock.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(270, 480);

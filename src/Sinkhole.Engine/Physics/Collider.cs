@@ -32,6 +32,11 @@ public abstract class Collider : Component
     internal Vector3 _builtScale;
     internal Vector3 _builtOffset;
     internal Quaternion _builtRotation = Quaternion.Identity;
+    // the local pose of a collider on a direct child of its body, and the body's scale, when last checked:
+    // a moving body need not recompute children that kept them
+    internal Vector3 _seenLocalPosition, _seenLocalScale, _seenHostScale;
+    internal Quaternion _seenLocalRotation;
+    internal bool _localKnown;
     Vector3 _center;
     bool _hasBuilt;
 

@@ -59,6 +59,7 @@ public sealed class PhysicsWorld : IEngineSystem
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly BoxShape _queryBox = new(1f);
     readonly object _contactLock = new();
+    bool _threaded; // contact callbacks may come from several threads only while a threaded step runs
     int _rayMask;
     bool _rayTriggers;
     bool _deterministic;
@@ -137,7 +138,9 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (!Enabled || _disposed || dt <= 0) return;
         PreStep(dt);
-        World.Step(dt, MultiThreaded);
+        _threaded = MultiThreaded;
+        World.Step(dt, _threaded);
+        _threaded = false;
         StepCount++;
         PostStep(dt);
         FindTriggerPairs();
@@ -282,6 +285,7 @@ public sealed class PhysicsWorld : IEngineSystem
             var shape = c.BuildShape(offset, rotation, t.LossyScale);
             c._body = rb;
             c._shape = shape;
+            c._localKnown = false;
             rb._colliders.Add(c);
             rb._jbody!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.UpdateMass();
@@ -380,8 +384,25 @@ public sealed class PhysicsWorld : IEngineSystem
     internal void CheckColliderPoses(RigidBody rb)
     {
         var cs = rb._colliders;
-        for (int i = 0; i < cs.Count; i++) CheckCollider(rb, cs[i], force: true);
+        var bt = rb.Transform;
+        var bodyScale = bt.LossyScale;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            var t = c.Transform;
+            // the common case, a body moved or turned: its own and its direct children's shapes stay as built
+            if (c.SceneObject == rb.SceneObject ? bodyScale == c._builtScale : KeptLocalPose(c, t, bt, bodyScale))
+            {
+                c._seenVersion = t.Version;
+                continue;
+            }
+            CheckCollider(rb, c, force: true);
+        }
     }
+
+    static bool KeptLocalPose(Collider c, Transform t, Transform bodyTransform, Vector3 bodyScale)
+        => c._localKnown && t.Parent == bodyTransform && t.Parent == c._seenParent && bodyScale == c._seenHostScale
+           && t.LocalPosition == c._seenLocalPosition && t.LocalRotation == c._seenLocalRotation && t.LocalScale == c._seenLocalScale;
 
     /// <summary>Child colliders moved or resized relative to their body.</summary>
     internal void CheckChildColliderPoses(RigidBody rb)
@@ -405,6 +426,14 @@ public sealed class PhysicsWorld : IEngineSystem
         var scale = t.LossyScale;
         c._seenVersion = t.Version;
         if (c.BuiltDiffers(offset, rotation, scale)) Rebuild(c);
+        c._localKnown = t.Parent == rb.Transform;
+        if (c._localKnown)
+        {
+            c._seenLocalPosition = t.LocalPosition;
+            c._seenLocalRotation = t.LocalRotation;
+            c._seenLocalScale = t.LocalScale;
+            c._seenHostScale = rb.Transform.LossyScale;
+        }
     }
 
     readonly List<Collider> _reattach = new();
@@ -555,29 +584,35 @@ public sealed class PhysicsWorld : IEngineSystem
 
     void OnBeginCollide(Arbiter arbiter)
     {
-        lock (_contactLock)
-        {
-            if (!_seenArbiters.Add(arbiter)) return;
-            var key = arbiter.Handle.Data.Key;
-            var b1 = arbiter.Body1;
-            var b2 = arbiter.Body2;
-            if (!_byShapeId.TryGetValue(key.Key1, out var c1) || !_byShapeId.TryGetValue(key.Key2, out var c2)) return;
-            if (c1.HostBody != b1) (c1, c2) = (c2, c1);
-            if (_recentEnds.Remove(PairKey(c1.Id, c2.Id), out long ended) && StepCount - ended <= RestartSteps) return;
-            Vector3 v1 = (Vector3)b1.Velocity / Scale, v2 = (Vector3)b2.Velocity / Scale;
-            _contacts.Add((c1, c2, v2 - v1));
-            _contacts.Add((c2, c1, v1 - v2));
-        }
+        if (!_threaded) { BeginCollide(arbiter); return; }
+        lock (_contactLock) BeginCollide(arbiter);
     }
 
     void OnEndCollide(Arbiter arbiter)
     {
-        lock (_contactLock)
-        {
-            var key = arbiter.Handle.Data.Key;
-            if (!_byShapeId.TryGetValue(key.Key1, out var c1) || !_byShapeId.TryGetValue(key.Key2, out var c2)) return;
-            _recentEnds[PairKey(c1.Id, c2.Id)] = StepCount;
-        }
+        if (!_threaded) { EndCollide(arbiter); return; }
+        lock (_contactLock) EndCollide(arbiter);
+    }
+
+    void BeginCollide(Arbiter arbiter)
+    {
+        if (!_seenArbiters.Add(arbiter)) return;
+        var key = arbiter.Handle.Data.Key;
+        var b1 = arbiter.Body1;
+        var b2 = arbiter.Body2;
+        if (!_byShapeId.TryGetValue(key.Key1, out var c1) || !_byShapeId.TryGetValue(key.Key2, out var c2)) return;
+        if (c1.HostBody != b1) (c1, c2) = (c2, c1);
+        if (_recentEnds.Remove(PairKey(c1.Id, c2.Id), out long ended) && StepCount - ended <= RestartSteps) return;
+        Vector3 v1 = (Vector3)b1.Velocity / Scale, v2 = (Vector3)b2.Velocity / Scale;
+        _contacts.Add((c1, c2, v2 - v1));
+        _contacts.Add((c2, c1, v1 - v2));
+    }
+
+    void EndCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        if (!_byShapeId.TryGetValue(key.Key1, out var c1) || !_byShapeId.TryGetValue(key.Key2, out var c2)) return;
+        _recentEnds[PairKey(c1.Id, c2.Id)] = StepCount;
     }
 
     void Deliver()
@@ -602,16 +637,39 @@ public sealed class PhysicsWorld : IEngineSystem
         for (int i = 0; i < _contacts.Count; i++)
         {
             var (self, other, rel) = _contacts[i];
-            if (!HasReceivers(self)) continue;
+            if (self.SceneObject.IsDestroyed) continue;
+            var bodyObj = self._body?.SceneObject ?? self.AttachedRigidBody?.SceneObject;
+            if (bodyObj == self.SceneObject) bodyObj = null;
+            // most contacts have nobody listening: no note is made for them
+            if (!HasCollisionReceiver(self.SceneObject) && (bodyObj == null || !HasCollisionReceiver(bodyObj))) continue;
             var info = new CollisionInfo(other, rel);
             SendCollision(self.SceneObject, info);
-            var bodyObj = self._body?.SceneObject ?? self.AttachedRigidBody?.SceneObject;
-            if (bodyObj != null && bodyObj != self.SceneObject) SendCollision(bodyObj, info);
+            if (bodyObj != null) SendCollision(bodyObj, info);
         }
         _contacts.Clear();
     }
 
-    static bool HasReceivers(Collider c) => !c.SceneObject.IsDestroyed;
+    // whether a component type handles collision notes, found once per type for this world
+    readonly Dictionary<Type, bool> _handlesCollisions = new();
+
+    bool HasCollisionReceiver(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return false;
+        var comps = obj._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var type = comps[i].GetType();
+            if (!_handlesCollisions.TryGetValue(type, out bool handles))
+            {
+                var m = type.GetMethod("OnCollisionEnter", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic,
+                    null, new[] { typeof(object) }, null);
+                handles = m != null && m.DeclaringType != typeof(Component);
+                _handlesCollisions[type] = handles;
+            }
+            if (handles) return true;
+        }
+        return false;
+    }
 
     void SendSide(Collider self, Collider argument, bool enter)
     {

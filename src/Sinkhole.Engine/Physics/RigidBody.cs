@@ -120,12 +120,23 @@ public sealed class RigidBody : Component
         set { _angularDamping = Math.Clamp(value, 0f, 1f); if (_jbody != null) _jbody.Damping = (_linearDamping, _angularDamping); }
     }
 
-    /// <summary>Continuous collision detection, so fast small bodies do not pass through thin floors (default on).</summary>
+    /// <summary>
+    /// Continuous collision detection, so fast small bodies do not pass through thin floors (default on). It
+    /// is only switched on for the steps in which an awake dynamic body moves a good part of its own
+    /// thickness; resting, sleeping and kinematic bodies never pay for it.
+    /// </summary>
     public bool ContinuousDetection
     {
         get => _ccd;
-        set { _ccd = value; if (_jbody != null) _jbody.EnableCcd = value; }
+        set { _ccd = value; if (_jbody != null && !value) _jbody.EnableCcd = false; }
     }
+
+    /// <summary>True when the simulation sweeps this body during the coming step (fast for its size).</summary>
+    internal bool SweptThisStep => _jbody is { EnableCcd: true };
+
+    // a body moving more than this fraction of its thinnest shape per step may skip over a thin floor
+    const float SweepFraction = 0.02f;
+    float _thinnest = -1f, _reach; // simulation units: thinnest shape, farthest point from the centre; negative while unknown
 
     /// <summary>When false the body's colliders touch nothing and enter no trigger.</summary>
     public bool DetectCollisions
@@ -257,7 +268,8 @@ public sealed class RigidBody : Component
         _seenVersion = t.Version;
         b.Damping = (_linearDamping, _angularDamping);
         b.AffectedByGravity = _gravity;
-        b.EnableCcd = _ccd;
+        b.EnableCcd = false; // switched on per step when fast enough
+        _thinnest = -1f;
         _jbody = b;
         ApplyMotionType();
         if (!_kinematic)
@@ -273,6 +285,7 @@ public sealed class RigidBody : Component
         if (_kinematic)
         {
             b.MotionType = MotionType.Kinematic;
+            b.EnableCcd = false;
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
             _pendingDv = _pendingAngularDv = default;
@@ -287,6 +300,7 @@ public sealed class RigidBody : Component
 
     internal void UpdateMass()
     {
+        _thinnest = -1f; // the shapes changed
         if (_jbody == null || _kinematic) return;
         _jbody.SetMassInertia(_mass);
     }
@@ -360,6 +374,36 @@ public sealed class RigidBody : Component
                 _pendingAngularDv = default;
             }
         }
+        UpdateSweep(b, dt);
+    }
+
+    // continuous detection costs a sweep per step and pair: only for awake dynamic bodies that are fast for their size
+    void UpdateSweep(JBody b, float dt)
+    {
+        bool want = false;
+        if (_ccd && !_kinematic && b.IsActive)
+        {
+            if (_thinnest < 0f) Measure(b);
+            float travel = ((Vector3)b.Velocity).Length() * dt + ((Vector3)b.AngularVelocity).Length() * dt * _reach;
+            want = _thinnest > 0f && travel > SweepFraction * _thinnest;
+        }
+        if (b.EnableCcd != want) b.EnableCcd = want;
+    }
+
+    void Measure(JBody b)
+    {
+        float thinnest = float.MaxValue, reach = 0f;
+        var shapes = b.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            // shapes sit in body space: the box at the body's origin, unrotated
+            shapes[i].CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            Vector3 min = box.Min, max = box.Max, size = max - min;
+            thinnest = MathF.Min(thinnest, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+            reach = MathF.Max(reach, Vector3.Max(Vector3.Abs(min), Vector3.Abs(max)).Length());
+        }
+        _thinnest = thinnest == float.MaxValue ? 0f : thinnest;
+        _reach = reach;
     }
 
     /// <summary>After the step: land move targets exactly, clamp spin, write the pose to the transform.</summary>

@@ -20,6 +20,9 @@ internal sealed unsafe class GpuContext : IDisposable
     uint _shadowColor;
     public int ShadowSize;
     public bool ShadowsUsable;
+    /// <summary>The GL draws on the CPU: one shadow lookup per fragment instead of four.</summary>
+    public bool SoftwareGl;
+    public int WShadowTaps;
 
     public static GpuContext? TryCreate()
     {
@@ -43,7 +46,7 @@ internal sealed unsafe class GpuContext : IDisposable
         WViewProj = Loc(World, "viewProj"); WLightViewProj = Loc(World, "lightViewProj"); WLightDir = Loc(World, "lightDir");
         WLightColor = Loc(World, "lightColor"); WAmbient = Loc(World, "ambient"); WShadowParams = Loc(World, "shadowParams");
         WCameraPos = Loc(World, "cameraPos"); WFogParams = Loc(World, "fogParams"); WFogColor = Loc(World, "fogColor");
-        WOpening = Loc(World, "opening"); WFlags = Loc(World, "flags");
+        WOpening = Loc(World, "opening"); WFlags = Loc(World, "flags"); WShadowTaps = Loc(World, "shadowTaps");
         DViewProj = Loc(Depth, "viewProj"); DOpening = Loc(Depth, "opening");
 
         White = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
@@ -53,6 +56,9 @@ internal sealed unsafe class GpuContext : IDisposable
         WorldMaterial.Maps[0].Color = RL.Color.White;
         DepthMaterial = RL.Raylib.LoadMaterialDefault();
         DepthMaterial.Shader = Depth;
+        var renderer = GlProbe.Renderer();
+        SoftwareGl = GlProbe.IsSoftwareName(renderer);
+        Log.Info($"drawing: GL renderer '{renderer}'{(SoftwareGl ? " (software: single shadow lookup)" : "")}");
         return true;
     }
 
@@ -67,11 +73,21 @@ internal sealed unsafe class GpuContext : IDisposable
         ShadowFbo = RL.Rlgl.LoadFramebuffer();
         if (ShadowFbo == 0) { Log.Warning("drawing: no framebuffer for the shadow map; shadows are off"); return ShadowsUsable = false; }
         RL.Rlgl.EnableFramebuffer(ShadowFbo);
-        _shadowColor = RL.Rlgl.LoadTexture(null, size, size, RL.PixelFormat.UncompressedR8G8B8A8, 1);
         uint depth = RL.Rlgl.LoadTextureDepth(size, size, false);
-        RL.Rlgl.FramebufferAttach(ShadowFbo, _shadowColor, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
         RL.Rlgl.FramebufferAttach(ShadowFbo, depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
-        ShadowsUsable = RL.Rlgl.FramebufferComplete(ShadowFbo);
+        // depth only: no colour is written or cleared in the shadow pass (attaching unbinds the framebuffer)
+        RL.Rlgl.EnableFramebuffer(ShadowFbo);
+        bool noColour = GlProbe.NoColourBuffers();
+        RL.Rlgl.DisableFramebuffer();
+        ShadowsUsable = noColour && RL.Rlgl.FramebufferComplete(ShadowFbo);
+        if (!ShadowsUsable)
+        {
+            // a driver that wants a colour buffer gets one
+            RL.Rlgl.EnableFramebuffer(ShadowFbo);
+            _shadowColor = RL.Rlgl.LoadTexture(null, size, size, RL.PixelFormat.UncompressedR8G8B8A8, 1);
+            RL.Rlgl.FramebufferAttach(ShadowFbo, _shadowColor, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
+            ShadowsUsable = RL.Rlgl.FramebufferComplete(ShadowFbo);
+        }
         RL.Rlgl.DisableFramebuffer();
         ShadowDepth = new RL.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR32 };
         if (!ShadowsUsable) Log.Warning("drawing: the shadow map framebuffer is incomplete; shadows are off");

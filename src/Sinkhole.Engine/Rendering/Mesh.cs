@@ -31,6 +31,23 @@ public sealed class Mesh
 
     /// <summary>Bumped whenever the data changes; the GPU copy follows it.</summary>
     public int Version { get; private set; }
+
+    /// <summary>A coarser mesh of the same shape drawn into the shadow map in its place (round primitives have one).</summary>
+    public Mesh? ShadowMesh
+    {
+        get
+        {
+            if (_shadowMesh == null && _makeShadowMesh != null) { _shadowMesh = _makeShadowMesh(); _makeShadowMesh = null; }
+            return _shadowMesh;
+        }
+        set { _shadowMesh = value; _makeShadowMesh = null; }
+    }
+
+    Mesh? _shadowMesh;
+    Func<Mesh>? _makeShadowMesh;
+
+    /// <summary>Makes <see cref="ShadowMesh"/> when something first draws shadows (never in a headless run).</summary>
+    internal void ShadowMeshOnDemand(Func<Mesh> make) { _shadowMesh = null; _makeShadowMesh = make; }
     internal GpuMesh? Gpu;
 
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices, Color4[]? colors = null)

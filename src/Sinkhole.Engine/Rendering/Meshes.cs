@@ -23,6 +23,16 @@ public static class Meshes
     public static Mesh Quad() => LazyInitializer.EnsureInitialized(ref _quad, () => BuildQuad());
 
     /// <summary>A box of the given full size.</summary>
+    // round meshes cast their shadows with this many segments: the shadow map is small and the pass is
+    // bound by vertices on software GL
+    const int CasterSegments = 8;
+
+    static Mesh WithCaster(Mesh mesh, bool coarser, Func<Mesh> caster)
+    {
+        if (coarser) mesh.ShadowMeshOnDemand(caster);
+        return mesh;
+    }
+
     public static Mesh Box(Vector3 size)
     {
         var b = new MeshBuilder();
@@ -49,7 +59,7 @@ public static class Meshes
     {
         var b = new MeshBuilder();
         AddSphereBand(b, radius, segments, rings, -MathF.PI / 2, MathF.PI / 2, 0, 0, 1);
-        return b.Build("Sphere");
+        return WithCaster(b.Build("Sphere"), segments > CasterSegments, () => Sphere(radius, CasterSegments, 6));
     }
 
     /// <summary>A capsule along Y; <paramref name="height"/> includes both caps.</summary>
@@ -74,7 +84,7 @@ public static class Meshes
                 int a = start + j * 2;
                 b.QuadOutward(a, a + 2, a + 3, a + 1);
             }
-        return b.Build("Capsule");
+        return WithCaster(b.Build("Capsule"), segments > CasterSegments, () => Capsule(radius, height, CasterSegments, 3));
     }
 
     static void AddSphereBand(MeshBuilder b, float r, int segments, int rings, float lat0, float lat1, float yOffset, float v0, float v1)
@@ -120,7 +130,7 @@ public static class Meshes
         }
         AddDisc(b, radius, h, Vector3.UnitY, segments);
         AddDisc(b, radius, -h, -Vector3.UnitY, segments);
-        return b.Build("Cylinder");
+        return WithCaster(b.Build("Cylinder"), segments > CasterSegments, () => Cylinder(radius, height, CasterSegments));
     }
 
     /// <summary>A cone along Y with its base at −height/2 and its tip at +height/2.</summary>
@@ -144,7 +154,7 @@ public static class Meshes
             b.TriangleOutward(a, c, tip);
         }
         AddDisc(b, radius, -h, -Vector3.UnitY, segments);
-        return b.Build("Cone");
+        return WithCaster(b.Build("Cone"), segments > CasterSegments, () => Cone(radius, height, CasterSegments));
     }
 
     static void AddDisc(MeshBuilder b, float radius, float y, Vector3 n, int segments)
@@ -203,7 +213,7 @@ public static class Meshes
                 int a = i * row + j;
                 b.QuadOutward(a, a + 1, a + 1 + row, a + row);
             }
-        return b.Build("Torus");
+        return WithCaster(b.Build("Torus"), segments > 12, () => Torus(radius, tube, 12, 6));
     }
 
     static Mesh BuildQuad()

@@ -25,6 +25,7 @@ internal sealed unsafe class SceneDrawer
     Vector3 _shadowCentre;
     float _shadowHalf;
     Matrix4x4 _lightViewProj;
+    float _groundY;
 
     /// <summary>The light's view-projection of the last drawn frame (row-vector form).</summary>
     internal Matrix4x4 LightViewProjection => _lightViewProj;
@@ -70,6 +71,7 @@ internal sealed unsafe class SceneDrawer
     {
         float half = MathF.Max(0.05f, set.ShadowDistance * 0.5f);
         float groundY = _system.Grounds.Count > 0 ? _system.Grounds[0].Transform.Position.Y : 0f;
+        _groundY = groundY;
         Vector3 centre = view.Position + view.Forward * half;
         if (MathF.Abs(view.Forward.Y) > 1e-4f)
         {
@@ -106,12 +108,27 @@ internal sealed unsafe class SceneDrawer
         return b;
     }
 
-    void AddShadowCaster(Mesh mesh, in Matrix4x4 world, Vector3 centre, float radius)
+    void AddShadowCaster(Mesh mesh, in Matrix4x4 world, Vector3 centre, float radius, ref ViewState view)
     {
-        if (Vector3.Distance(centre, _shadowCentre) > _shadowHalf * 2.5f + radius) return;
+        if (!CastsIntoView(centre, radius, ref view)) return;
+        mesh = mesh.ShadowMesh ?? mesh;
         if (!_shadowBatches.TryGetValue(mesh, out var b)) { b = new RenderBatch(new BatchKey(mesh, null, false, false, false, false, 0)); _shadowBatches[mesh] = b; }
         if (b.Count == 0) _shadowFrame.Add(b);
         b.Add(Matrix4x4.Transpose(world));
+    }
+
+    // a caster counts when it is inside the light's box and its shadow, from it down to the ground along the
+    // light, can fall where the camera looks
+    bool CastsIntoView(Vector3 centre, float radius, ref ViewState view)
+    {
+        var clip = Vector4.Transform(new Vector4(centre, 1f), _lightViewProj);
+        float rx = radius / _shadowHalf, rz = radius / (2f * _shadowHalf);
+        if (MathF.Abs(clip.X) > 1f + rx || MathF.Abs(clip.Y) > 1f + rx || MathF.Abs(clip.Z) > 1f + rz) return false;
+        var dir = _system.Settings.LightDirection;
+        float drop = centre.Y + radius - _groundY;
+        if (dir.Y > -1e-3f || drop <= 0f) return view.SphereVisible(centre, radius);
+        var end = centre + dir * MathF.Min(drop / -dir.Y, 4f * _shadowHalf);
+        return view.SphereVisible((centre + end) * 0.5f, Vector3.Distance(centre, end) * 0.5f + radius);
     }
 
     void AddMesh(MeshRenderer r, ref ViewState view, bool force)
@@ -128,7 +145,7 @@ internal sealed unsafe class SceneDrawer
             world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
             world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
         float radius = mesh.BoundsRadius * scale;
-        if (_shadows && r.CastShadows && !mat.IsTransparent) AddShadowCaster(mesh, world, centre, radius);
+        if (_shadows && r.CastShadows && !mat.IsTransparent) AddShadowCaster(mesh, world, centre, radius, ref view);
         if (!force && !view.SphereVisible(centre, radius)) return;
         BatchFor(mesh, mat, mat.MainTexture).Add(RenderBatch.Pack(world, mat.Color, mat.Grey));
     }
@@ -343,6 +360,8 @@ internal sealed unsafe class SceneDrawer
         // bias of about a texel and a half in the light's depth range
         float bias = shadowsOn ? (2 * _shadowHalf / gpu.ShadowSize) * 1.5f / (4 * _shadowHalf) : 0;
         SetVec4(sh, gpu.WShadowParams, new Vector4(Math.Clamp(set.ShadowStrength, 0, 1), bias, texel, shadowsOn ? 1 : 0));
+        float taps = gpu.SoftwareGl ? 1f : 4f;
+        RL.Raylib.SetShaderValue(sh, gpu.WShadowTaps, &taps, RL.ShaderUniformDataType.Float);
         SetVec3(sh, gpu.WCameraPos, view.Position);
         SetVec4(sh, gpu.WFogParams, new Vector4(set.FogStart, set.FogEnd, set.FogEnabled ? 1 : 0, 0));
         var fc = set.FogColor;

@@ -5,7 +5,9 @@ namespace Sinkhole.Engine.Rendering;
 /// Per-instance tint rides in the bottom row of the instance matrix (always 0 0 0 1 for our transforms):
 /// r, g, b, then round(grey × 255) + alpha × 0.99. The instance matrix sits at a fixed attribute location
 /// (8, past raylib's standard ones) in both shaders: a mesh's vertex array keeps the per-instance divisor of
-/// whatever location the last instanced draw used, so both passes must agree on it.
+/// whatever location the last instanced draw used, so both passes must agree on it. Normals are turned by
+/// the instance's basis divided by each axis's squared scale: the inverse transpose of a rotation and scale,
+/// without a matrix inverse per vertex.
 /// </summary>
 internal static class Shaders
 {
@@ -34,7 +36,9 @@ void main()
     vec4 world = m * vec4(vertexPosition, 1.0);
     fragWorld = world.xyz;
     fragUv = vertexTexCoord;
-    fragNormal = transpose(inverse(mat3(m))) * vertexNormal;
+    mat3 basis = mat3(m);
+    vec3 scale2 = vec3(dot(basis[0], basis[0]), dot(basis[1], basis[1]), dot(basis[2], basis[2]));
+    fragNormal = basis * (vertexNormal / max(scale2, vec3(1e-12)));
     fragColor = vertexColor * vec4(tint.rgb, alpha);
     fragLight = lightViewProj * world;
     gl_Position = viewProj * world;
@@ -60,6 +64,7 @@ uniform vec4 fogParams;
 uniform vec3 fogColor;
 uniform vec4 opening;
 uniform vec4 flags;
+uniform float shadowTaps;
 out vec4 finalColor;
 void main()
 {
@@ -85,14 +90,21 @@ void main()
             if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
             {
                 float bias = shadowParams.y * (1.0 + 3.0 * (1.0 - ndl));
-                float s = 0.0;
-                for (int x = 0; x < 2; x++)
-                    for (int y = 0; y < 2; y++)
-                    {
-                        float depth = texture(texture1, p.xy + (vec2(x, y) - 0.5) * shadowParams.z).r;
-                        s += (p.z - bias > depth) ? 1.0 : 0.0;
-                    }
-                shadow = s * 0.25;
+                if (shadowTaps < 1.5)
+                {
+                    shadow = (p.z - bias > texture(texture1, p.xy).r) ? 1.0 : 0.0;
+                }
+                else
+                {
+                    float s = 0.0;
+                    for (int x = 0; x < 2; x++)
+                        for (int y = 0; y < 2; y++)
+                        {
+                            float depth = texture(texture1, p.xy + (vec2(x, y) - 0.5) * shadowParams.z).r;
+                            s += (p.z - bias > depth) ? 1.0 : 0.0;
+                        }
+                    shadow = s * 0.25;
+                }
             }
         }
         rgb = base.rgb * (ambient + lightColor * ndl * (1.0 - shadowParams.x * shadow));

@@ -319,15 +319,15 @@ public sealed class UiSystem : IEngineSystem
                 else if (_dragHandler != null)
                 {
                     if (_dragHandler != _pressHandler) _eligibleForClick = false;
-                    Send(_dragHandler, h => h.OnDragBegin(e));
-                    Send(_dragHandler, h => h.OnDrag(e));
+                    Send(_dragHandler, PointerCall.DragBegin, e);
+                    Send(_dragHandler, PointerCall.Drag, e);
                 }
             }
             else if (_dragging && cp != _lastCanvas)
             {
                 var e = Event(cp, screen, null);
                 if (!_gestureOnUi) WorldDragged?.Invoke(e);
-                else Send(_dragHandler, h => h.OnDrag(e));
+                else Send(_dragHandler, PointerCall.Drag, e);
             }
         }
 
@@ -337,8 +337,8 @@ public sealed class UiSystem : IEngineSystem
             if (_gestureOnUi)
             {
                 var press = _pressHandler;
-                Send(press, h => h.OnPointerUp(e));
-                if (_dragging) Send(_dragHandler, h => h.OnDragEnd(e));
+                Send(press, PointerCall.Up, e);
+                if (_dragging) Send(_dragHandler, PointerCall.DragEnd, e);
                 if (_eligibleForClick && press != null && Alive(press))
                 {
                     var hit = RaycastScreen(screen);
@@ -354,6 +354,29 @@ public sealed class UiSystem : IEngineSystem
     }
 
     UiPointerEvent Event(Vector2 cp, Vector2 screen, UiHit? hit) => new(cp, _pressCanvas, cp - _lastCanvas, screen, hit);
+
+    enum PointerCall : byte { DragBegin, Drag, DragEnd, Up }
+
+    // the every-frame calls of a drag, without a closure per frame
+    static void Send(IUiPointerHandler? h, PointerCall call, UiPointerEvent e)
+    {
+        if (h == null || !Alive(h)) return;
+        try
+        {
+            switch (call)
+            {
+                case PointerCall.DragBegin: h.OnDragBegin(e); break;
+                case PointerCall.Drag: h.OnDrag(e); break;
+                case PointerCall.DragEnd: h.OnDragEnd(e); break;
+                case PointerCall.Up: h.OnPointerUp(e); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            if (h is Component c) GameLoop.ReportException(ex, c, "pointer event");
+            else Log.Exception(ex, "UI pointer event");
+        }
+    }
 
     static void Send(IUiPointerHandler? h, Action<IUiPointerHandler> a)
     {

@@ -16,6 +16,7 @@ namespace Sinkhole.Game.Economy;
 /// </summary>
 public sealed class CurrencyManager : Component
 {
+    Action? _resetHaptic;
     /// <summary>Saved-balance key; "CoinsOwned" for coins, the gem wallet gets its own.</summary>
     public string KEY_CURRENCY_OWNED = "CoinsOwned";
     /// <summary>Balance when nothing (or nothing readable) is saved.</summary>
@@ -220,7 +221,7 @@ public sealed class CurrencyManager : Component
         {
             _canPlayHaptic = false;
             GameLoop.Current?.Services.Find<HapticsService>()?.Play(HapticPreset.LightImpact);
-            Schedule(nameof(ResetHaptic), 0.05f, ResetHaptic);
+            Schedule(nameof(ResetHaptic), 0.05f, _resetHaptic ??= ResetHaptic); // one delegate, not one per coin
         }
         AudioManager.instance?.PlayAudio(AudioType.Coin, -1);
     }

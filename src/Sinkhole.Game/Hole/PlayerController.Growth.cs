@@ -26,8 +26,13 @@ public sealed partial class PlayerController
     public readonly List<BoxCollider> shaftWalls = new();
     /// <summary>Radial thickness of a shaft wall.</summary>
     public const float ShaftWallThickness = 0.05f;
-    /// <summary>Half the radial depth of each rim box: its centre sits this far out, times (size / 100 + 1).</summary>
-    public float collMulFactor = 50f;
+    /// <summary>
+    /// How far the rim's ground reaches past the opening for a hole of size <paramref name="size"/>. Items the
+    /// hole has switched to physics rest on it; beyond half of it they stand on the level's ground again.
+    /// The rim's boxes stay this small so a move of the hole touches only the items near it.
+    /// </summary>
+    public static float RimReach(float size) => 1f + size;
+    float _rimSize = 0.12f;
     /// <summary>Size-up label (a canvas group with one child text).</summary>
     public SceneObject? sizeUpText;
     /// <summary>Effect played by the size upgrade.</summary>
@@ -53,12 +58,22 @@ public sealed partial class PlayerController
             detector.Center = new Vector3(0f, -1f - 0.5f * s, 0f);
             detector.Radius = 0.5f * s;
         }
-        for (int i = 0; i < colliders.Count; i++)
+        _rimSize = s;
+        if (colliders.Count > 0)
         {
-            var c = colliders[i].Center;
-            float len = c.Length();
-            var dir = len < 0.00001f ? Vector3.Zero : c / len;
-            colliders[i].Center = dir * collMulFactor * (s / 100f + 1f);
+            // each box's inner face is one side of the polygon around the opening; together they cover the
+            // ring out to the reach (the sides widened by a fifth so the corners overlap)
+            float r = 0.5f * s, reach = RimReach(s);
+            float side = 2f * (r + reach) * MathF.Tan(MathF.PI / colliders.Count) * 1.2f;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var box = colliders[i];
+                var c = box.Center;
+                float len = c.Length();
+                var dir = len < 0.00001f ? Vector3.UnitZ : c / len;
+                box.Size = new Vector3(side, box.Size.Y, reach);
+                box.Center = dir * (r + 0.5f * reach);
+            }
         }
         if (shaftWalls.Count > 0)
         {
@@ -310,7 +325,29 @@ public sealed partial class PlayerController
             item.SetPhysicsEnabled();
             victims.Add(item);
         }
+        SettleStrays();
         DiscardFallen();
+    }
+
+    // Items switched to physics that the hole left behind must not outrun the rim's ground: past half its
+    // reach they go back to the level's ground, and come back to the rim's side before the hole reaches them.
+    void SettleStrays()
+    {
+        var centre = Transform.Position;
+        float r = 0.5f * _rimSize, reach = RimReach(_rimSize);
+        float leave = r + 0.5f * reach, rejoin = r + 0.4f * reach;
+        var all = SuckableItem.Instances;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var item = all[i];
+            var rb = item.Rigidbody;
+            if (!item.PhysicsEnabled || rb == null) continue;
+            var p = rb.Position;
+            if (p.Y < -0.01f) continue; // on its way down the pit
+            float dx = p.X - centre.X, dz = p.Z - centre.Z, d2 = dx * dx + dz * dz;
+            if (item.OnRim && d2 > leave * leave) item.SetOnRim(false);
+            else if (!item.OnRim && d2 < rejoin * rejoin) item.SetOnRim(true);
+        }
     }
 
     // Whatever fell past the pit would keep falling (and costing physics time) for ever: a plain object is

@@ -17,6 +17,7 @@ namespace Sinkhole.Game.Hole;
 /// </summary>
 public sealed partial class PlayerController : Component
 {
+    Action? _resetHaptic;
     /// <summary>The first live hole of the current loop's scene.</summary>
     public static PlayerController? Instance => LoopInstance.Get<PlayerController>();
 
@@ -276,7 +277,7 @@ public sealed partial class PlayerController : Component
         {
             Runtime.Haptics.Play(HapticPreset.MediumImpact);
             _canPlayHaptic = false;
-            Schedule("ResetHaptic", _hapticDelay, () => _canPlayHaptic = true);
+            Schedule("ResetHaptic", _hapticDelay, _resetHaptic ??= () => _canPlayHaptic = true); // one delegate, not one per swallow
         }
 
         if (weapon == null)

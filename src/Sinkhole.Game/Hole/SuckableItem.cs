@@ -55,14 +55,36 @@ public sealed class SuckableItem : Component
     /// <summary>Switches the item's physics on, once: it joins the items' layer, which falls through the opening.</summary>
     public void SetPhysicsEnabled()
     {
-        if (PhysicsEnabled || Rigidbody == null) return;
-        var rbObject = Rigidbody.SceneObject;
-        rbObject.Layer = GameLayers.SuckableItem;
-        if (rbObject.Transform.Parent is { } parent && parent != Transform.Parent) parent.SceneObject.Layer = GameLayers.SuckableItem;
-        foreach (var c in Colliders) c.SceneObject.Layer = GameLayers.SuckableItem;
+        if (Rigidbody == null) return;
+        if (PhysicsEnabled) { if (!OnRim) SetOnRim(true); return; }
+        SetLayer(GameLayers.SuckableItem);
+        OnRim = true;
         Rigidbody.IsKinematic = false;
         Rigidbody.WakeUp();
         PhysicsEnabled = true;
+    }
+
+    /// <summary>
+    /// With physics on: true while the item is on the hole's side (it stands on the rim and falls through the
+    /// opening), false once the hole has left it behind (it stands on the level's ground).
+    /// </summary>
+    public bool OnRim { get; private set; }
+
+    /// <summary>Moves a physics item to the hole's side or back to the level's ground.</summary>
+    public void SetOnRim(bool onRim)
+    {
+        if (!PhysicsEnabled || Rigidbody == null || OnRim == onRim) return;
+        SetLayer(onRim ? GameLayers.SuckableItem : GameLayers.LooseItem);
+        OnRim = onRim;
+        Rigidbody.WakeUp();
+    }
+
+    void SetLayer(int layer)
+    {
+        var rbObject = Rigidbody!.SceneObject;
+        rbObject.Layer = layer;
+        if (rbObject.Transform.Parent is { } parent && parent != Transform.Parent) parent.SceneObject.Layer = layer;
+        foreach (var c in Colliders) c.SceneObject.Layer = layer;
     }
 
     /// <summary>Drops registrations left behind by a loop that ended without destroying its objects (tests).</summary>

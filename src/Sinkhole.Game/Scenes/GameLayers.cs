@@ -19,6 +19,8 @@ public static class GameLayers
     public const int Projectile = 12;
     /// <summary>The hole's invisible mover: it touches nothing.</summary>
     public const int HoleMover = 13;
+    /// <summary>Items switched to physics that the hole left behind: they stand on the ground again.</summary>
+    public const int LooseItem = 14;
 
     public static void Register()
     {
@@ -30,6 +32,7 @@ public static class GameLayers
         Layers.SetName(Player, "Player");
         Layers.SetName(Projectile, "Projectile");
         Layers.SetName(HoleMover, "HoleMover");
+        Layers.SetName(LooseItem, "LooseItem");
         var m = CollisionMatrix.Defaults;
         m.Ignore(SuckableItem, Ground);
         // the rim boxes and the pit's detector meet only the items switched to physics

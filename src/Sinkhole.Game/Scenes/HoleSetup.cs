@@ -25,14 +25,15 @@ public static class HoleSetup
     /// <summary>Thickness of the ground slabs around the opening.</summary>
     public const float RimThickness = 0.06f;
 
-    static BoxCollider RimBox(Transform parent, string name, int index, float y, float height, float mul)
+    // one side of the rim, turned to its place; its size follows the hole's (PlayerController.SetDerived)
+    static BoxCollider RimBox(Transform parent, string name, int index, float y, float height)
     {
         var o = new SceneObject(name, parent) { Layer = GameLayers.Hole };
         o.Transform.LocalPosition = new Vector3(0f, y, 0f);
         o.Transform.LocalEulerAngles = new Vector3(0f, index * 360f / RimBoxCount, 0f);
         var box = o.AddComponent<BoxCollider>();
-        box.Size = new Vector3(mul * 2f, height, mul * 2f);
-        box.Center = new Vector3(0f, 0f, mul);
+        box.Size = new Vector3(1f, height, 1f);
+        box.Center = new Vector3(0f, 0f, 1f);
         return box;
     }
 
@@ -70,9 +71,9 @@ public static class HoleSetup
         pc._rbMover = mover;
         pc.speed = BaseSpeed;
         pc.floatingJoystick = ctx.Joystick;
-        // the ground around the opening: thin slabs that follow the hole's transform (no drag on what rests on them)
+        // the ground around the opening: thin slabs, as far out as the rim reaches, that follow the hole's transform (no drag on what rests on them)
         for (int i = 0; i < RimBoxCount; i++)
-            pc.colliders.Add(RimBox(holeObj.Transform, "Rim_" + i, i, -RimThickness * 0.5f, RimThickness, pc.collMulFactor));
+            pc.colliders.Add(RimBox(holeObj.Transform, "Rim_" + i, i, -RimThickness * 0.5f, RimThickness));
 
         // the shaft below: walls moved with a velocity in the physics step, so they carry falling items along
         // with a moving hole down to the detector
@@ -92,6 +93,7 @@ public static class HoleSetup
         detector.IsTrigger = true;
         pc.detector = detector;
         shaftObj.AddComponent<PitDetector>().hole = pc;
+        pc.SetDerived(pc.scale);
 
         // what the player sees: a bright rim, a dark lip inside it, the direction arrow
         var visuals = new SceneObject("Visuals", holeObj.Transform);

@@ -16,6 +16,7 @@ namespace Sinkhole.Game.Services;
 /// </remarks>
 public sealed class AudioManager : Component
 {
+    Action? _resetPitch;
     /// <summary>Pool item name of the one-shot sources.</summary>
     public const string PoolItemName = "AudioSource";
     /// <summary>Name of the scheduled pitch reset after a coin.</summary>
@@ -77,6 +78,8 @@ public sealed class AudioManager : Component
         weaponAudioData ??= GameSoundBank.CreateWeaponAudioData();
         bgMusicGameplay ??= GameSoundBank.GameplayMusic;
         bgMusicBoss ??= GameSoundBank.BossMusic;
+        // with a sound device the tunes are made now, not in the middle of play; a silent run never makes them
+        if (GameLoop.Current?.Services.Find<AudioSystem>() is { IsSilent: false }) { _ = bgMusicGameplay.Samples; _ = bgMusicBoss.Samples; }
         if (bgMusicSource == null)
         {
             bgMusicSource = SceneObject.AddComponent<AudioSource>();
@@ -159,7 +162,7 @@ public sealed class AudioManager : Component
             // each coin in a stream rings a little higher; a pause brings the pitch back
             pitch = MathF.Min(MaxCoinPitch, pitch + CoinPitchStep);
             CancelScheduled(ResetPitchCall);
-            Schedule(ResetPitchCall, pitchResetDelay, () => pitch = 1f);
+            Schedule(ResetPitchCall, pitchResetDelay, _resetPitch ??= () => pitch = 1f); // one delegate, not one per coin
         }
     }
 

@@ -40,6 +40,25 @@ public class ScaleTests
     }
 
     [Fact]
+    public void OnlyFastAwakeDynamicBodies_AreSwept()
+    {
+        using var host = Host();
+        StaticBox("floor", new Vector3(0, -0.025f, 0), new Vector3(1, 0.05f, 1));
+        var (_, resting) = Box("resting", new Vector3(0.3f, 0.025f, 0), 0.05f);
+        var (_, kinematic) = Box("kinematic", new Vector3(-0.3f, 0.025f, 0), 0.05f);
+        kinematic.IsKinematic = true;
+        var (_, fast) = Ball("fast", new Vector3(0, 5f, 0), 0.02f);
+        host.RunFrames(100);
+        Assert.True(resting.IsSleeping);
+        Assert.False(resting.SweptThisStep);
+        kinematic.MovePosition(new Vector3(-0.2f, 0.025f, 0));
+        fast.Velocity = new Vector3(0, -30f, 0);
+        host.Loop.Services.Get<PhysicsWorld>().Step(0.02f);
+        Assert.False(kinematic.SweptThisStep);
+        Assert.True(fast.SweptThisStep);
+    }
+
+    [Fact]
     public void ScaledParents_ScaleColliders_AndChildCollidersJoinTheBodyAbove()
     {
         using var host = Host();

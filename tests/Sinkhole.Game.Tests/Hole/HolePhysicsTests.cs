@@ -55,4 +55,34 @@ public class HolePhysicsTests
             string.Join("; ", row.Where(o => o.ActiveInHierarchy).Select(o => $"{o.Transform.Position} kin={o.GetComponent<RigidBody>()!.IsKinematic}")) + $" hole={s.Pc.Transform.Position}");
         Assert.Equal(6, s.Pc.collectedWeapons.Count);
     }
+
+    [Fact]
+    public void AnItemTheHoleLeftBehind_StandsOnTheGround_AndFallsInWhenTheHoleComesBack()
+    {
+        using var s = new HoleTestScene();
+        var shell = s.Weapon(WeaponType.ShotgunShell, 0.3f, 0f);
+        var item = shell.GetComponent<SuckableItem>()!;
+        s.Play();
+        item.SetPhysicsEnabled(); // as if the hole had brushed past it: it rests on the rim's ground
+        s.Host.RunSeconds(1f);
+        var rest = shell.Transform.Position;
+        // drive the hole away to the left, well past the rim's reach
+        s.Host.PointerDown(350, 600);
+        s.Host.RunFrames(2);
+        s.Host.PointerMove(new Vector2(150, 600));
+        Assert.True(s.Host.RunUntil(() => s.Pc.Transform.Position.X < -1.25f, 60 * 4), $"hole at {s.Pc.Transform.Position}");
+        s.Host.PointerUp();
+        s.Host.RunSeconds(1f);
+        Assert.False(item.OnRim);
+        Assert.False(item.Rigidbody!.IsKinematic);
+        Assert.True(Vector3.Distance(rest, shell.Transform.Position) < 0.005f, $"rested at {rest}, now at {shell.Transform.Position}");
+        Assert.Empty(s.Pc.collectedWeapons);
+
+        // and back: the item goes to the hole's side again and falls in
+        s.Host.PointerDown(150, 600);
+        s.Host.RunFrames(2);
+        s.Host.PointerMove(new Vector2(350, 600));
+        Assert.True(s.Host.RunUntil(() => !shell.ActiveInHierarchy, 60 * 6), $"shell at {shell.Transform.Position}, hole at {s.Pc.Transform.Position}");
+        Assert.Single(s.Pc.collectedWeapons);
+    }
 }

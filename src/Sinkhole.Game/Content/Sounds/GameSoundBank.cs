@@ -4,8 +4,8 @@ using Sinkhole.Game.Services;
 namespace Sinkhole.Game.Content.Sounds;
 
 /// <summary>
-/// Every clip of the game, synthesised once per process on first use (about a second of work, shared by all
-/// loops since clips are read-only).
+/// Every clip of the game, synthesised once per process on first use (shared by all loops since clips are
+/// read-only); the music only when it is first played aloud.
 /// </summary>
 public static class GameSoundBank
 {
@@ -19,8 +19,9 @@ public static class GameSoundBank
         Enumerable.Range(0, EffectSounds.ItemLevels)
             .Select(i => EffectSounds.Plop("item_level_" + (i + 1), EffectSounds.PlopFrequency(i))).ToArray());
     static readonly Lazy<AudioClip> _gulp = new(EffectSounds.Gulp);
-    static readonly Lazy<AudioClip> _gameplay = new(MusicTunes.Gameplay);
-    static readonly Lazy<AudioClip> _boss = new(MusicTunes.Boss);
+    // the tunes are most of the synthesis: made when something first plays them aloud
+    static readonly AudioClip _gameplay = new("music_gameplay", () => MusicTunes.Gameplay().Samples);
+    static readonly AudioClip _boss = new("music_boss", () => MusicTunes.Boss().Samples);
 
     /// <summary>One clip per <see cref="AudioType"/>.</summary>
     public static AudioData[] Effects => _effects.Value;
@@ -32,10 +33,10 @@ public static class GameSoundBank
     public static AudioClip Gulp => _gulp.Value;
 
     /// <summary>Music of ordinary play.</summary>
-    public static AudioClip GameplayMusic => _gameplay.Value;
+    public static AudioClip GameplayMusic => _gameplay;
 
     /// <summary>Music of the boss fight.</summary>
-    public static AudioClip BossMusic => _boss.Value;
+    public static AudioClip BossMusic => _boss;
 
     /// <summary>Every clip of the bank, effects first (for checks and exports).</summary>
     public static IEnumerable<AudioClip> AllClips()
