@@ -88,6 +88,7 @@ public sealed partial class GameManager
         CheckPlaySession(DateTime.Now);
 
         if (!isBonusLevel) upgradePanel?.SetActive(true);
+        SetShopsVisible(true, true);
         _tutorialCanvas?.SetActive(false);
         fortuneWheelButton?.SetActive(false);
         chestRewardButton?.SetActive(false);
@@ -103,6 +104,7 @@ public sealed partial class GameManager
             upgradePanel?.SetActive(false);
             powerupPanel?.SetActive(false);
             powerupPopup?.SetActive(false);
+            SetShopsVisible(false, false);
             _firstTutorialSetup?.SetActive(true);
             _firstTutorialCanvas?.SetActive(true);
             GameServices.Design("FTUE:BeforeVideoTutorial");
@@ -115,6 +117,7 @@ public sealed partial class GameManager
             {
                 powerupPanel?.SetActive(false);
                 powerupPopup?.SetActive(false);
+                SetShopsVisible(false, false);
                 SaveManager.SaveInt(KEY_ISFIRSTLAUNCH, 0);
             }
             else if (previousStartCount != 1)
@@ -124,6 +127,7 @@ public sealed partial class GameManager
                 chestRewardButton?.SetActive(ChestAvailable);
                 if (!isBonusLevel) upgradePanel?.SetActive(true);
                 powerupPanel?.SetActive(previousStartCount + 1 >= powerupOnboarding);
+                SetShopsVisible(SaveManager.LoadInt(Economy.ShopManager.KEY_UNLOCKPLAYS, 0) > 2, MaxUnlockedLevel() > 1);
                 _tutorialCanvas?.SetActive(false);
             }
             else
@@ -131,12 +135,15 @@ public sealed partial class GameManager
                 if (!isBonusLevel) upgradePanel?.SetActive(true);
                 powerupPanel?.SetActive(false);
                 powerupPopup?.SetActive(false);
+                SetShopsVisible(false, MaxUnlockedLevel() > 1);
                 _tutorialCanvas?.SetActive(false);
             }
         }
 
         if (canShowBanner && level == 1) isBossLevel = true;
 
+        canShopShop = holeSkinShopButton?.ActiveSelf ?? false;
+        canShowWeaponShop = weaponShopButton?.ActiveSelf ?? false;
 
         CheckForPowerupCombo();
 
@@ -154,6 +161,11 @@ public sealed partial class GameManager
         if (timerPowerupText != null)
             timerPowerupText.Text = "+" + timerPowerupValue.ToString(CultureInfo.InvariantCulture) + (isFuelBased ? "" : "s");
 
+
+        // the equipped skin's perks (the timer perk adds its seconds) and the trial skin on the level
+        pc.InitSkinPerks();
+        SetTrialSkin();
+        weaponShopManager!.ApplyLooksToLevel();
 
         timerFillBar?.SetActive(!isFuelBased);
         fuelFillBar?.SetActive(isFuelBased);
