@@ -79,11 +79,11 @@ public sealed class ShopBrain : IAutoplayBrain
         {
             if (_taps <= 0 || _frames > VisitFrames) { _visit = Visit.None; return false; }
             var button = _visit == Visit.Hole ? gm.holeSkinShopButton : gm.weaponShopButton;
-            if (button is not { ActiveInHierarchy: true } || !Tap(bot, button.Transform.FindDeep("Back")?.SceneObject ?? button))
-            {
-                _visit = Visit.None;
-                return false;
-            }
+            var back = button?.Transform.FindDeep("Back")?.SceneObject;
+            if (button is not { ActiveInHierarchy: true } || back == null) { _visit = Visit.None; return false; }
+            // an offer or a panel over the button goes first; the visit waits for it
+            if (!Reachable(back)) { _frames--; return false; }
+            Tap(bot, back);
             _wait = 30;
             return true;
         }
@@ -184,6 +184,18 @@ public sealed class ShopBrain : IAutoplayBrain
         float radius = (gm.pc.floatingJoystick?.Radius ?? 130f) * loop.ScreenWidth / 1080f * 1.05f;
         bot.HoldPointer(_origin + new Vector2(dir.X, -dir.Y) * radius);
         return true;
+    }
+
+    // the element is what a tap on its centre would hit (nothing lies over it)
+    static bool Reachable(SceneObject target)
+    {
+        var ui = UiSystem.Current;
+        var r = target.GetComponent<UiRect>();
+        var p = r == null ? null : AutoplayBot.ScreenCenter(r);
+        if (ui == null || p == null || ui.RaycastScreen(p.Value) is not { } hit) return false;
+        for (var t = hit.SceneObject.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == target) return true;
+        return false;
     }
 
     static bool Tap(AutoplayBot bot, SceneObject o) => o.GetComponent<UiRect>() is { } r && bot.TapUi(r);

@@ -39,7 +39,7 @@ public sealed class ShopManager : Component, IComposed
     public const string CandidatePlacement = "ShopSkin";
 
     /// <summary>Tint of a locked skin's icon.</summary>
-    public static readonly Color4 LockedTint = new(0.32f, 0.33f, 0.4f, 1f);
+    public static readonly Color4 LockedTint = new(0.55f, 0.56f, 0.62f, 1f);
 
     static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 

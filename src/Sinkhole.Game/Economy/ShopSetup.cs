@@ -134,8 +134,8 @@ public static class ShopSetup
         bg.Color = back;
         bg.RaycastTarget = true;
         Localize(Label(panel, "Title", title, Top, new Vector2(0, -150), new Vector2(600, 110), 84f), titleKey);
-        var pill = Image(panel, "GemBalance", TopLeft, new Vector2(170, -150), new Vector2(250, 88), new Color4(0.05f, 0.06f, 0.1f, 0.6f), UiArt.Pill);
-        balance = Label(pill.SceneObject, "Amount", "<sprite=2> 0", Center, Vector2.Zero, new Vector2(240, 80), 46f);
+        var pill = Image(panel, "GemBalance", TopLeft, new Vector2(135, -150), new Vector2(220, 84), new Color4(0.05f, 0.06f, 0.1f, 0.6f), UiArt.Pill);
+        balance = Label(pill.SceneObject, "Amount", "<sprite=2> 0", Center, Vector2.Zero, new Vector2(210, 78), 44f);
         close = IconButton(panel, "CloseButton", MetaArt.Cross, TopRight, new Vector2(-100, -150), 110, Red);
         var blocker = Fill(panel, "TouchBlocker");
         var bi = blocker.AddComponent<UiImage>();
@@ -237,9 +237,9 @@ public static class ShopSetup
         Image(earn.SceneObject, "Video", Left, new Vector2(80, 0), new Vector2(96, 64), Color4.White, UiArt.Video);
         shop._rvCoinsButtonText = Label(earn.SceneObject, "Text", "+ <sprite=2>2", Center, new Vector2(50, 0), new Vector2(280, 130), 60f);
         var candidate = Button(cardsView, "TrialCandidateButton", "", Bottom, new Vector2(250, 200), new Vector2(420, 150), Orange, shop.SkinRVButtonClicked);
-        shop.rvSkinImage = Image(candidate.SceneObject, "Skin", Left, new Vector2(80, 0), new Vector2(120), Color4.White);
-        Image(candidate.SceneObject, "Video", Center, new Vector2(20, 0), new Vector2(80, 54), Color4.White, UiArt.Video);
-        Localize(Label(candidate.SceneObject, "Text", "FREE", Right, new Vector2(-95, 0), new Vector2(170, 120), 52f), "Free");
+        shop.rvSkinImage = Image(candidate.SceneObject, "Skin", Left, new Vector2(75, 0), new Vector2(115), Color4.White);
+        Image(candidate.SceneObject, "Video", Left, new Vector2(180, 0), new Vector2(72, 48), Color4.White, UiArt.Video);
+        Localize(Label(candidate.SceneObject, "Text", "FREE", Right, new Vector2(-85, 0), new Vector2(160, 120), 48f), "Free");
         shop.rvSkinButton = candidate.SceneObject;
         candidate.SceneObject.SetActive(false);
 
