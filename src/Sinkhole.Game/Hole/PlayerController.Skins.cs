@@ -137,7 +137,6 @@ public sealed partial class PlayerController : IComposed
         {
             model.Transform.LocalPosition = spawnPoint.LocalPosition;
             model.Transform.LocalEulerAngles = spawnPoint.LocalEulerAngles;
-            model.Transform.LocalScale = Vector3.One;
         }
         return model;
     }

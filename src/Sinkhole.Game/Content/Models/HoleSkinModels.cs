@@ -13,6 +13,9 @@ namespace Sinkhole.Game.Content.Models;
 /// </summary>
 public static class HoleSkinModels
 {
+    /// <summary>Scale of a model on the hole: the pieces stand out past the rim ring.</summary>
+    public const float ModelScale = 1.35f;
+
     /// <summary>Resource folder of the skin models.</summary>
     public const string Folder = "HoleSkins/";
 
@@ -56,6 +59,8 @@ public static class HoleSkinModels
     public static SceneObject Build(HoleSkin skin, Transform? parent)
     {
         var root = new SceneObject("Skin_" + skin.Name, parent);
+        // a collar a little wider than the opening's ring, so the skin shows past the size-up ring drawn over it
+        root.Transform.LocalScale = new Vector3(ModelScale);
         var detail = skin.Detail ?? skin.Accent;
         var rim = Mat(skin.Name + "Rim", skin.Rim);
         var accent = Mat(skin.Name + "Accent", skin.Accent);
