@@ -358,7 +358,7 @@ public static class ShopSetup
             var row = Rect(list, "Set_" + kind, Top, new Vector2(0, -10 - RowHeight * (k + 0.5f)), new Vector2(1000, RowHeight - 16));
             var rowBack = Card(row, "Back", Center, Vector2.Zero, new Vector2(1000, RowHeight - 16), new Color4(1, 1, 1, 0.08f), 30f);
             rowBack.RaycastTarget = false;
-            var name = Label(row, "Name", info.DisplayName.ToUpperInvariant(), TopLeft, new Vector2(30, -34), new Vector2(500, 50), 40f, align: Engine.Text.TextAlign.Left);
+            var name = Label(row, "Name", info.DisplayName.ToUpperInvariant(), TopLeft, new Vector2(30, -28), new Vector2(500, 46), 36f, align: Engine.Text.TextAlign.Left);
             name.Rect.Pivot = new Vector2(0, 0.5f);
             Localize(name, "Weapon_" + kind);
             var set = row.AddComponent<WeaponSkinSet>();
@@ -368,7 +368,7 @@ public static class ShopSetup
             var records = WeaponSkinTable.Cards(kind);
             for (int c = 0; c < 3; c++)
             {
-                var cardObj = Rect(row, kind + "_" + lookNames[c], Center, new Vector2(-320 + 320 * c, -24), new Vector2(290, 210));
+                var cardObj = Rect(row, kind + "_" + lookNames[c], Center, new Vector2(-320 + 320 * c, -38), new Vector2(290, 210));
                 var outline = Image(cardObj, "ActiveOutline", Center, Vector2.Zero, new Vector2(312, 232), Green);
                 outline.CornerRadius = 36f;
                 outline.SceneObject.SetActive(false);
