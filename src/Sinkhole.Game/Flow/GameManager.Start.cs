@@ -88,6 +88,7 @@ public sealed partial class GameManager
         CheckPlaySession(DateTime.Now);
 
         if (!isBonusLevel) upgradePanel?.SetActive(true);
+        SetShopsVisible(true, true);
         _tutorialCanvas?.SetActive(false);
         fortuneWheelButton?.SetActive(false);
         chestRewardButton?.SetActive(false);
@@ -103,6 +104,7 @@ public sealed partial class GameManager
             upgradePanel?.SetActive(false);
             powerupPanel?.SetActive(false);
             powerupPopup?.SetActive(false);
+            SetShopsVisible(false, false);
             _firstTutorialSetup?.SetActive(true);
             _firstTutorialCanvas?.SetActive(true);
             GameServices.Design("FTUE:BeforeVideoTutorial");
@@ -115,6 +117,7 @@ public sealed partial class GameManager
             {
                 powerupPanel?.SetActive(false);
                 powerupPopup?.SetActive(false);
+                SetShopsVisible(false, false);
                 SaveManager.SaveInt(KEY_ISFIRSTLAUNCH, 0);
             }
             else if (previousStartCount != 1 && onboardingManager!.IsOnboardingDone())
@@ -126,6 +129,7 @@ public sealed partial class GameManager
                 powerupPanel?.SetActive(previousStartCount + 1 >= powerupOnboarding);
                 // from that start on until it has been shown once (a start spent on the guided steps must not skip it)
                 if (previousStartCount + 1 >= powerupOnboarding) onboardingManager.ShowPowerupOnboarding();
+                SetShopsVisible(SaveManager.LoadInt(Economy.ShopManager.KEY_UNLOCKPLAYS, 0) > 2, MaxUnlockedLevel() > 1);
                 _tutorialCanvas?.SetActive(false);
             }
             else
@@ -133,6 +137,7 @@ public sealed partial class GameManager
                 if (!isBonusLevel) upgradePanel?.SetActive(true);
                 powerupPanel?.SetActive(false);
                 powerupPopup?.SetActive(false);
+                SetShopsVisible(false, MaxUnlockedLevel() > 1);
                 _tutorialCanvas?.SetActive(false);
             }
             onboardingManager!.CheckForOnboarding();
@@ -140,6 +145,8 @@ public sealed partial class GameManager
 
         if (canShowBanner && level == 1) isBossLevel = true;
 
+        canShopShop = holeSkinShopButton?.ActiveSelf ?? false;
+        canShowWeaponShop = weaponShopButton?.ActiveSelf ?? false;
 
         CheckForPowerupCombo();
 
@@ -157,6 +164,11 @@ public sealed partial class GameManager
         if (timerPowerupText != null)
             timerPowerupText.Text = "+" + timerPowerupValue.ToString(CultureInfo.InvariantCulture) + (isFuelBased ? "" : "s");
 
+
+        // the equipped skin's perks (the timer perk adds its seconds) and the trial skin on the level
+        pc.InitSkinPerks();
+        SetTrialSkin();
+        weaponShopManager!.ApplyLooksToLevel();
 
         timerFillBar?.SetActive(!isFuelBased);
         fuelFillBar?.SetActive(isFuelBased);

@@ -73,11 +73,12 @@ public sealed partial class GameManager
 
     /// <summary>
     /// Shows the weapon panel for the end-of-level phase: every kind with a swallowed weapon gets an
-    /// interactable button without its lock cover, and each icon shows the kind's default weapon skin.
+    /// interactable button without its lock cover, and each icon shows the kind's chosen weapon skin.
     /// </summary>
     public void EnableWeaponsButtons()
     {
         weaponsPanel?.SetActive(true);
+        var shop = weaponShopManager!;
         for (int i = 0; i < weaponButtons.Count; i++)
         {
             var button = weaponButtons[i];
@@ -88,7 +89,7 @@ public sealed partial class GameManager
                 if (t.ChildCount > 4) t.GetChild(4).SceneObject.SetActive(false);
             }
             if (i >= weaponButtonIcons.Count) continue;
-            var set = WeaponSpriteSets.ForSkinIndex(0);
+            var set = WeaponSpriteSets.ForSkinIndex(shop.ActiveLookOf(i));
             if (set == null) continue;
             var sprites = Runtime.Resources.Load<SpriteSet>(set.Name);
             if (sprites?[i] is { } sprite) weaponButtonIcons[i].Sprite = sprite;

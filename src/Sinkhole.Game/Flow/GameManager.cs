@@ -27,7 +27,10 @@ public sealed partial class GameManager : Component, Scenes.IComposed
          .Have(bossBattleManager, "the boss fight").Have(eolManager, "the runner course")
          .Have(winPanel, "the end screen").Have(losePanel, "the fail end screen")
          .Have(revivePanel, "the revive offer").Have(ads, "the advertising controller")
-         .Have(onboardingManager, "the onboarding").Have(starSystem, "the level stars");
+         .Have(onboardingManager, "the onboarding").Have(starSystem, "the level stars")
+         .Have(shopManager, "the hole-skin shop").Have(weaponShopManager, "the weapon skin shop")
+         .Have(holeSkinShopButton, "the hole-skin shop button").Have(weaponShopButton, "the weapon shop button")
+         .Have(trialSkin, "the trial skin pickup").Have(trialSkinPopup, "the trial skin claim popup");
     }
 
     /// <summary>The one instance of the current loop's game scene.</summary>
@@ -259,6 +262,7 @@ public sealed partial class GameManager : Component, Scenes.IComposed
         fortuneWheelButton?.SetActive(false);
         chestRewardButton?.SetActive(false);
         CloseHomeScreenExtras();
+        HideShops();
         CancelScheduled("CountGameplayDuration");
         ScheduleRepeating("CountGameplayDuration", 1f, 1f, () => gameplayDuration += 1);
 

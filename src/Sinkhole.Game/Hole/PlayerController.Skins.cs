@@ -1,14 +1,23 @@
+using System.Numerics;
 using Sinkhole.Engine;
 using Sinkhole.Engine.Rendering;
+using Sinkhole.Game.Autoplay;
+using Sinkhole.Game.Economy;
 using Sinkhole.Game.Flow;
+using Sinkhole.Game.Scenes;
+using Sinkhole.Game.Services;
 
 namespace Sinkhole.Game.Hole;
 
-// The hole skins worn by the level hole and by the hole of the end-of-level phase.
-public sealed partial class PlayerController
+// The hole skins worn by the level hole (also in the boss fight, which hangs under its visuals) and by the
+// hole of the end-of-level phase when there is one.
+public sealed partial class PlayerController : IComposed
 {
     /// <summary>Resource folder of the skin models.</summary>
     public const string SkinFolder = "HoleSkins/";
+
+    /// <summary>The hole-skin shop: which skin is equipped, its perks and the trial skin.</summary>
+    public ShopManager? shop;
 
     /// <summary>One slot per skin for the hole on the level.</summary>
     public SkinData[] skins = Array.Empty<SkinData>();
@@ -21,8 +30,53 @@ public sealed partial class PlayerController
     /// <summary>Puff shown when a trial skin is put on.</summary>
     public SceneObject? smokePoof;
 
-    /// <summary>Puts on the default hole skin (the skin shop is not part of the game yet).</summary>
-    public void InitPlayerSkin() => WearSkin(0);
+    /// <summary>Index of the skin worn now (the equipped one, or the trial skin after a pickup).</summary>
+    public int WornSkinIndex { get; private set; } = -1;
+
+    /// <inheritdoc />
+    public void DeclareNeeds(Needs n) => n.Have(shop, "the hole-skin shop");
+
+    /// <summary>Puts on the equipped hole skin.</summary>
+    public void InitPlayerSkin() => WearSkin(shop!.activeItemIndex);
+
+    /// <summary>
+    /// Reads the equipped skin's perks: the power perk is kept here, the timer and speed perks go through
+    /// the session controller, which replaces a previous skin's bonus instead of stacking it.
+    /// </summary>
+    public void InitSkinPerks()
+    {
+        var perks = shop!.FetchActiveSkinPerks();
+        powerPerk = perks.powerPerk;
+        if (Gm is { } gm)
+        {
+            gm.UpdateTimerPerk(perks.timerPerk);
+            gm.UpdateSpeedPerk(perks.speedPerk);
+        }
+        else
+        {
+            timerPerk = perks.timerPerk;
+            speedPerk = perks.speedPerk;
+        }
+    }
+
+    /// <summary>
+    /// The hole swallowed the trial skin's pickup: the pickup goes, the hole wears the shop's trial skin for
+    /// this attempt and the end screen will offer to keep it.
+    /// </summary>
+    public void SetTrialSkin(SceneObject skinObject)
+    {
+        SceneObject.Destroy(skinObject);
+        int index = shop!.FetchTrialSkinIndex();
+        if (index < 0) return;
+        WearSkin(index);
+        if (smokePoof != null)
+        {
+            smokePoof.SetActive(false);
+            smokePoof.SetActive(true);
+        }
+        if (Gm is { } gm) gm.isHoleSkinTrialActive = true;
+        RunStats.CountFlow("trialSkin");
+    }
 
     /// <summary>Spawns skin <paramref name="index"/>'s model under its spawn point's parent (not placed); null when it has none.</summary>
     public SceneObject? FetchSkinModel(int index)
@@ -40,6 +94,7 @@ public sealed partial class PlayerController
             if (skins.Length > 0) Log.Warning($"Hole skin {index} does not exist; wearing the default");
             index = 0;
         }
+        WornSkinIndex = index;
         if (index < skins.Length) Spawn(skins[index]);
         if (index < skins_EOL.Length) Spawn(skins_EOL[index]);
         var mat = index < skins.Length ? skins[index].holeMat : null;
@@ -51,6 +106,8 @@ public sealed partial class PlayerController
         fillRing_default?.SetActive(index == 0);
         fillRing_default_EOL?.SetActive(index == 0);
         fillRing_skin?.SetActive(index != 0);
+        if (index < skins.Length && skins[index].rimMat is { } rim && fillRing_skin?.GetComponent<MeshRenderer>() is { } ring)
+            ring.SharedMaterial = rim;
     }
 
     static void DestroySpawned(SkinData s)

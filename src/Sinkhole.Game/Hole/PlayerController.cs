@@ -282,8 +282,14 @@ public sealed partial class PlayerController : Component
 
         if (weapon == null)
         {
-            var tagged = col.SceneObject.Tag is "Key" ? col.SceneObject : rb.SceneObject;
-            if (tagged.Tag == "Key")
+            var tagged = col.SceneObject.Tag is "Key" or "SkinTrial" ? col.SceneObject : rb.SceneObject;
+            if (tagged.Tag == "SkinTrial")
+            {
+                SwitchPhysicsOff(col);
+                SetTrialSkin(tagged);
+                SaveManager.SaveInt(GameManager.KEY_TRIALSKINLEVEL, 1);
+            }
+            else if (tagged.Tag == "Key")
             {
                 chest!.CollectKey(tagged.Transform.Position);
                 SaveManager.SaveInt(GameManager.KEY_CHESTKEYLEVEL, 1);

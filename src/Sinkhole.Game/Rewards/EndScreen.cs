@@ -140,6 +140,12 @@ public sealed class EndScreen : Component, IComposed
     /// </summary>
     public void ShowBanner(int levelNumber, long coinsEarned, float multiplier, bool isWin, int gemsEarned)
     {
+        // a trial skin worn in this attempt is settled first; the popup opens this screen again
+        if (isWinScreen && Gm.isHoleSkinTrialActive)
+        {
+            Gm.ShowTrialSkinClaimPopup(levelNumber, coinsEarned, multiplier, isWin, gemsEarned);
+            return;
+        }
         SceneObject.SetActive(true);
         panel?.SceneObject.SetActive(true);
         StartRoutine(BannerSequence(levelNumber, coinsEarned, multiplier, isWin, gemsEarned));

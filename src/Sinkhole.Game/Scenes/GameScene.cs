@@ -32,12 +32,14 @@ public static class GameScene
         Economy.EconomySetup.Build(ctx);
         Economy.UpgradeSetup.Build(ctx);
         Rewards.MetaSetup.Build(ctx);
+        Economy.ShopSetup.Build(ctx);
         Economy.PowerupSetup.Build(ctx);
         ReviveSetup.Build(ctx);
         new SceneObject("Settings", root.Transform).AddComponent<Services.SettingsPanel>();
         Runner.RunnerSetup.Build(ctx);
         Boss.BossSetup.Build(ctx);
         Rewards.EndScreenSetup.Build(ctx);
+        Economy.ShopSetup.Wire(ctx);
         Boss.BossWiring.Wire(ctx);
         Services.OnboardingSetup.Build(ctx);
 

@@ -4,6 +4,7 @@ using Sinkhole.Engine.Rendering;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.Autoplay;
 using Sinkhole.Game.Content.Art;
+using Sinkhole.Game.Content.Models;
 using Sinkhole.Game.Flow;
 using Sinkhole.Game.Hole;
 using Sinkhole.Game.Levels;
@@ -112,8 +113,7 @@ public static class HoleSetup
         var lipRenderer = lip.AddComponent<MeshRenderer>().Set(LazyInitializer.EnsureInitialized(ref _lipMesh, () => Tube(0.485f, 0.5f, 48)), LipMaterial);
         lipRenderer.CastShadows = false;
         pc.holeFillRenderer = lipRenderer;
-        var spawn = new SceneObject("Default", visuals.Transform);
-        pc.skins = new[] { new SkinData { holeMat = LipMaterial, spawnPoint = spawn.Transform } };
+        pc.skins = HoleSkinModels.Slots(visuals.Transform, Content.Tables.HoleSkins.All, LipMaterial);
         var arrowRoot = new SceneObject("directionRing", visuals.Transform);
         var arrow = new SceneObject("Arrow", arrowRoot.Transform);
         arrow.Transform.LocalPosition = new Vector3(0f, 0.01f, 0.82f);
@@ -206,10 +206,7 @@ public static class HoleSetup
 
     static void RegisterSkinModels()
     {
-        var res = Runtime.Services.Find<ResourceStore>();
-        if (res == null || res.HasTemplate(PlayerController.SkinFolder + "Default")) return;
-        // the default skin wears no extra model: an empty marker keeps the slot's shape
-        res.RegisterTemplate(PlayerController.SkinFolder + "Default", parent => new SceneObject("DefaultSkin", parent));
+        if (Runtime.Services.Find<ResourceStore>() is { } res) HoleSkinModels.Register(res, Content.Tables.HoleSkins.All);
     }
 
     // ---- meshes ----

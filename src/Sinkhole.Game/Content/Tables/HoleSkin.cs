@@ -1,4 +1,5 @@
 using Sinkhole.Engine;
+using Sinkhole.Game.Content.Models;
 using Sinkhole.Game.Economy;
 
 namespace Sinkhole.Game.Content.Tables;
@@ -19,6 +20,18 @@ public sealed record HoleSkin(string Name, Color4 Rim, Color4 Accent, int TabInd
 {
     /// <summary>Version of the authoring record; raise it to re-apply changed values to locked saved records.</summary>
     public float Version { get; init; } = 1f;
+
+    /// <summary>What stands on the rim (the model's silhouette).</summary>
+    public RimShape Shape { get; init; }
+
+    /// <summary>How the model moves.</summary>
+    public SkinMotion Motion { get; init; }
+
+    /// <summary>Bonuses while the skin is worn.</summary>
+    public SkinPerks Perks { get; init; }
+
+    /// <summary>Third colour (jewels, stars, the last stripe); the accent when unset.</summary>
+    public Color4? Detail { get; init; }
 
     /// <summary>A fresh authoring record of this skin.</summary>
     public ShopItemData CreateData() => new()
