@@ -24,6 +24,9 @@ public sealed class AutoplayBot : Component
 
     public static void Install(GameLoop loop, LaunchOptions options)
     {
+        // a new run starts with fresh skills: what a brain remembered of another run must not steer this one
+        Brains.Clear();
+        HomeBrains.Clear();
         var o = new SceneObject("AutoplayBot");
         o.KeepAcrossScenes();
         var bot = o.AddComponent<AutoplayBot>();

@@ -26,7 +26,8 @@ public sealed partial class GameManager : Component, Scenes.IComposed
          .Have(chestRewardHandler, "the treasure chest").Have(dailyRewardHandler, "the daily rewards").Have(fortuneWheel, "the fortune wheel")
          .Have(bossBattleManager, "the boss fight").Have(eolManager, "the runner course")
          .Have(winPanel, "the end screen").Have(losePanel, "the fail end screen")
-         .Have(revivePanel, "the revive offer").Have(ads, "the advertising controller");
+         .Have(revivePanel, "the revive offer").Have(ads, "the advertising controller")
+         .Have(calendar, "the game calendar");
     }
 
     /// <summary>The one instance of the current game scene.</summary>
@@ -170,13 +171,18 @@ public sealed partial class GameManager : Component, Scenes.IComposed
     Tween? _timerTint;
     bool _arePowerupsActive;
 
+    /// <summary>"Now" of the play-session rule and the stored launch, pause and quit times (the scene hands it over).</summary>
+    public Services.GameCalendar? calendar;
+
+    DateTime LocalNow => calendar!.LocalNow;
+
     /// <summary>The previous game-scene start count, read in the start routine.</summary>
     public int previousStartCount;
 
     protected override void OnCreated()
     {
         if (gm == null || gm.IsDestroyed) gm = this;
-        if (!SaveManager.KeyExists(KEY_FIRSTLAUNCHTIME)) SaveManager.SaveString(KEY_FIRSTLAUNCHTIME, FormatDate(DateTime.Now));
+        if (!SaveManager.KeyExists(KEY_FIRSTLAUNCHTIME)) SaveManager.SaveString(KEY_FIRSTLAUNCHTIME, FormatDate(LocalNow));
 
         var clock = Runtime.Clock;
         clock.TargetFrameRate = 60;
@@ -542,21 +548,22 @@ public sealed partial class GameManager : Component, Scenes.IComposed
         if (paused)
         {
             GameServices.Design("paused:True");
-            SaveManager.SaveString(KEY_PAUSETIME, FormatDate(DateTime.Now));
+            SaveManager.SaveString(KEY_PAUSETIME, FormatDate(LocalNow));
         }
         else if (SaveManager.KeyExists(KEY_PAUSETIME))
         {
-            var since = DateTime.Now - ParseDate(SaveManager.LoadString(KEY_PAUSETIME, ""));
+            var now = LocalNow;
+            var since = now - ParseDate(SaveManager.LoadString(KEY_PAUSETIME, ""), now);
             if (since.TotalSeconds < 600) GameServices.Design("paused:False");
         }
     }
 
-    protected override void OnApplicationQuit() => SaveManager.SaveString(KEY_LOGOUTTIME, FormatDate(DateTime.Now));
+    protected override void OnApplicationQuit() => SaveManager.SaveString(KEY_LOGOUTTIME, FormatDate(LocalNow));
 
     /// <summary>Local time in the stored format.</summary>
     public static string FormatDate(DateTime t) => t.ToString(DateFormat, CultureInfo.InvariantCulture);
 
-    /// <summary>A stored time; a missing or unparsable one counts as now.</summary>
-    public static DateTime ParseDate(string? text)
-        => DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : DateTime.Now;
+    /// <summary>A stored time; a missing or unparsable one counts as <paramref name="now"/>.</summary>
+    public static DateTime ParseDate(string? text, DateTime now)
+        => DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : now;
 }

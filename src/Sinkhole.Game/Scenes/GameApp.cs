@@ -18,6 +18,7 @@ public static class GameApp
         GameLayers.Register();
         GameManager.DevelopmentKeys = options.Verbose || options.Autoplay;
         PublisherServices.Install(loop, options);
+        loop.Services.Set(Services.GameCalendar.For(loop, options.Date));
         SceneLoadingController.m_isAlreadyLoading = false;
 
         loop.Scenes.Register(BootScene.Name, BootScene.Build);
@@ -39,5 +40,6 @@ public static class GameApp
     public static void Finish(GameLoop loop, LaunchOptions options, double wallSeconds)
     {
         if (!string.IsNullOrEmpty(options.ReportFile)) RunReport.Write(options.ReportFile, loop, wallSeconds);
+        else Log.Info($"state hash {RunReport.Build(loop, wallSeconds)["stateHash"]}");
     }
 }
