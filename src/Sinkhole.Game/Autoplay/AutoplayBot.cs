@@ -91,9 +91,13 @@ public sealed class AutoplayBot : Component
         var p = ScreenCenter(rect);
         if (p == null) return false;
         Tap(p.Value);
-        _lastSkillTap = Runtime.Clock.UnscaledTime;
+        // a tap that lands on some other panel handles nothing: the back-up rule keeps counting
+        if (IsOnTop(rect.SceneObject)) _lastSkillTap = Runtime.Clock.UnscaledTime;
         return true;
     }
+
+    /// <summary>A skill is busy with the screen on top (a spin, a delayed close button): the back-up rule waits.</summary>
+    public void Claim() => _lastSkillTap = Runtime.Clock.UnscaledTime;
 
     /// <summary>True when a tap on the centre of <paramref name="o"/> would reach it (nothing drawn over it).</summary>
     public static bool IsOnTop(SceneObject o)

@@ -55,7 +55,7 @@ public sealed class HomeScreenBrain : IAutoplayBrain
         if (!_chestDone)
         {
             _chestDone = true;
-            if (gm.chestRewardHandler is { canOpenPanel: true } && gm.chestRewardButton is { ActiveInHierarchy: true } chest && Tap(bot, chest)) return Settle(20);
+            if (gm.chestRewardHandler is { canOpenPanel: true } handler && handler.AreAllKeysCollected() && gm.chestRewardButton is { ActiveInHierarchy: true } chest && Tap(bot, chest)) return Settle(20);
         }
         if (_upgrade && _buys < 3 && Cheapest(gm) is { } up && up.SceneObject.GetComponent<UiRect>() is { } ur && bot.TapUi(ur))
         {
@@ -103,6 +103,7 @@ public sealed class HomeScreenBrain : IAutoplayBrain
         }
         // closed: chosen, no video, or the video did not pay
         if (gm.powerupComboCloseButton is { ActiveInHierarchy: true } close && Tap(bot, close)) return Settle(30);
+        bot.Claim();
         return true; // the close button shows after a short delay
     }
 
@@ -110,7 +111,7 @@ public sealed class HomeScreenBrain : IAutoplayBrain
     bool MetaPanel(AutoplayBot bot, GameManager gm, SceneObject panel)
     {
         if (_panel != panel) { _panel = panel; _panelTaps = 0; return Settle(25); }
-        if (gm.fortuneWheel is { IsSpinning: true }) return true;
+        if (gm.fortuneWheel is { IsSpinning: true }) { bot.Claim(); return true; }
         if (_panelTaps < 4)
         {
             foreach (var b in panel.GetComponentsInChildren<UiButton>())

@@ -22,8 +22,7 @@ public sealed class UnclaimedPanelRule
     /// <summary>True when the name is that of a button that dismisses its panel.</summary>
     public static bool IsDismissButton(string name)
         => name.EndsWith("CloseButton", StringComparison.OrdinalIgnoreCase)
-        || name.Contains("NoThanks", StringComparison.OrdinalIgnoreCase)
-        || name.Equals("OkButton", StringComparison.OrdinalIgnoreCase);
+        || name.Contains("NoThanks", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Presses a stale dismiss button; true when it took the pointer this frame.</summary>
     public bool Act(AutoplayBot bot, GameLoop loop, double lastSkillTap)

@@ -15,6 +15,7 @@ public sealed class BotRun : IDisposable
     public BotRun(int seed, params string[] extraArgs)
     {
         Log.ToConsole = false;
+        Log.ResetCounters(); // the report's error count is the process's
         DataDir = Path.Combine(Path.GetTempPath(), "sinkhole-bot-" + Guid.NewGuid().ToString("N"));
         var args = new List<string> { "--headless", "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", DataDir };
         args.AddRange(extraArgs);
