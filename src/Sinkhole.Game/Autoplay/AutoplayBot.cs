@@ -50,7 +50,8 @@ public sealed class AutoplayBot : Component
         _flows.Observe(gm);
         if (_watchdog.Check(gm, loop, LastTap)) { ReleasePointer(); _tapping = false; return; }
         if (_tapping) { ReleasePointer(); _tapping = false; _cooldown = 10; return; }
-        if (_ads != null && _ads.Update()) return;
+        // an ad on screen is a screen being handled: the back-up rule waits for what comes after it
+        if (_ads != null && _ads.Update()) { Claim(); return; }
         if (_cooldown > 0) { _cooldown--; return; }
         if (_rule.Act(this, loop, _lastSkillTap)) return;
 
