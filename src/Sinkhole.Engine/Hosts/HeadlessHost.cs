@@ -15,6 +15,8 @@ public sealed class HeadlessHost : IDisposable
     {
         Loop = new GameLoop(seed) { ScreenWidth = width, ScreenHeight = height, IsWindowed = false };
         FrameTime = frameTime;
+        // same arguments, same frames: the solver's order must not depend on timing
+        if (Loop.Services.Find<PhysicsWorld>() is { } world) world.Deterministic = true;
     }
 
     public long Frame => Loop.Clock.FrameCount;

@@ -33,6 +33,8 @@ public sealed class LaunchOptions
     public bool DemoUi { get; set; }
     /// <summary>The demo scene includes a component that throws every frame.</summary>
     public bool DemoThrow { get; set; }
+    /// <summary>Local start of the game calendar (--date); null for the system clock.</summary>
+    public DateTime? Date { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public List<string> Errors { get; } = new();
@@ -59,6 +61,8 @@ public sealed class LaunchOptions
           --analytics-log FILE     also write analytics events as JSON lines
           --remote-config FILE     remote configuration values (JSON object)
           --offline                behave as if the network were unreachable
+          --date YYYY-MM-DD[THH:MM]  the game's calendar starts there and moves with game time
+                                   (daily rewards, the wheel, ad days); default the system clock
           --width W --height H     window size (default 540 × 960)
           --demo                   the engine's demo scene instead of the game
           --demo-ui                the UI demo screen instead of the game
@@ -121,6 +125,12 @@ public sealed class LaunchOptions
                 case "--demo": o.Demo = true; break;
                 case "--demo-ui": o.Demo = true; o.DemoUi = true; break;
                 case "--demo-throw": o.Demo = true; o.DemoThrow = true; break;
+                case "--date":
+                    var d = Next();
+                    if (d != null && DateTime.TryParseExact(d, new[] { "yyyy-MM-dd", "yyyy-MM-dd'T'HH:mm" }, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+                        o.Date = DateTime.SpecifyKind(day, DateTimeKind.Local);
+                    else if (d != null) o.Errors.Add($"--date takes YYYY-MM-DD or YYYY-MM-DDTHH:MM, got '{d}'");
+                    break;
                 case "--width": o.Width = (int)NextLong(); break;
                 case "--height": o.Height = (int)NextLong(); break;
                 default: o.Errors.Add($"unknown option '{a}'"); break;

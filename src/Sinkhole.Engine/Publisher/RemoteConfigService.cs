@@ -41,6 +41,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IEngineSystem
     public void BeginLoad()
     {
         if (_loading is { IsCompleted: false }) return;
+        if (WaitForReadInFrame) { _readInFrame = true; return; }
         string path = SourcePath;
         string? bundled = BundledPath;
         _loading = Task.Run(() => ReadLayers(bundled, path));
@@ -50,22 +51,29 @@ public sealed class RemoteConfigService : IRemoteConfigService, IEngineSystem
     public void LoadNow()
     {
         _loading = null;
+        _readInFrame = false;
         Apply(ReadLayers(BundledPath, SourcePath));
     }
 
     /// <summary>
-    /// When true, the first frame after <see cref="BeginLoad"/> waits for the read (up to two seconds of real
-    /// time). The headless host sets it: its frames take no real time, so a time-out counted in frames would
-    /// otherwise race the file read and runs would not repeat.
+    /// When true, <see cref="BeginLoad"/> reads the file on the loop's thread at the start of the next frame
+    /// instead of in the background. The headless host sets it: its frames take no real time, so a time-out
+    /// counted in frames would otherwise race the file read and runs would not repeat.
     /// </summary>
     public bool WaitForReadInFrame { get; set; }
+    bool _readInFrame;
 
-    /// <summary>Hands a finished background read to the main thread.</summary>
+    /// <summary>Hands a finished background read (or, headless, the read itself) to the main thread.</summary>
     public void BeginFrame()
     {
+        if (_readInFrame)
+        {
+            _readInFrame = false;
+            Apply(ReadLayers(BundledPath, SourcePath));
+            return;
+        }
         var t = _loading;
         if (t == null) return;
-        if (!t.IsCompleted && WaitForReadInFrame) ((IAsyncResult)t).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(2));
         if (!t.IsCompleted) return;
         _loading = null;
         if (!t.IsCompletedSuccessfully)

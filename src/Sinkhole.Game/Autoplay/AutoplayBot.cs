@@ -29,9 +29,20 @@ public sealed class AutoplayBot : Component
     AdBot? _ads;
     int _cooldown;
     bool _tapping;
+    readonly FlowWatch _flows = new();
+    readonly UnclaimedPanelRule _rule = new();
+    readonly AttemptWatchdog _watchdog = new();
+    readonly HomeScreenBrain _home = new();
+    double _lastSkillTap;
+
+    /// <summary>Window position of the bot's last tap (the watchdog names what lies under it).</summary>
+    public Vector2? LastTap { get; private set; }
 
     public static void Install(GameLoop loop, LaunchOptions options)
     {
+        // a new run starts with fresh skills: what a brain remembered of another run must not steer this one
+        Brains.Clear();
+        HomeBrains.Clear();
         var o = new SceneObject("AutoplayBot");
         o.KeepAcrossScenes();
         var bot = o.AddComponent<AutoplayBot>();
@@ -43,17 +54,22 @@ public sealed class AutoplayBot : Component
     protected override void OnUpdate()
     {
         var loop = Runtime.Loop;
-        if (_tapping) { ReleasePointer(); _tapping = false; _cooldown = 10; return; }
-        if (_ads != null && _ads.Update()) return;
-        if (_cooldown > 0) { _cooldown--; return; }
-
         var gm = GameManager.gm;
+        _flows.Observe(gm);
+        if (_watchdog.Check(gm, loop, LastTap)) { ReleasePointer(); _tapping = false; return; }
+        if (_tapping) { ReleasePointer(); _tapping = false; _cooldown = 10; return; }
+        // an ad on screen is a screen being handled: the back-up rule waits for what comes after it
+        if (_ads != null && _ads.Update()) { Claim(); return; }
+        if (_cooldown > 0) { _cooldown--; return; }
+        if (_rule.Act(this, loop, _lastSkillTap)) return;
+
         if (gm == null || gm.IsDestroyed || !gm.canStartGameplay) return;
 
         if (!gm.started)
         {
             foreach (var brain in HomeBrains)
                 if (brain.Act(this, loop)) return;
+            if (_home.Act(this, loop)) return;
             if (gm._firstTutorialCanvas is { ActiveInHierarchy: true } panel)
             {
                 var ok = panel.Transform.FindDeep("OkButton")?.SceneObject.GetComponent<UiRect>();
@@ -75,6 +91,7 @@ public sealed class AutoplayBot : Component
     {
         Runtime.Input.SetPointer(true, screen);
         _tapping = true;
+        LastTap = screen;
     }
 
     /// <summary>Taps the centre of a UI element; false when it cannot be placed on the screen.</summary>
@@ -83,7 +100,32 @@ public sealed class AutoplayBot : Component
         var p = ScreenCenter(rect);
         if (p == null) return false;
         Tap(p.Value);
+        // a tap that lands on some other panel handles nothing: the back-up rule keeps counting
+        if (IsOnTop(rect.SceneObject)) _lastSkillTap = Runtime.Clock.UnscaledTime;
         return true;
+    }
+
+    /// <summary>A skill is busy with the screen on top (a spin, a delayed close button): the back-up rule waits.</summary>
+    public void Claim() => _lastSkillTap = Runtime.Clock.UnscaledTime;
+
+    /// <summary>True when a tap on the centre of <paramref name="o"/> would reach it (nothing drawn over it).</summary>
+    public static bool IsOnTop(SceneObject o)
+    {
+        var ui = UiSystem.Current;
+        if (ui == null || o.GetComponent<UiRect>() is not { } rect || ScreenCenter(rect) is not { } p) return false;
+        if (ui.RaycastScreen(p) is not { } hit) return false;
+        for (var t = hit.SceneObject.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == o) return true;
+        return false;
+    }
+
+    /// <summary>"Canvas/Panel/Button": the object's path from its root, for log lines.</summary>
+    public static string PathOf(SceneObject o)
+    {
+        var parts = new List<string>();
+        for (var t = o.Transform; t != null; t = t.Parent) parts.Add(t.SceneObject.Name);
+        parts.Reverse();
+        return string.Join('/', parts);
     }
 
     public void HoldPointer(Vector2 screen) => Runtime.Input.SetPointer(true, screen);

@@ -26,6 +26,10 @@ public sealed class HoleSteeringBrain : IAutoplayBrain
     // where the finger goes down, in window fractions; the next one is tried when a panel takes the press
     static readonly Vector2[] Spots = { new(0.5f, 0.72f), new(0.5f, 0.55f), new(0.3f, 0.8f), new(0.7f, 0.45f), new(0.5f, 0.9f) };
     PlayerController? _hole;
+    /// <summary>Chance, per attempt, that a slump of a few idle attempts begins (players have bad days; fails, revives and the combo offer need them).</summary>
+    public float slumpChance = 0.04f;
+    int _slumpLeft;
+    bool _idle;
 
     /// <inheritdoc />
     public bool Act(AutoplayBot bot, GameLoop loop)
@@ -37,7 +41,18 @@ public sealed class HoleSteeringBrain : IAutoplayBrain
             if (_holding) { bot.ReleasePointer(); _holding = false; }
             return false;
         }
-        if (pc != _hole) { _hole = pc; _ignored.Clear(); _target = null; }
+        if (pc != _hole)
+        {
+            _hole = pc; _ignored.Clear(); _target = null;
+            if (_slumpLeft == 0 && bot.Random.Value < slumpChance) _slumpLeft = bot.Random.Range(3, 7);
+            _idle = _slumpLeft > 0;
+            if (_idle) _slumpLeft--;
+        }
+        if (_idle)
+        {
+            if (_holding) { bot.ReleasePointer(); _holding = false; }
+            return false;
+        }
         double now = loop.Clock.Time;
         ForgetExpired(now);
 

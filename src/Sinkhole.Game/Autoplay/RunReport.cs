@@ -49,7 +49,25 @@ public static class RunReport
         r["rewardedPaid"] = Math.Max(stats.RewardedPaid, ads.rewardedPaid);
         r["interstitialsShown"] = Math.Max(stats.InterstitialsShown, ads.interstitialsShown);
         foreach (var (k, v) in stats.Extra) r[k] = v;
+        r["stateHash"] = StateHash(r, loop);
         return r;
+    }
+
+    /// <summary>Fields that measure the machine rather than the run; the state hash leaves them out.</summary>
+    public static readonly string[] MachineFields = { "wallSeconds", "peakWorkingSetMB", "reloadMs", "stateHash" };
+
+    /// <summary>
+    /// A short hash of everything the run decided: the report's other fields, the random generator's state
+    /// and the frame count. Two runs with the same arguments and seed print the same hash.
+    /// </summary>
+    public static string StateHash(Dictionary<string, object?> report, GameLoop loop)
+    {
+        var kept = new Dictionary<string, object?>();
+        foreach (var (k, v) in report) if (Array.IndexOf(MachineFields, k) < 0) kept[k] = v;
+        var rs = loop.Random.CurrentState;
+        kept["random"] = $"{rs.S0:x8}{rs.S1:x8}{rs.S2:x8}{rs.S3:x8}";
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(kept);
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes))[..16];
     }
 
     /// <summary>Writes the report to <paramref name="path"/>; a failure is logged, never thrown.</summary>
@@ -59,9 +77,10 @@ public static class RunReport
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var json = JsonSerializer.Serialize(Build(loop, wallSeconds), new JsonSerializerOptions { WriteIndented = true });
+            var report = Build(loop, wallSeconds);
+            var json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
             File.WriteAllText(path, json);
-            Log.Info($"run report written to {Path.GetFullPath(path)}");
+            Log.Info($"run report written to {Path.GetFullPath(path)} (state hash {report["stateHash"]})");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -34,6 +34,8 @@ public sealed class BossAutoplayBrain : IAutoplayBrain
         {
             // a seeded coin: fight about two levels in three
             if (_decidedFor != gm) { _decidedFor = gm; _take = bot.Random.Range(0, 2) == 0; }
+            // the offer is a video: with none loaded it is no thanks
+            if (gm.ads?.IsRewardedVideoAvailable() != true) _take = false;
             var target = _take ? offer.Transform.FindDeep("ClaimButton") : gm.bossLevelnoThanksButton?.ActiveInHierarchy == true ? gm.bossLevelnoThanksButton.Transform : null;
             if (target == null) return true; // wait for the decline button
             var rect = target.SceneObject.GetComponent<UiRect>();
@@ -47,6 +49,7 @@ public sealed class BossAutoplayBrain : IAutoplayBrain
         {
             foreach (var name in new[] { "ClaimButton", "RvClaimButton", "NoThanksButton" })
             {
+                if (name == "RvClaimButton" && gm.ads?.IsRewardedVideoAvailable() != true) continue;
                 var b = panel.Transform.FindDeep(name);
                 if (b != null && b.SceneObject.ActiveInHierarchy && b.SceneObject.GetComponent<UiRect>() is { } r && r.Scale.X > 0.95f)
                 {

@@ -85,7 +85,7 @@ public sealed partial class GameManager
         previousStartCount = SaveManager.LoadInt(KEY_GAMESESSIONS, 0);
         SaveManager.SaveInt(KEY_GAMESESSIONS, previousStartCount + 1);
 
-        CheckPlaySession(DateTime.Now);
+        CheckPlaySession(LocalNow);
 
         if (!isBonusLevel) upgradePanel?.SetActive(true);
         SetShopsVisible(true, true);
@@ -189,7 +189,7 @@ public sealed partial class GameManager
     /// </summary>
     public void CheckPlaySession(DateTime now)
     {
-        var since = now - ParseDate(SaveManager.KeyExists(KEY_LOGOUTTIME) ? SaveManager.LoadString(KEY_LOGOUTTIME, "") : null);
+        var since = now - ParseDate(SaveManager.KeyExists(KEY_LOGOUTTIME) ? SaveManager.LoadString(KEY_LOGOUTTIME, "") : null, now);
         if (since.TotalSeconds >= 600)
         {
             int session = SaveManager.LoadInt(KEY_SESSION, 0) + 1;

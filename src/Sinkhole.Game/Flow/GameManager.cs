@@ -30,7 +30,8 @@ public sealed partial class GameManager : Component, Scenes.IComposed
          .Have(onboardingManager, "the onboarding").Have(starSystem, "the level stars")
          .Have(shopManager, "the hole-skin shop").Have(weaponShopManager, "the weapon skin shop")
          .Have(holeSkinShopButton, "the hole-skin shop button").Have(weaponShopButton, "the weapon shop button")
-         .Have(trialSkin, "the trial skin pickup").Have(trialSkinPopup, "the trial skin claim popup");
+         .Have(trialSkin, "the trial skin pickup").Have(trialSkinPopup, "the trial skin claim popup")
+         .Have(calendar, "the game calendar");
     }
 
     /// <summary>The one instance of the current loop's game scene.</summary>
@@ -174,13 +175,18 @@ public sealed partial class GameManager : Component, Scenes.IComposed
     Tween? _timerTint;
     bool _arePowerupsActive;
 
+    /// <summary>"Now" of the play-session rule and the stored launch, pause and quit times (the scene hands it over).</summary>
+    public Services.GameCalendar? calendar;
+
+    DateTime LocalNow => calendar!.LocalNow;
+
     /// <summary>The previous game-scene start count, read in the start routine.</summary>
     public int previousStartCount;
 
     protected override void OnCreated()
     {
         LoopInstance.TakeIfFree(this);
-        if (!SaveManager.KeyExists(KEY_FIRSTLAUNCHTIME)) SaveManager.SaveString(KEY_FIRSTLAUNCHTIME, FormatDate(DateTime.Now));
+        if (!SaveManager.KeyExists(KEY_FIRSTLAUNCHTIME)) SaveManager.SaveString(KEY_FIRSTLAUNCHTIME, FormatDate(LocalNow));
 
         var clock = Runtime.Clock;
         clock.TargetFrameRate = 60;
@@ -549,21 +555,22 @@ public sealed partial class GameManager : Component, Scenes.IComposed
         if (paused)
         {
             GameServices.Design("paused:True");
-            SaveManager.SaveString(KEY_PAUSETIME, FormatDate(DateTime.Now));
+            SaveManager.SaveString(KEY_PAUSETIME, FormatDate(LocalNow));
         }
         else if (SaveManager.KeyExists(KEY_PAUSETIME))
         {
-            var since = DateTime.Now - ParseDate(SaveManager.LoadString(KEY_PAUSETIME, ""));
+            var now = LocalNow;
+            var since = now - ParseDate(SaveManager.LoadString(KEY_PAUSETIME, ""), now);
             if (since.TotalSeconds < 600) GameServices.Design("paused:False");
         }
     }
 
-    protected override void OnApplicationQuit() => SaveManager.SaveString(KEY_LOGOUTTIME, FormatDate(DateTime.Now));
+    protected override void OnApplicationQuit() => SaveManager.SaveString(KEY_LOGOUTTIME, FormatDate(LocalNow));
 
     /// <summary>Local time in the stored format.</summary>
     public static string FormatDate(DateTime t) => t.ToString(DateFormat, CultureInfo.InvariantCulture);
 
-    /// <summary>A stored time; a missing or unparsable one counts as now.</summary>
-    public static DateTime ParseDate(string? text)
-        => DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : DateTime.Now;
+    /// <summary>A stored time; a missing or unparsable one counts as <paramref name="now"/>.</summary>
+    public static DateTime ParseDate(string? text, DateTime now)
+        => DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : now;
 }

@@ -18,7 +18,7 @@ public static class AdsSetup
     public static SceneObject Build(ABTest ab)
     {
         var obj = new SceneObject("Ads");
-        obj.AddComponent(new advert(ab));
+        obj.AddComponent(new advert(ab, GameCalendar.Of(Runtime.Loop)));
         obj.AddComponent<adRevenueSubscriber>();
         return obj;
     }

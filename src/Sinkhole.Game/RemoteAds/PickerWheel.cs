@@ -84,10 +84,10 @@ public sealed class PickerWheel : Component
     /// <summary>Positions whose chance is above 0.</summary>
     public List<int> nonZeroChancesIndices = new();
     /// <summary>The generator of picks and landing offsets.</summary>
-    public Random rand = new(Environment.TickCount);
+    public Random rand = null!;
 
-    /// <summary>The current UTC time (tests set it).</summary>
-    public Func<DateTime> Now = () => DateTime.UtcNow;
+    /// <summary>The current UTC time, the game calendar's (the set-up hands it over; tests set their own).</summary>
+    public Func<DateTime> Now = null!;
 
     bool _isSpinning, _spinReady, _built, _refreshing;
     DateTime _lastSpinTime;

@@ -21,8 +21,13 @@ public sealed class advert : Component
     /// <summary>The live instance of the running loop, or null before one is created.</summary>
     public static advert? instance => GameLoop.Current?.Services.Find<advert>() is { IsDestroyed: false } a ? a : null;
 
-    /// <summary>Builds the controller over the A/B values it reads.</summary>
-    public advert(ABTest ab) => _ab = ab ?? throw new ArgumentNullException(nameof(ab));
+    /// <summary>Builds the controller over the A/B values it reads and the calendar its day counter follows.</summary>
+    public advert(ABTest ab, GameCalendar calendar)
+    {
+        _ab = ab ?? throw new ArgumentNullException(nameof(ab));
+        ArgumentNullException.ThrowIfNull(calendar);
+        LocalNow = () => calendar.LocalNow;
+    }
 
     readonly ABTest _ab;
     IAdvertGame? _game;
@@ -30,8 +35,8 @@ public sealed class advert : Component
     /// <summary>Raised whenever rewarded-video availability may have changed (ads service report, or a request).</summary>
     public event Action? OnRVAvailabiltyChanged;
 
-    /// <summary>Clock of the day counter (local time); read once, when the controller is created.</summary>
-    public Func<DateTime> LocalNow = static () => DateTime.Now;
+    /// <summary>Clock of the day counter (local time, the game calendar's); read once, when the controller is created.</summary>
+    public Func<DateTime> LocalNow;
 
     /// <summary>The game scene being played, or null between game scenes.</summary>
     public IAdvertGame? Game => _game;

@@ -50,8 +50,8 @@ public sealed class DailyRewardsHandler : Component
     public ShopManager? shop;
     /// <summary>Wallets paid into (the session controller's when none).</summary>
     public CurrencyManager? coinWallet, gemWallet;
-    /// <summary>The current UTC time (tests set it).</summary>
-    public Func<DateTime> Now = () => DateTime.UtcNow;
+    /// <summary>The current UTC time, the game calendar's (the set-up hands it over; tests set their own).</summary>
+    public Func<DateTime> Now = null!;
 
     ShopManager? Shop => shop ?? GameManager.gm?.shopManager;
 

@@ -38,7 +38,11 @@ public static class MetaSetup
         var gm = ctx.Gm;
         var hud = ctx.HudCanvas ?? Canvas(ctx.Root, "HudCanvas", 10);
         var panels = ctx.PanelCanvas ?? Canvas(ctx.Root, "PanelCanvas", 20);
-        var parts = BuildAll(hud, panels);
+        var loop = Runtime.Loop;
+        var calendar = loop.Services.Find<GameCalendar>()
+            ?? throw new InvalidOperationException("the daily rewards and the wheel need the game calendar of the loop");
+        // the wheel draws from its own generator, seeded from the run's so runs repeat
+        var parts = BuildAll(hud, panels, () => calendar.UtcNow, loop.Random.Range(1, int.MaxValue));
 
         gm.chestRewardHandler = parts.Chest;
         gm.dailyRewardHandler = parts.Daily;
@@ -55,8 +59,11 @@ public static class MetaSetup
         if (!Autoplay.AutoplayBot.HomeBrains.OfType<ChestAutoplay>().Any()) Autoplay.AutoplayBot.HomeBrains.Add(new ChestAutoplay());
     }
 
-    /// <summary>Builds the buttons and panels under a HUD and a panel canvas (also used by tests).</summary>
-    public static Parts BuildAll(SceneObject hud, SceneObject panels)
+    /// <summary>
+    /// Builds the buttons and panels under a HUD and a panel canvas (also used by tests); the daily rewards
+    /// and the wheel read <paramref name="utcNow"/>, the wheel draws from a generator seeded with <paramref name="wheelSeed"/>.
+    /// </summary>
+    public static Parts BuildAll(SceneObject hud, SceneObject panels, Func<DateTime> utcNow, int wheelSeed)
     {
         var side = Fill(hud, "MetaButtons");
         side.Layer = GameLayers.UpgradeButton;
@@ -66,6 +73,8 @@ public static class MetaSetup
         var wheel = BuildWheel(panelRoot, out var wheelPanel);
         var chest = BuildChest(side, panelRoot, out var chestPanel);
         var daily = BuildDaily(panelRoot, out var dailyPanel);
+        wheel.Now = daily.Now = utcNow;
+        wheel.rand = new Random(wheelSeed);
 
         var wheelButton = SideButton(side, "FortuneWheelButton", MetaArt.WheelIcon, WheelBlue, -330, "SPIN", "Spin", () =>
         {

@@ -18,6 +18,7 @@ public static class GameApp
         GameLayers.Register();
         options.BundledRemoteConfig ??= RemoteAds.DVR.BundledFile;
         PublisherServices.Install(loop, options);
+        loop.Services.Set(Services.GameCalendar.For(loop, options.Date));
 
         loop.Scenes.Register(BootScene.Name, BootScene.Build);
         loop.Scenes.Register(GameScene.Name, GameScene.Build);
@@ -38,5 +39,6 @@ public static class GameApp
     public static void Finish(GameLoop loop, LaunchOptions options, double wallSeconds)
     {
         if (!string.IsNullOrEmpty(options.ReportFile)) RunReport.Write(options.ReportFile, loop, wallSeconds);
+        else Log.Info($"state hash {RunReport.Build(loop, wallSeconds)["stateHash"]}");
     }
 }

@@ -21,6 +21,7 @@ public static class GameScene
         var gmObject = new SceneObject("GameManager", root.Transform);
         var gm = gmObject.AddComponent<GameManager>();
         var ctx = new GameSceneContext(root, gm, gm.attempt);
+        gm.calendar = Runtime.Loop.Services.Find<Services.GameCalendar>();
 
         // first: the A/B values of this scene are fetched here, before any set-up reads them
         RemoteAds.AdsSetup.Build(ctx);

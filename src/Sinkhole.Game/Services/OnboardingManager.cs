@@ -253,8 +253,9 @@ public sealed class OnboardingManager : Component, Scenes.IComposed
     // from the first launch's stored time (now when it is missing or unreadable)
     static float SecondsSinceFirstLaunch()
     {
+        var now = GameCalendar.Of(Runtime.Loop).LocalNow;
         string? stored = SaveManager.KeyExists(GameManager.KEY_FIRSTLAUNCHTIME) ? SaveManager.LoadString(GameManager.KEY_FIRSTLAUNCHTIME, "") : null;
-        return (float)Math.Max(0, (DateTime.Now - GameManager.ParseDate(stored)).TotalSeconds);
+        return (float)Math.Max(0, (now - GameManager.ParseDate(stored, now)).TotalSeconds);
     }
 
     protected override void OnDestroyed()

@@ -159,10 +159,9 @@ public class SessionControllerTests
     [Fact]
     public void UnparsableStoredDate_CountsAsNow()
     {
-        var t0 = DateTime.Now;
-        var parsed = GameManager.ParseDate("not a date");
-        Assert.True((parsed - t0).Duration() < TimeSpan.FromSeconds(5));
+        var t0 = new DateTime(2026, 5, 1, 12, 0, 0);
+        Assert.Equal(t0, GameManager.ParseDate("not a date", t0));
         var d = new DateTime(2026, 3, 4, 5, 6, 7, 89);
-        Assert.Equal(d, GameManager.ParseDate(GameManager.FormatDate(d)));
+        Assert.Equal(d, GameManager.ParseDate(GameManager.FormatDate(d), t0));
     }
 }

@@ -31,7 +31,7 @@ public sealed class MetaRig : IDisposable
         var fly = UiRect.Create("Fly", panels.GetComponent<UiRect>()).Stretch();
         Coins = Wallet(root, fly, "CoinsOwned");
         Gems = Wallet(root, fly, "GemsOwned");
-        Parts = MetaSetup.BuildAll(hud, panels);
+        Parts = MetaSetup.BuildAll(hud, panels, () => Now, 5);
         Parts.Chest.coinWallet = Parts.Daily.coinWallet = Parts.Wheel.coinWallet = Coins;
         Parts.Chest.gemWallet = Parts.Daily.gemWallet = Parts.Wheel.gemWallet = Gems;
         Parts.Daily.Now = () => Now;

@@ -36,16 +36,21 @@ sealed class AdRig : IDisposable
         Host = new HeadlessHost();
         Services = PublisherServices.Install(Host.Loop, LaunchOptions.Parse(new[] { "--data-dir", Dir, "--ads", ads, "--ad-seconds", "2" }));
         Services.RemoteConfig.LoadNow();
+        Calendar = GameCalendar.Simulated(Host.Loop.Clock, at);
+        Host.Loop.Services.Set(Calendar);
         Services.Analytics.EventRecorded += e => { if (e.Kind == "attribution") Attribution.Add(e.Name); };
 
         AB = new SceneObject("ABTest").AddComponent<ABTest>();
         tune?.Invoke(AB);
-        Advert = (advert)new SceneObject("advert").AddComponent(new advert(AB) { LocalNow = () => at });
+        Advert = (advert)new SceneObject("advert").AddComponent(new advert(AB, Calendar));
         Game = new RigGame(Ads, AB);
         Advert.AttachGame(Game);
         Host.Step();
         Advert.FetchABValues();
     }
+
+    /// <summary>The loop's game calendar, started at the rig's day.</summary>
+    public GameCalendar Calendar { get; }
 
     /// <summary>Sets the attempt counter as the session controller keeps it.</summary>
     public void SetAttempts(int attempts)
