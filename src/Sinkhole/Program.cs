@@ -9,6 +9,11 @@ if (options.Help)
     Console.WriteLine(LaunchOptions.Usage);
     return 0;
 }
+if (options.WriteIcon != null)
+{
+    GameIcon.WritePng(options.WriteIcon, 256);
+    return 0;
+}
 if (options.Errors.Count > 0)
 {
     foreach (var e in options.Errors) Console.Error.WriteLine($"sinkhole: {e}");
@@ -53,6 +58,10 @@ else
         ScreenshotDir = options.ScreenshotDir, ScreenshotInterval = options.ScreenshotInterval,
         QuitWhen = options.Demo ? null : () => GameApp.QuitRequested(loop),
         UseMouse = !options.Autoplay,
+        Fullscreen = options.Fullscreen,
+        // scripted runs keep the size they ask for
+        RestorePlacement = !options.SizeGiven && !options.Autoplay && options.ScreenshotDir == null && options.Frames == 0,
+        IconPixels = GameIcon.Pixels(64),
     };
     foreach (var f in options.ScreenshotFrames) wo.ScreenshotFrames.Add(f);
     if (options.ScreenshotDir != null && options.ScreenshotFrames.Count == 0 && options.ScreenshotInterval == 0)

@@ -33,6 +33,12 @@ public sealed class LaunchOptions
     public bool DemoThrow { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
+    /// <summary>--width or --height was given (the window then does not take its remembered size).</summary>
+    public bool SizeGiven { get; set; }
+    /// <summary>Start the window in fullscreen.</summary>
+    public bool Fullscreen { get; set; }
+    /// <summary>Write the game's icon as a PNG to this file and exit.</summary>
+    public string? WriteIcon { get; set; }
     public List<string> Errors { get; } = new();
 
     public const string Usage = """
@@ -57,7 +63,8 @@ public sealed class LaunchOptions
           --analytics-log FILE     also write analytics events as JSON lines
           --remote-config FILE     remote configuration values (JSON object)
           --offline                behave as if the network were unreachable
-          --width W --height H     window size (default 540 × 960)
+          --width W --height H     window size (default 540 × 960, or the size you left it at)
+          --fullscreen             start in fullscreen (F11 toggles it)
           --demo                   the engine's demo scene instead of the game
           --demo-ui                the UI demo screen instead of the game
           --verbose                debug log lines
@@ -119,8 +126,10 @@ public sealed class LaunchOptions
                 case "--demo": o.Demo = true; break;
                 case "--demo-ui": o.Demo = true; o.DemoUi = true; break;
                 case "--demo-throw": o.Demo = true; o.DemoThrow = true; break;
-                case "--width": o.Width = (int)NextLong(); break;
-                case "--height": o.Height = (int)NextLong(); break;
+                case "--width": o.Width = (int)NextLong(); o.SizeGiven = true; break;
+                case "--height": o.Height = (int)NextLong(); o.SizeGiven = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--write-icon": o.WriteIcon = Next(); break;
                 default: o.Errors.Add($"unknown option '{a}'"); break;
             }
         }
