@@ -27,7 +27,8 @@ public sealed partial class GameManager : Component, Scenes.IComposed
          .Have(bossBattleManager, "the boss fight").Have(eolManager, "the runner course")
          .Have(winPanel, "the end screen").Have(losePanel, "the fail end screen")
          .Have(revivePanel, "the revive offer").Have(ads, "the advertising controller")
-         .Have(onboardingManager, "the onboarding").Have(starSystem, "the level stars");
+         .Have(onboardingManager, "the onboarding").Have(starSystem, "the level stars")
+         .Have(desktopInput, "the desktop input");
     }
 
     /// <summary>The one instance of the current loop's game scene.</summary>
@@ -99,6 +100,8 @@ public sealed partial class GameManager : Component, Scenes.IComposed
     // ---- managers of the scene (each system's set-up wires its own) ----
     /// <summary>The menu component; registers itself when created.</summary>
     public MenuManager? ui;
+    /// <summary>Keyboard and gamepad: the start keys.</summary>
+    public DesktopInput? desktopInput;
 
     // ---- home screen and HUD references (the scene wires them) ----
     public SceneObject? _transitionScreen;
@@ -208,17 +211,18 @@ public sealed partial class GameManager : Component, Scenes.IComposed
         if (!canStartGameplay) return;
         var input = Runtime.Input;
 
-        if (input.KeyHeld(Key.R) && DevelopmentKeys) RestartGame();
+        if (input.KeyPressed(Key.R) && DevelopmentKeys) { RestartGame(); return; }
 
         if (!started)
         {
-            if (input.PointerPressed && !IsPointerOnUI())
+            if (input.PointerPressed && !IsPointerOnUI() || desktopInput!.StartPressed())
             {
                 GameServices.Analytics?.LevelStarted(visualLevelNumber);
                 started = true;
                 Play();
             }
-            if (!started) return;
+            // the key that started play must not also end it
+            return;
         }
         if (gameOver) return;
 
@@ -238,15 +242,15 @@ public sealed partial class GameManager : Component, Scenes.IComposed
             }
         }
 
-        if (input.KeyHeld(Key.Space) && DevelopmentKeys)
+        if (input.KeyPressed(Key.Space) && DevelopmentKeys)
         {
             GameOver(true);
             CancelScheduled(nameof(UpdateTimer));
         }
     }
 
-    /// <summary>R restarts and Space ends the attempt; on for development builds and --verbose or --autoplay runs.</summary>
-    public static bool DevelopmentKeys => GameLoop.Current?.Services.Find<LaunchOptions>() is not { } o || o.Verbose || o.Autoplay;
+    /// <summary>A press of R restarts and of Space ends the attempt; only in --verbose runs.</summary>
+    public static bool DevelopmentKeys => GameLoop.Current?.Services.Find<LaunchOptions>() is { Verbose: true };
 
     /// <summary>Starts play. Called on the first tap and by the menu's start button.</summary>
     public void Play()
