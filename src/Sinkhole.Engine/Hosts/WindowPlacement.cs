@@ -26,7 +26,7 @@ internal sealed class WindowPlacement
     {
         if (!IsFullscreen) Remember();
         Raylib.ToggleBorderlessWindowed();
-        Log.Info(IsFullscreen ? $"fullscreen {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" : "windowed");
+        Log.Info(IsFullscreen ? "fullscreen on" : "fullscreen off");
     }
 
     void Remember()

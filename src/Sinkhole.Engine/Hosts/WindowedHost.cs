@@ -25,6 +25,8 @@ public sealed class WindowOptions
     public bool Fullscreen { get; set; }
     /// <summary>Put the window where the player left it (size, position, fullscreen) from the preference store.</summary>
     public bool RestorePlacement { get; set; }
+    /// <summary>Key presses scripted by frame (fed with the frame's input).</summary>
+    public List<(long Frame, Key Key)> Presses { get; } = new();
     /// <summary>Square RGBA pixels of the window icon (side × side × 4 bytes); null for the system's default.</summary>
     public byte[]? IconPixels { get; set; }
 }
@@ -105,6 +107,8 @@ public sealed class WindowedHost : IDisposable
             Loop.ScreenHeight = Raylib.GetScreenHeight();
             PollFocus();
             FeedInput();
+            foreach (var (at, key) in _options.Presses)
+                if (at == Loop.Clock.FrameCount + 1) Loop.Input.TapKey(key);
 
             float dt = first ? 1f / 60f : Raylib.GetFrameTime();
             first = false;
