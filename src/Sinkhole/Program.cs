@@ -9,6 +9,11 @@ if (options.Help)
     Console.WriteLine(LaunchOptions.Usage);
     return 0;
 }
+if (options.WriteIcon != null)
+{
+    GameIcon.WritePng(options.WriteIcon, 256);
+    return 0;
+}
 if (options.Errors.Count > 0)
 {
     foreach (var e in options.Errors) Console.Error.WriteLine($"sinkhole: {e}");
@@ -37,7 +42,12 @@ if (options.Headless)
     string first = Install(loop, options);
     loop.Scenes.LoadNow(first);
     long cap = options.Frames > 0 ? options.Frames : options.Autoplay ? 60L * 60 * 60 * 4 : 600;
-    while (host.Frame < cap && !(!options.Demo && GameApp.QuitRequested(loop))) host.Step();
+    while (host.Frame < cap && !(!options.Demo && GameApp.QuitRequested(loop)))
+    {
+        foreach (var (at, key) in options.Presses)
+            if (at == host.Frame + 1) loop.Input.TapKey(key);
+        host.Step();
+    }
     if (!options.Demo) GameApp.Finish(loop, options, wall.Elapsed.TotalSeconds);
     loop.SendApplicationQuit();
     Summary(loop);
@@ -53,8 +63,13 @@ else
         ScreenshotDir = options.ScreenshotDir, ScreenshotInterval = options.ScreenshotInterval,
         QuitWhen = options.Demo ? null : () => GameApp.QuitRequested(loop),
         UseMouse = !options.Autoplay,
+        Fullscreen = options.Fullscreen,
+        // scripted runs keep the size they ask for
+        RestorePlacement = !options.SizeGiven && !options.Autoplay && options.ScreenshotDir == null && options.Frames == 0,
+        IconPixels = GameIcon.Pixels(64),
     };
     foreach (var f in options.ScreenshotFrames) wo.ScreenshotFrames.Add(f);
+    wo.Presses.AddRange(options.Presses);
     if (options.ScreenshotDir != null && options.ScreenshotFrames.Count == 0 && options.ScreenshotInterval == 0)
         wo.ScreenshotFrames.Add(options.Frames > 0 ? options.Frames : 60);
     using var host = new WindowedHost(loop, wo);

@@ -22,6 +22,9 @@ public sealed class AudioMixer
     /// <summary>0..1, applied to every voice.</summary>
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>While true every voice stands still and the output is silence (the game's pause).</summary>
+    public bool Paused { get; set; }
+
     /// <summary>Voices still playing or paused.</summary>
     public int VoiceCount { get { int n = 0; foreach (var v in _voices) if (!v.Done) n++; return n; } }
 
@@ -36,6 +39,7 @@ public sealed class AudioMixer
     /// <summary>Moves every voice on by <paramref name="frames"/> without producing sound (the silent output).</summary>
     public void Advance(int frames)
     {
+        if (Paused) return;
         foreach (var v in _voices) v.Advance(frames, OutputRate);
         _voices.RemoveAll(static v => v.Done);
     }
@@ -44,6 +48,7 @@ public sealed class AudioMixer
     public void Render(Span<float> buffer)
     {
         buffer.Clear();
+        if (Paused) return;
         float master = Math.Clamp(MasterVolume, 0f, 1f);
         foreach (var v in _voices) v.MixInto(buffer, master, OutputRate);
         _voices.RemoveAll(static v => v.Done);

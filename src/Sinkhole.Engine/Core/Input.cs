@@ -8,11 +8,12 @@ public enum Key
     None, Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Num0, Num1, Num2, Num3, Num4, Num5, Num6, Num7, Num8, Num9, F1, F2, F3, F4, F5, F12,
+    F11,
 }
 
 /// <summary>
-/// The player's finger (mouse button 0 is the first touch) and the keyboard, sampled once per frame at
-/// its start. Positions are in window pixels, origin top-left.
+/// The player's finger (mouse button 0 is the first touch), the keyboard and the first gamepad, sampled
+/// once per frame at its start. Positions are in window pixels, origin top-left.
 /// </summary>
 public sealed class Input
 {
@@ -36,6 +37,9 @@ public sealed class Input
 
     /// <summary>Set true when a UI element claimed this frame's press (the world then ignores it).</summary>
     public bool PressClaimedByUI { get; set; }
+
+    /// <summary>The first gamepad (not connected when there is none).</summary>
+    public Gamepad Pad { get; } = new();
 
     public bool KeyHeld(Key k) => _keys.Contains(k);
     public bool KeyPressed(Key k) => _keys.Contains(k) && !_prevKeys.Contains(k);
@@ -78,6 +82,7 @@ public sealed class Input
         foreach (var k in _rawKeys) _keys.Add(k);
         foreach (var k in _latchedKeys) _keys.Add(k);
         _latchedKeys.Clear();
+        Pad.BeginFrame();
 
         _prevPosition = PointerPosition;
         PointerPosition = _rawPosition;

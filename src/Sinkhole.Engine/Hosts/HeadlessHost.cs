@@ -69,5 +69,27 @@ public sealed class HeadlessHost : IDisposable
         KeyDown(k); Step(); KeyUp(k); Step();
     }
 
+    // ---- scripted gamepad (stick axes −1..1, +Y up) ----
+
+    public void PadConnect(bool connected = true) => Loop.Input.Pad.SetConnected(connected);
+    public void PadStick(float x, float y) => Loop.Input.Pad.SetLeftStick(new Vector2(x, y));
+    public void PadButtonDown(PadButton b) => Loop.Input.Pad.SetButton(b, true);
+    public void PadButtonUp(PadButton b) => Loop.Input.Pad.SetButton(b, false);
+
+    public void PressPadButton(PadButton b)
+    {
+        PadButtonDown(b); Step(); PadButtonUp(b); Step();
+    }
+
+    /// <summary>The window gains or loses focus (as the windowed host reports it: focus, then pause).</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == _focused) return;
+        _focused = focused;
+        Loop.SendApplicationFocus(focused);
+        Loop.SendApplicationPause(!focused);
+    }
+    bool _focused = true;
+
     public void Dispose() => Loop.Dispose();
 }

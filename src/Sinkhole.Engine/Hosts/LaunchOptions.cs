@@ -37,6 +37,14 @@ public sealed class LaunchOptions
     public DateTime? Date { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
+    /// <summary>--width or --height was given (the window then does not take its remembered size).</summary>
+    public bool SizeGiven { get; set; }
+    /// <summary>Start the window in fullscreen.</summary>
+    public bool Fullscreen { get; set; }
+    /// <summary>Write the game's icon as a PNG to this file and exit.</summary>
+    public string? WriteIcon { get; set; }
+    /// <summary>Key presses scripted by frame (--press KEY@FRAME), for screenshots and replays of keyboard play.</summary>
+    public List<(long Frame, Key Key)> Presses { get; } = new();
     public List<string> Errors { get; } = new();
 
     public const string Usage = """
@@ -63,7 +71,9 @@ public sealed class LaunchOptions
           --offline                behave as if the network were unreachable
           --date YYYY-MM-DD[THH:MM]  the game's calendar starts there and moves with game time
                                    (daily rewards, the wheel, ad days); default the system clock
-          --width W --height H     window size (default 540 × 960)
+          --width W --height H     window size (default 540 × 960, or the size you left it at)
+          --fullscreen             start in fullscreen (F11 toggles it)
+          --press KEY@FRAME        press a key at a frame (repeatable; e.g. Enter@200 Escape@400)
           --demo                   the engine's demo scene instead of the game
           --demo-ui                the UI demo screen instead of the game
           --verbose                debug log lines
@@ -131,8 +141,18 @@ public sealed class LaunchOptions
                         o.Date = DateTime.SpecifyKind(day, DateTimeKind.Local);
                     else if (d != null) o.Errors.Add($"--date takes YYYY-MM-DD or YYYY-MM-DDTHH:MM, got '{d}'");
                     break;
-                case "--width": o.Width = (int)NextLong(); break;
-                case "--height": o.Height = (int)NextLong(); break;
+                case "--width": o.Width = (int)NextLong(); o.SizeGiven = true; break;
+                case "--height": o.Height = (int)NextLong(); o.SizeGiven = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--press":
+                    var press = Next();
+                    var parts = press?.Split('@');
+                    if (parts is { Length: 2 } && Enum.TryParse<Key>(parts[0], true, out var key) && key != Key.None
+                        && long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var at) && at > 0)
+                        o.Presses.Add((at, key));
+                    else if (press != null) o.Errors.Add($"--press takes KEY@FRAME (for example Escape@300), got '{press}'");
+                    break;
+                case "--write-icon": o.WriteIcon = Next(); break;
                 default: o.Errors.Add($"unknown option '{a}'"); break;
             }
         }

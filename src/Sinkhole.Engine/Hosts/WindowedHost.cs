@@ -21,11 +21,21 @@ public sealed class WindowOptions
     public Func<bool>? QuitWhen { get; set; }
     /// <summary>False while a bot scripts the pointer: the real mouse is then ignored.</summary>
     public bool UseMouse { get; set; } = true;
+    /// <summary>Start in (borderless) fullscreen.</summary>
+    public bool Fullscreen { get; set; }
+    /// <summary>Put the window where the player left it (size, position, fullscreen) from the preference store.</summary>
+    public bool RestorePlacement { get; set; }
+    /// <summary>Key presses scripted by frame (fed with the frame's input).</summary>
+    public List<(long Frame, Key Key)> Presses { get; } = new();
+    /// <summary>Square RGBA pixels of the window icon (side × side × 4 bytes); null for the system's default.</summary>
+    public byte[]? IconPixels { get; set; }
 }
 
 /// <summary>
 /// A resizable portrait window (540 × 960 by default) driving the loop in real time: input from the
-/// mouse and keyboard, drawing of the 3D scene and then the UI, screenshots on request.
+/// mouse, keyboard and first gamepad, drawing of the 3D scene and then the UI, screenshots on request.
+/// F11 toggles borderless fullscreen (the UI keeps its portrait layout, centred with bars at the sides);
+/// the window's size, position and fullscreen state are kept in the preference store.
 /// </summary>
 public sealed class WindowedHost : IDisposable
 {
@@ -64,6 +74,7 @@ public sealed class WindowedHost : IDisposable
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (_options.IconPixels != null) WindowPlacement.SetIcon(_options.IconPixels);
         ApplyFrameRate();
         _open = true;
         Loop.IsWindowed = true;
@@ -87,13 +98,19 @@ public sealed class WindowedHost : IDisposable
         if (!_open) throw new InvalidOperationException("window not open");
         if (_options.ScreenshotDir != null) Directory.CreateDirectory(_options.ScreenshotDir);
         bool first = true;
+        var placement = new WindowPlacement(Loop.Services.Find<PreferenceStore>());
+        if (_options.RestorePlacement) placement.Restore();
+        if (_options.Fullscreen && !placement.IsFullscreen) placement.ToggleFullscreen();
         while (!Raylib.WindowShouldClose())
         {
             ApplyFrameRate();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) placement.ToggleFullscreen();
             Loop.ScreenWidth = Raylib.GetScreenWidth();
             Loop.ScreenHeight = Raylib.GetScreenHeight();
             PollFocus();
             FeedInput();
+            foreach (var (at, key) in _options.Presses)
+                if (at == Loop.Clock.FrameCount + 1) Loop.Input.TapKey(key);
 
             float dt = first ? 1f / 60f : Raylib.GetFrameTime();
             first = false;
@@ -114,6 +131,7 @@ public sealed class WindowedHost : IDisposable
             if (_options.MaxFrames > 0 && Loop.Clock.FrameCount >= _options.MaxFrames) break;
             if (_options.QuitWhen != null && _options.QuitWhen()) break;
         }
+        if (_options.RestorePlacement) placement.Save();
         Loop.SendApplicationQuit();
     }
 
@@ -156,7 +174,8 @@ public sealed class WindowedHost : IDisposable
             (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Left, Key.Left),
             (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
             (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
-            (KeyboardKey.F5, Key.F5), (KeyboardKey.F12, Key.F12),
+            (KeyboardKey.F5, Key.F5), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+            (KeyboardKey.KpEnter, Key.Enter),
         };
         for (int i = 0; i < 26; i++) list.Add(((KeyboardKey)((int)KeyboardKey.A + i), (Key)((int)Key.A + i)));
         for (int i = 0; i < 10; i++) list.Add(((KeyboardKey)((int)KeyboardKey.Zero + i), (Key)((int)Key.Num0 + i)));
@@ -180,11 +199,41 @@ public sealed class WindowedHost : IDisposable
 
     static void FeedKeys(Input input)
     {
+        // two keys map to Enter: either one holds it
+        input.SetKey(Key.Enter, false);
         foreach (var (ray, ours) in KeyMap)
         {
             bool held = Raylib.IsKeyDown(ray);
-            input.SetKey(ours, held);
+            if (held || ours != Key.Enter) input.SetKey(ours, held);
             if (Raylib.IsKeyPressed(ray) && !held) input.TapKey(ours);
+        }
+        FeedPad(input.Pad);
+    }
+
+    static readonly (GamepadButton Ray, PadButton Ours)[] PadMap =
+    {
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger), (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+    };
+
+    // polled every frame, so a pad plugged in mid-game is picked up and one pulled out reads as released
+    static void FeedPad(Gamepad pad)
+    {
+        bool connected = Raylib.IsGamepadAvailable(0);
+        pad.SetConnected(connected);
+        if (!connected) return;
+        // the device's Y axis points down; ours points up
+        pad.SetLeftStick(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+        foreach (var (ray, ours) in PadMap)
+        {
+            bool held = Raylib.IsGamepadButtonDown(0, ray);
+            pad.SetButton(ours, held);
+            if (Raylib.IsGamepadButtonPressed(0, ray) && !held) pad.TapButton(ours);
         }
     }
 

@@ -38,22 +38,26 @@ public sealed class UiButton : Component, IUiPointerHandler
         if (IsInteractable) Clicked?.Invoke();
     }
 
-    void IUiPointerHandler.OnPointerDown(UiPointerEvent e)
+    void IUiPointerHandler.OnPointerDown(UiPointerEvent e) => BeginHold();
+
+    void IUiPointerHandler.OnPointerUp(UiPointerEvent e) => EndHold();
+
+    /// <summary>Holds the button down from code (a key or pad button held): raises <see cref="Pressed"/> once.</summary>
+    public void BeginHold()
     {
-        if (!IsInteractable) return;
+        if (!IsInteractable || IsHeld) return;
         IsHeld = true;
         RefreshTint();
         Pressed?.Invoke();
     }
-
-    void IUiPointerHandler.OnPointerUp(UiPointerEvent e) => EndHold();
 
     void IUiPointerHandler.OnPointerClick(UiPointerEvent e)
     {
         if (IsInteractable) Clicked?.Invoke();
     }
 
-    void EndHold()
+    /// <summary>Lets go of a hold (pointer or code): raises <see cref="Released"/> once.</summary>
+    public void EndHold()
     {
         if (!IsHeld) return;
         IsHeld = false;

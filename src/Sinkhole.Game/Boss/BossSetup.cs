@@ -90,6 +90,7 @@ public static class BossSetup
 
         var panels = ctx.PanelCanvas ?? ctx.Root;
         BuildFightHud(battle, panels);
+        ctx.DesktopInput!.bossWeapons = (BossWeaponButtons)battle.weaponPanel!;
         BuildUnlockPanel(battle, panels, ctx);
         BuildOffer(gm, panels);
         BuildBanners(gm, panels);

@@ -31,7 +31,8 @@ public sealed partial class GameManager : Component, Scenes.IComposed
          .Have(shopManager, "the hole-skin shop").Have(weaponShopManager, "the weapon skin shop")
          .Have(holeSkinShopButton, "the hole-skin shop button").Have(weaponShopButton, "the weapon shop button")
          .Have(trialSkin, "the trial skin pickup").Have(trialSkinPopup, "the trial skin claim popup")
-         .Have(calendar, "the game calendar");
+         .Have(calendar, "the game calendar")
+         .Have(desktopInput, "the desktop input");
     }
 
     /// <summary>The one instance of the current loop's game scene.</summary>
@@ -103,6 +104,8 @@ public sealed partial class GameManager : Component, Scenes.IComposed
     // ---- managers of the scene (each system's set-up wires its own) ----
     /// <summary>The menu component; registers itself when created.</summary>
     public MenuManager? ui;
+    /// <summary>Keyboard and gamepad: the start keys.</summary>
+    public DesktopInput? desktopInput;
 
     // ---- home screen and HUD references (the scene wires them) ----
     public SceneObject? _transitionScreen;
@@ -217,17 +220,18 @@ public sealed partial class GameManager : Component, Scenes.IComposed
         if (!canStartGameplay) return;
         var input = Runtime.Input;
 
-        if (input.KeyHeld(Key.R) && DevelopmentKeys) RestartGame();
+        if (input.KeyPressed(Key.R) && DevelopmentKeys) { RestartGame(); return; }
 
         if (!started)
         {
-            if (input.PointerPressed && !IsPointerOnUI())
+            if (input.PointerPressed && !IsPointerOnUI() || desktopInput!.StartPressed())
             {
                 GameServices.Analytics?.LevelStarted(visualLevelNumber);
                 started = true;
                 Play();
             }
-            if (!started) return;
+            // the key that started play must not also end it
+            return;
         }
         if (gameOver) return;
 
@@ -247,15 +251,15 @@ public sealed partial class GameManager : Component, Scenes.IComposed
             }
         }
 
-        if (input.KeyHeld(Key.Space) && DevelopmentKeys)
+        if (input.KeyPressed(Key.Space) && DevelopmentKeys)
         {
             GameOver(true);
             CancelScheduled(nameof(UpdateTimer));
         }
     }
 
-    /// <summary>R restarts and Space ends the attempt; on for development builds and --verbose or --autoplay runs.</summary>
-    public static bool DevelopmentKeys => GameLoop.Current?.Services.Find<LaunchOptions>() is not { } o || o.Verbose || o.Autoplay;
+    /// <summary>A press of R restarts and of Space ends the attempt; only in --verbose runs.</summary>
+    public static bool DevelopmentKeys => GameLoop.Current?.Services.Find<LaunchOptions>() is { Verbose: true };
 
     /// <summary>Starts play. Called on the first tap and by the menu's start button.</summary>
     public void Play()

@@ -28,6 +28,8 @@ public sealed partial class PlayerController : Component
     public RigidBody? shaft;
     /// <summary>The on-screen joystick.</summary>
     public Joystick? floatingJoystick;
+    /// <summary>Keyboard and gamepad steering, used while the joystick is not held.</summary>
+    public DesktopInput? desktopInput;
     /// <summary>Units per second at full joystick deflection.</summary>
     public float speed = 1f;
     /// <summary>Factor of the speed powerup.</summary>
@@ -154,8 +156,9 @@ public sealed partial class PlayerController : Component
         if (!started || IsAttemptOver) return;
 
         // move
-        x = Math.Clamp(floatingJoystick?.Horizontal ?? 0f, -1f, 1f);
-        y = Math.Clamp(floatingJoystick?.Vertical ?? 0f, -1f, 1f);
+        var steer = floatingJoystick is { IsHeld: true } j ? j.Direction : desktopInput?.Steering ?? Vector2.Zero;
+        x = Math.Clamp(steer.X, -1f, 1f);
+        y = Math.Clamp(steer.Y, -1f, 1f);
         if (float.IsNaN(x)) x = 0;
         if (float.IsNaN(y)) y = 0;
         if (_rbMover != null)

@@ -107,6 +107,10 @@ public sealed class PlayerStickman : Component, IComposed
 
     /// <summary>The session controller: the hole's swallowed weapons, the weapon buttons, the gem wallet, the end screen.</summary>
     public GameManager? gm;
+    /// <summary>Keyboard and gamepad steering (left and right).</summary>
+    public Flow.DesktopInput? desktopInput;
+    /// <summary>Units per second the stickman moves sideways at a full key or stick push (the course in about a second).</summary>
+    public float keySteerSpeed = 8f;
     /// <summary>The facts of this attempt (the multiplier and the diamonds live there).</summary>
     public AttemptState? attempt;
     /// <summary>World height thrown weapons land at (the course's ground).</summary>
@@ -123,7 +127,7 @@ public sealed class PlayerStickman : Component, IComposed
     bool IsBossLevel => Attempt.IsBoss;
 
     /// <inheritdoc />
-    public void DeclareNeeds(Needs n) => n.Have(gm, "the session controller").Have(attempt, "the attempt state");
+    public void DeclareNeeds(Needs n) => n.Have(gm, "the session controller").Have(attempt, "the attempt state").Have(desktopInput, "the desktop input");
 
     /// <inheritdoc />
     protected override void OnCreated() => _transform = Transform;
@@ -345,6 +349,15 @@ public sealed class PlayerStickman : Component, IComposed
     void Steer()
     {
         var input = Runtime.Input;
+        float keys = input.PointerHeld ? 0f : desktopInput!.Steering.X;
+        if (keys != 0f && _model != null)
+        {
+            var at = _model.LocalPosition;
+            float kx = Math.Clamp(at.X + keys * keySteerSpeed * Runtime.Clock.DeltaTime, leftLimit, rightLimit);
+            _model.LocalPosition = new Vector3(kx, at.Y, at.Z);
+            if (swerveTutorial is { ActiveSelf: true }) swerveTutorial.SetActive(false);
+            return;
+        }
         if (input.PointerPressed)
         {
             startPos = new Vector3(input.PointerPosition, 0f);

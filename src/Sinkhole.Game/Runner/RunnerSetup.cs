@@ -83,6 +83,7 @@ public static class RunnerSetup
         var stick = BuildStickman(course.Transform, eol);
         stick.gm = gm;
         stick.attempt = ctx.Attempt;
+        stick.desktopInput = ctx.DesktopInput;
         eol._playerStickman = stick;
         eol.gm = gm;
         eol.attempt = ctx.Attempt;

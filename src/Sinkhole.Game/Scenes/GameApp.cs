@@ -31,9 +31,15 @@ public static class GameApp
     /// <summary>True once the run should end (the asked-for number of attempts has been played).</summary>
     public static bool QuitRequested(GameLoop loop)
     {
+        if (loop.Services.Find<QuitRequest>() != null) return true;
         var o = loop.Services.Find<LaunchOptions>();
         return o != null && o.Attempts > 0 && RunStats.Of(loop).Attempts >= o.Attempts;
     }
+
+    /// <summary>The player asked to quit (the pause panel's quit button); the host ends the run after this frame.</summary>
+    public static void RequestQuit(GameLoop loop) => loop.Services.Set(new QuitRequest());
+
+    sealed class QuitRequest { }
 
     /// <summary>Writes the run report when one was asked for.</summary>
     public static void Finish(GameLoop loop, LaunchOptions options, double wallSeconds)

@@ -42,6 +42,10 @@ public sealed class GameSceneContext
 
     /// <summary>HUD pieces other set-ups wire into their components.</summary>
     public Engine.UI.Joystick? Joystick { get; set; }
+    /// <summary>Keyboard and gamepad steering, Escape and the weapon keys (the hole, runner and fight read it).</summary>
+    public DesktopInput? DesktopInput { get; set; }
+    /// <summary>The pause panel of play.</summary>
+    public PausePanel? PausePanel { get; set; }
     public Engine.UI.UiLabel? LevelLabel { get; set; }
     public Engine.UI.UiLabel? AttemptLabel { get; set; }
     public Engine.UI.UiLabel? AttackPowerValue { get; set; }

@@ -72,6 +72,7 @@ public static class HoleSetup
         pc._rbMover = mover;
         pc.speed = BaseSpeed;
         pc.floatingJoystick = ctx.Joystick;
+        pc.desktopInput = ctx.DesktopInput;
         // the ground around the opening: thin slabs, as far out as the rim reaches, that follow the hole's transform (no drag on what rests on them)
         for (int i = 0; i < RimBoxCount; i++)
             pc.colliders.Add(RimBox(holeObj.Transform, "Rim_" + i, i, -RimThickness * 0.5f, RimThickness));

@@ -17,10 +17,13 @@ namespace Sinkhole.Game.Scenes;
 /// </summary>
 public static class HudSetup
 {
+    /// <summary>Sort order of the HUD canvas (panels draw over it from 20 up).</summary>
+    public const int HudSortOrder = 10;
+
     public static void Build(GameSceneContext ctx)
     {
         var gm = ctx.Gm;
-        var hud = Canvas(ctx.Root, "HudCanvas", 10);
+        var hud = Canvas(ctx.Root, "HudCanvas", HudSortOrder);
         var panels = Canvas(ctx.Root, "PanelCanvas", 20);
         var popups = Canvas(ctx.Root, "PopupCanvas", 30);
         ctx.HudCanvas = hud; ctx.PanelCanvas = panels; ctx.PopupCanvas = popups;
@@ -143,6 +146,8 @@ public static class HudSetup
         ti.RaycastTarget = true;
         Label(transition, "Title", "SINKHOLE SIEGE", Center, Vector2.Zero, new Vector2(1000, 160), 96f);
         gm._transitionScreen = transition;
+
+        PausePanelSetup.Build(ctx);
     }
 
     // the tutorial's weapons-left counter (where the timer would be) and the arrow towards the nearest weapon;

@@ -1,0 +1,92 @@
+using Sinkhole.Engine;
+using Sinkhole.Game.Autoplay;
+using Sinkhole.Game.Scenes;
+
+namespace Sinkhole.Game.Flow;
+
+/// <summary>
+/// The pause panel of play: opened with Escape, the pad's Start button or when the window loses focus, it
+/// stops the game clock (time scale 0: the timer, physics, tweens and the fight stand still) and every
+/// sound, and only its resume button (or Escape again) lets play go on. Restart reloads the level; quit
+/// ends the run.
+/// </summary>
+public sealed class PausePanel : Component, IComposed
+{
+    /// <summary>The session controller whose attempt is paused.</summary>
+    public GameManager? gm;
+    /// <summary>The panel's UI (dim, card, buttons), hidden while closed.</summary>
+    public SceneObject? panel;
+    /// <summary>The joystick, let go of when the panel opens.</summary>
+    public Engine.UI.Joystick? joystick;
+    /// <summary>The panel's buttons in focus order (resume first).</summary>
+    public readonly List<Engine.UI.UiButton> buttons = new();
+
+    /// <inheritdoc />
+    public void DeclareNeeds(Needs n) => n.Have(gm, "the session controller").Have(panel, "its panel").Have(joystick, "the joystick");
+
+    float _timeScale = 1f;
+
+    /// <summary>Open now.</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Play is on and nothing else holds the screen: the panel may open.</summary>
+    public bool CanOpen => !IsOpen && gm is { started: true, isRoundDone: false, IsDestroyed: false }
+                           && Runtime.Loop.Services.Find<SimulatedAds>() is not { IsAdOpen: true };
+
+    /// <summary>Opens the panel and stops the clock and the sound; nothing when play is not on.</summary>
+    public void Open()
+    {
+        if (!CanOpen) return;
+        IsOpen = true;
+        var clock = Runtime.Clock;
+        _timeScale = clock.TimeScale;
+        clock.TimeScale = 0f;
+        Runtime.Audio.Mixer.Paused = true;
+        joystick!.Release();
+        panel!.SetActive(true);
+        RunStats.CountFlow("pause");
+    }
+
+    /// <summary>Closes the panel; the clock and the sound go on where they stopped.</summary>
+    public void Resume()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        Runtime.Clock.TimeScale = _timeScale;
+        Runtime.Audio.Mixer.Paused = false;
+        panel!.SetActive(false);
+    }
+
+    /// <summary>The restart button: the level starts again from its home screen.</summary>
+    public void RestartClicked()
+    {
+        Resume();
+        gm!.RestartGameClicked();
+    }
+
+    /// <summary>The quit button: the run ends (progress is saved as it is made).</summary>
+    public void QuitClicked()
+    {
+        Resume();
+        GameApp.RequestQuit(Runtime.Loop);
+    }
+
+    /// <inheritdoc />
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) Open();
+    }
+
+    /// <inheritdoc />
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) Open();
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroyed()
+    {
+        // a reload while paused must not leave the next scene silent
+        if (IsOpen) Runtime.Audio.Mixer.Paused = false;
+    }
+}
