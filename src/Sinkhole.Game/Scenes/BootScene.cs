@@ -60,7 +60,9 @@ public static class PersistentManagers
             var o = new SceneObject("Managers");
             if (LocalizationManager.Instance == null)
             {
-                var loc = new LocalizationManager { LanguageFilesList = LocalizationManager.DefaultLanguageFiles };
+                // the stored language is in force before the first screen is drawn
+                var files = LocalizationManager.DefaultLanguageFiles;
+                var loc = new LocalizationManager { LanguageFilesList = files, InitialLanguage = SettingsStore.StoredLanguage(files) };
                 o.AddComponent(loc);
                 loc.OnLanguageChanged += () => UiText.CurrentLanguage = loc.CurrentTextLanguage;
                 UiText.CurrentLanguage = loc.CurrentTextLanguage;

@@ -33,7 +33,7 @@ public static class GameScene
         Rewards.MetaSetup.Build(ctx);
         Economy.PowerupSetup.Build(ctx);
         ReviveSetup.Build(ctx);
-        new SceneObject("Settings", root.Transform).AddComponent<Services.SettingsPanel>();
+        Services.SettingsSetup.Build(ctx);
         Runner.RunnerSetup.Build(ctx);
         Boss.BossSetup.Build(ctx);
         Rewards.EndScreenSetup.Build(ctx);

@@ -47,4 +47,5 @@ public sealed class GameSceneContext
     public Engine.UI.UiLabel? AttackPowerValue { get; set; }
     public Engine.UI.UiLabel? BestAttackPowerValue { get; set; }
     public Engine.UI.UiButton? ZoomButton { get; set; }
+    public Engine.UI.UiButton? SettingsButton { get; set; }
 }

@@ -94,6 +94,10 @@ public static class HudSetup
         var zoom = IconButton(hud, "ZoomButton", UiArt.Zoom, TopRight, new Vector2(-90, -300), 110, new Color4(0.2f, 0.25f, 0.38f, 0.85f));
         gm.zoomButton = zoom.SceneObject;
         ctx.ZoomButton = zoom;
+        // the gear opens the settings panel; on the "UpgradeButton" layer its tap never starts play
+        var settings = IconButton(hud, "SettingsButton", UiArt.Gear, TopRight, new Vector2(-80, -170), 100, new Color4(0.2f, 0.25f, 0.38f, 0.85f));
+        settings.SceneObject.Layer = GameLayers.UpgradeButton;
+        ctx.SettingsButton = settings;
 
         // home-screen containers the economy systems fill (their taps never start play)
         var upgrade = Rect(hud, "UpgradePanel", Bottom, new Vector2(0, 260), new Vector2(1040, 300));

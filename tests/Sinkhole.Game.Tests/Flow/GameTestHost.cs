@@ -11,7 +11,10 @@ public sealed class GameTestHost : IDisposable
     public string DataDir { get; }
 
     /// <summary>Boots the game past the tutorial level (saved level 1) unless <c>--tutorial</c> is among the arguments.</summary>
-    public GameTestHost(params string[] extraArgs)
+    public GameTestHost(params string[] extraArgs) : this(null, extraArgs) { }
+
+    /// <summary>As above; <paramref name="beforeBoot"/> runs on the fresh save file before the boot scene loads.</summary>
+    public GameTestHost(Action? beforeBoot, params string[] extraArgs)
     {
         Log.ToConsole = false;
         DataDir = Path.Combine(Path.GetTempPath(), "sinkhole-test-" + Guid.NewGuid().ToString("N"));
@@ -22,6 +25,7 @@ public sealed class GameTestHost : IDisposable
         var options = LaunchOptions.Parse(args);
         string first = GameApp.Install(Host.Loop, options);
         if (!tutorial) Sinkhole.Game.Services.SaveManager.SaveInt("level", 1);
+        beforeBoot?.Invoke();
         Host.Loop.Scenes.LoadNow(first);
     }
 
