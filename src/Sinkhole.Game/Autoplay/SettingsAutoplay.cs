@@ -53,6 +53,7 @@ public sealed class SettingsAutoplay : IAutoplayBrain
             case 0:
                 // an offer or the tutorial over the gear goes first: the other skills deal with it
                 if (!OnTop(view.settingsButton!)) return false;
+                Log.Info($"bot: opens the settings at frame {loop.Clock.FrameCount}");
                 Tap(bot, view.settingsButton!, 1);
                 return true;
             case 1:
@@ -67,7 +68,9 @@ public sealed class SettingsAutoplay : IAutoplayBrain
                 if (!dd.IsOpen) { _step = 4; return true; }
                 var shown = dd.Rows.Where(r => RowInView(r)).ToList();
                 if (shown.Count == 0) { dd.Close(); _step = 4; return true; }
-                Tap(bot, shown[bot.Random.Range(0, shown.Count)].SceneObject.GetComponent<UiRect>()!, 4);
+                int pick = bot.Random.Range(0, shown.Count);
+                Log.Info($"bot: picks language row '{dd.Options[dd.Rows.ToList().IndexOf(shown[pick])]}'");
+                Tap(bot, shown[pick].SceneObject.GetComponent<UiRect>()!, 4);
                 return true;
             case 4:
                 if (!panel.IsPanelOpen) { _step = -1; return false; }

@@ -40,8 +40,9 @@ public static class HudSetup
         ctx.Joystick = joy;
 
         // top: level and attempt labels
-        ctx.LevelLabel = Label(hud, "LevelLabel", "LEVEL 1", Top, new Vector2(0, -120), new Vector2(600, 90), 72f);
-        ctx.AttemptLabel = Label(hud, "AttemptLabel", "ATTEMPT: 1", Top, new Vector2(0, -195), new Vector2(600, 60), 40f, new Color4(1, 1, 1, 0.85f));
+        ctx.LevelLabel = Loc.Bind(Label(hud, "LevelLabel", "", Top, new Vector2(0, -120), new Vector2(600, 90), 72f), () => Loc.T("Level") + " 1");
+        ctx.AttemptLabel = Loc.Bind(Label(hud, "AttemptLabel", "", Top, new Vector2(0, -195), new Vector2(600, 60), 40f, new Color4(1, 1, 1, 0.85f)),
+            () => Loc.T("Attempt") + ": 1");
         var bonus = Label(hud, "BonusLevelText", "", Top, new Vector2(0, -260), new Vector2(800, 80), 64f, Gold);
         bonus.SceneObject.SetActive(false);
         gm.bonusLevelText = bonus;
@@ -119,7 +120,8 @@ public static class HudSetup
 
         // the tutorial hint shown while the tutorial level is played
         var tutorial = Rect(hud, "TutorialHint", Bottom, new Vector2(0, 520), new Vector2(1000, 260));
-        Label(tutorial, "Hint", "Drag to move the hole.\nSwallow every weapon!", Center, Vector2.Zero, new Vector2(1000, 220), 60f);
+        LocLabel(tutorial, "Hint", "DragToMove", Center, new Vector2(0, 55), new Vector2(1000, 100), 60f);
+        LocLabel(tutorial, "Hint2", "SwallowToGrow", Center, new Vector2(0, -55), new Vector2(1000, 100), 60f);
         tutorial.SetActive(false);
         gm._tutorialCanvas = tutorial;
 
@@ -128,10 +130,9 @@ public static class HudSetup
         var group = first.AddComponent<CanvasGroup>();
         Dim(first, "Dim", 0.55f);
         var card = Card(first, "Card", Center, new Vector2(0, 80), new Vector2(880, 760), CardColor);
-        Label(card.SceneObject, "Title", "HOW TO PLAY", Top, new Vector2(0, -90), new Vector2(800, 100), 72f, TextDark);
-        Label(card.SceneObject, "Body", "Drag anywhere to steer the hole.\nSwallow weapons to grow and power up.\nThen spend them on the boss!",
-            Center, new Vector2(0, 40), new Vector2(780, 360), 46f, TextDark, bold: false);
-        Button(card.SceneObject, "OkButton", "OK", Bottom, new Vector2(0, 110), new Vector2(420, 130), Green, () => GameManager.gm?.FirstTutorialOkayClicked(), 64f);
+        LocLabel(card.SceneObject, "Title", "HowToPlay", Top, new Vector2(0, -90), new Vector2(800, 100), 72f, TextDark);
+        LocLabel(card.SceneObject, "Body", "HowToPlayBody", Center, new Vector2(0, 40), new Vector2(780, 360), 46f, TextDark, bold: false);
+        LocButton(card.SceneObject, "OkButton", "Ok", Bottom, new Vector2(0, 110), new Vector2(420, 130), Green, () => GameManager.gm?.FirstTutorialOkayClicked(), 64f);
         first.SetActive(false);
         gm._firstTutorialCanvas = first;
         gm._firstTutorialCanvasGroup = group;
@@ -141,7 +142,7 @@ public static class HudSetup
         var ti = transition.AddComponent<UiImage>();
         ti.Color = Color4.Hex("#5AA9E6");
         ti.RaycastTarget = true;
-        Label(transition, "Title", "SINKHOLE SIEGE", Center, Vector2.Zero, new Vector2(1000, 160), 96f);
+        Label(transition, "Title", "SINKHOLE SIEGE", Center, Vector2.Zero, new Vector2(1000, 160), 96f).SceneObject.AddComponent<FixedText>().reason = "the game's name";
         gm._transitionScreen = transition;
     }
 

@@ -65,7 +65,28 @@ public sealed class SettingsView : Component, IComposed
     }
 
     /// <summary>Shows the privacy-settings button only where privacy consent applies.</summary>
-    public void ShowPrivacyButton(bool visible) => gdprButton!.SetActive(visible);
+    public void ShowPrivacyButton(bool visible)
+    {
+        gdprButton!.SetActive(visible);
+        FitButtons();
+    }
+
+    /// <summary>Where the first optional button sits and how far apart they are (the card ends under the last).</summary>
+    public float buttonsTop = -760f, buttonStep = 125f;
+
+    // the optional buttons stack under the language list and the card ends under the last one shown
+    void FitButtons()
+    {
+        float y = buttonsTop;
+        foreach (var b in new[] { gdprButton!, chineseButton! })
+        {
+            if (!b.ActiveSelf) continue;
+            var r = b.GetComponent<UiRect>()!;
+            r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, y);
+            y -= buttonStep;
+        }
+        panel!.SizeDelta = new Vector2(panel.SizeDelta.X, -y - 20f);
+    }
 
     /// <summary>Fills the language list and selects <paramref name="selected"/> without reporting it back.</summary>
     public void FillLanguageList(IReadOnlyList<string> names, int selected)
@@ -79,6 +100,7 @@ public sealed class SettingsView : Component, IComposed
     {
         languageDropdown!.SetValueWithoutNotify(index);
         chineseButton!.SetActive(chinese);
+        FitButtons();
     }
 
     /// <summary>Slides the panel open or closed and turns the gear; <paramref name="done"/> runs when the slide ends.</summary>
