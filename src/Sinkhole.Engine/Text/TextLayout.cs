@@ -164,13 +164,14 @@ internal sealed class TextLayout
             }
         }
 
-        var lines = BreakLines(text, advance, clusterStart, maxWidth, splitWords, out bool overlong, out bool split);
+        var breaks = maxWidth > 0 ? LineBreaks.Opportunities(text, hbLang) : Array.Empty<bool>();
+        var lines = BreakLines(text, advance, clusterStart, breaks, maxWidth, splitWords, out bool overlong, out bool split);
         Overlong = overlong;
         SplitWord = split;
         PlaceLines(lines, items, runs, faces, text, baseSize, spacing, request.Align);
     }
 
-    static List<(int Start, int End)> BreakLines(string text, float[] advance, bool[] clusterStart, float maxWidth, bool splitWords,
+    static List<(int Start, int End)> BreakLines(string text, float[] advance, bool[] clusterStart, bool[] breaks, float maxWidth, bool splitWords,
         out bool overlong, out bool split)
     {
         overlong = split = false;
@@ -188,7 +189,7 @@ internal sealed class TextLayout
                 int lastBreak = -1;
                 for (int i = p; i < pEnd; i++)
                 {
-                    if (i > lineStart && CanBreakBefore(text, i)) lastBreak = i;
+                    if (i > lineStart && breaks[i]) lastBreak = i;
                     float w = advance[i];
                     if (width + w > maxWidth && i > lineStart && !IsSpace(text[i]))
                     {
@@ -359,31 +360,7 @@ internal sealed class TextLayout
     static int CodepointAt(string s, int i)
         => char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]) ? char.ConvertToUtf32(s[i], s[i + 1]) : s[i];
 
-    internal static bool IsSpace(char c) => c is ' ' or '\u3000' or '\u2002' or '\u2003' or '\u2009';
+    internal static bool IsSpace(char c) => LineBreaks.IsSpace(c);
 
-    static bool CanBreakBefore(string text, int i)
-    {
-        char prevC = text[i - 1], cur = text[i];
-        if (char.IsLowSurrogate(cur)) return false;
-        if (IsSpace(prevC)) return !IsSpace(cur);
-        if (prevC == SpriteChar || cur == SpriteChar) return false;
-        if (prevC is '-' or '\u2010' or '/' && char.IsLetterOrDigit(cur) && i >= 2 && char.IsLetter(text[i - 2])) return true;
-        int cp = CodepointAt(text, i);
-        int pcp = char.IsLowSurrogate(prevC) && i >= 2 ? CodepointAt(text, i - 2) : prevC;
-        if (IsBreakAnywhere(cp) || IsBreakAnywhere(pcp))
-            return !NoBreakBefore(cur) && !NoBreakAfter(prevC)
-                   && CharUnicodeInfo.GetUnicodeCategory(cp) is not (UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark);
-        return false;
-    }
-
-    // Chinese and Japanese have no spaces: any two ideographs or kana may part
-    static bool IsBreakAnywhere(int cp)
-        => cp is >= 0x2E80 and <= 0x2FFF or >= 0x3000 and <= 0x30FF or >= 0x3400 and <= 0x4DBF or >= 0x4E00 and <= 0x9FFF
-            or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x3FFFF;
-
-    static bool IsWide(int cp) => IsBreakAnywhere(cp) || cp is >= 0xAC00 and <= 0xD7AF or >= 0x1100 and <= 0x11FF;
-
-    // closing punctuation and small kana never start a line; opening brackets never end one
-    static bool NoBreakBefore(char c) => "、。，．,.!?！？：；:;)）]］}｝」』】〉》〕ー…‥ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ々〻・゛゜ヽヾゝゞ%％".IndexOf(c) >= 0;
-    static bool NoBreakAfter(char c) => "(（[［{｛「『【〈《〔$＄".IndexOf(c) >= 0;
+    static bool IsWide(int cp) => LineBreaks.IsBreakAnywhere(cp) || cp is >= 0xAC00 and <= 0xD7AF or >= 0x1100 and <= 0x11FF;
 }
