@@ -66,7 +66,8 @@ public sealed class SettingsAutoplay : IAutoplayBrain
             case 3:
                 var dd = view.languageDropdown!;
                 if (!dd.IsOpen) { _step = 4; return true; }
-                var shown = dd.Rows.Where(r => RowInView(r)).ToList();
+                // another language than the current one, among the rows the list shows
+                var shown = dd.Rows.Where((r, i) => i != dd.Value && RowInView(r)).ToList();
                 if (shown.Count == 0) { dd.Close(); _step = 4; return true; }
                 int pick = bot.Random.Range(0, shown.Count);
                 Log.Info($"bot: picks language row '{dd.Options[dd.Rows.ToList().IndexOf(shown[pick])]}'");

@@ -193,4 +193,29 @@ public sealed class SettingsTests
         SettingsPanel.Current!.NewLanguageSelected((int)LanguageCode.German);
         Assert.False(View.chineseButton.ActiveSelf);
     }
+
+    [Fact]
+    public void TheBot_OpensTheSettings_FlipsASwitch_PicksALanguage_AndClosesThemAgain()
+    {
+        using var t = new GameTestHost("--autoplay", "--seed", "1");
+        var brain = AutoplayBot.HomeBrains.OfType<SettingsAutoplay>().Single();
+        float chance = brain.visitChance;
+        brain.visitChance = 1f;
+        try
+        {
+            Assert.True(t.RunToHomeScreen(keepOffers: true));
+            bool visited = t.Host.RunUntil(() => RunStats.Flows.GetValueOrDefault("settings") > 0, 60 * 20);
+            Assert.True(visited);
+            var panel = SettingsPanel.Current!;
+            Assert.True(t.Host.RunUntil(() => !panel.IsPanelOpen && panel.CanInteract || t.Gm!.started, 60 * 20));
+            // one switch flipped (seeded), the stored language is the one in force
+            Assert.Equal(2, new[] { panel.IsSoundActive, panel.IsMusicActive, panel.IsHapticActive }.Count(on => on));
+            var lm = LocalizationManager.Instance!;
+            Assert.Equal((int)lm.CurrentLanguageCode, SaveManager.LoadInt(SettingsStore.LanguageKey, -1));
+            Assert.NotEqual(LanguageCode.English, lm.CurrentLanguageCode);
+            // and play goes on afterwards
+            Assert.True(t.Host.RunUntil(() => t.Gm is { started: true }, 60 * 20));
+        }
+        finally { brain.visitChance = chance; }
+    }
 }
