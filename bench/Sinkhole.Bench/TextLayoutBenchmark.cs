@@ -50,7 +50,13 @@ public sealed class TextLayoutBenchmark : IBenchmark
         double icu = Measure.MedianMs(() => { foreach (var p in prepared) LineBreaks.Opportunities(p.Text, p.Lang, preferIcu: true); }, 400);
         double builtIn = Measure.MedianMs(() => { foreach (var p in prepared) LineBreaks.Opportunities(p.Text, p.Lang, preferIcu: false); }, 400);
 
+        double bidiIcu = Measure.MedianMs(() => { foreach (var p in prepared) BidiOrder.ResolveLevels(p.Text, p.Lang == "he", out _, preferIcu: true); }, 400);
+        double bidiBuiltIn = Measure.MedianMs(() => { foreach (var p in prepared) BidiOrder.ResolveLevels(p.Text, p.Lang == "he", out _, preferIcu: false); }, 400);
+
         Measure.Print("text layout, 8 wrapped labels", layout, "ms");
+        Measure.Print("text bidi levels, ICU", bidiIcu, "ms");
+        Measure.Print("text bidi levels, built-in rules", bidiBuiltIn, "ms");
+        Measure.PrintRatio("text bidi ICU / built-in", bidiIcu / Math.Max(1e-6, bidiBuiltIn));
         Measure.Print($"text line breaks, {(LineBreaks.UsesIcu ? "ICU" : "built-in rules (ICU missing)")}", icu, "ms");
         Measure.Print("text line breaks, built-in rules", builtIn, "ms");
         Measure.PrintRatio("text line breaks ICU / built-in", icu / Math.Max(1e-6, builtIn));

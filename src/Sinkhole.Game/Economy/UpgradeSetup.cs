@@ -118,7 +118,7 @@ public static class UpgradeSetup
         upgrade.upgradeName = upgradeName;
         upgrade.data = table;
         upgrade.headerTextPrefix = title + " ";
-        upgrade.alternateHeaderTextPrefix = "FUEL ";
+        upgrade.alternateHeaderTextPrefix = Loc.T("UpgradeFuel") + " ";
         upgrade.upgradeCostText = price;
         upgrade.upgradeValueText = gain;
         upgrade.upgradeLevelText = level;

@@ -59,8 +59,6 @@ public sealed class LevelManager : Component
     public UiLabel? levelLabel;
     /// <summary>Home-screen attempt label.</summary>
     public UiLabel? levelAttemptLabel;
-    /// <summary>Supplies the localized word for "attempt"; none gives "ATTEMPT".</summary>
-    public LocalizedLabel? attemptTextLocalizer;
     /// <summary>Best-score text on the best-score bar.</summary>
     public UiLabel? bestAttackPowerValue;
     /// <summary>Test hook: force the saved level number to <see cref="testLevel"/>.</summary>

@@ -109,4 +109,20 @@ public sealed class LineBreakingTests
         text = text.Replace("<sprite>", "\uFFFC");
         Assert.Equal(LineBreaks.Opportunities(text, lang, preferIcu: true), LineBreaks.Opportunities(text, lang, preferIcu: false));
     }
+
+    [Theory]
+    [InlineData("קיבלת +15 יהלומים", true)]
+    [InlineData("שלב 12: 3/5 \uFFFC", true)]
+    [InlineData("LEVEL 4 שלב", false)]
+    [InlineData("Level -3 done", false)]
+    public void Bidi_FromIcu_KeepsTheGamesSignRule_AndAgreesWithTheBuiltInRules(string text, bool rtl)
+    {
+        int errors = Log.ErrorCount;
+        var icu = BidiOrder.ResolveLevels(text, rtl, out _, preferIcu: true);
+        var builtIn = BidiOrder.ResolveLevels(text, rtl, out _, preferIcu: false);
+        Assert.Equal(errors, Log.ErrorCount);
+        Assert.Equal(builtIn, icu);
+        int plus = text.IndexOf('+');
+        if (plus >= 0) Assert.Equal(icu[plus + 1], icu[plus]);
+    }
 }

@@ -156,6 +156,11 @@ public sealed class SettingsTests
         Assert.Equal((int)LanguageCode.Russian, SaveManager.LoadInt(SettingsStore.LanguageKey, -1));
         Assert.Equal("НАСТРОЙКИ", LabelText("Title"));
         Assert.Equal("ru", UiText.CurrentLanguage);
+        // composed texts follow too, hidden panels included
+        var root = SceneObject.Find("GameScene")!.Transform;
+        Assert.Equal("ДЕНЬ 2", root.FindDeep("Day2")!.FindDeep("DayLabel")!.SceneObject.GetComponent<UiLabel>()!.Text);
+        Assert.StartsWith("УРОВЕНЬ ", root.FindDeep("LevelLabel")!.SceneObject.GetComponent<UiLabel>()!.Text);
+        Assert.StartsWith("ПОПЫТКА: ", root.FindDeep("AttemptLabel")!.SceneObject.GetComponent<UiLabel>()!.Text);
     }
 
     [Fact]
