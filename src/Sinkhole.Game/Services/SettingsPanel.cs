@@ -114,7 +114,8 @@ public sealed class SettingsPanel : Component, IComposed
         SettingsStore.NewLanguageSelected(languageIndex);
         // a position the localization refused has been replaced by 0 meanwhile
         SelectedLanguageIndex = SettingsStore.SelectedLanguage;
-        View!.ShowSelectedLanguage(SelectedLanguageIndex, LocalizationManager.Instance?.CurrentLanguageCode == LanguageCode.Chinese);
+        var code = LocalizationManager.Instance?.CurrentLanguageCode;
+        View!.ShowSelectedLanguage(SelectedLanguageIndex, code == LanguageCode.Chinese, code == LanguageCode.Hebrew);
     }
 
     /// <summary>Opens a closed panel or closes an open one; ignored while it slides.</summary>

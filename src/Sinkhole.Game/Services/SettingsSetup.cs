@@ -97,12 +97,12 @@ public static class SettingsSetup
     static SettingsSwitch SwitchRow(SceneObject card, string key, string text, float y, SettingsView view, Action toggle)
     {
         var row = Card(card, key + "Row", Top, new Vector2(0, y), new Vector2(600, 100), RowColor, 24f);
-        Localize(Label(row.SceneObject, "Label", text, Left, new Vector2(30, 0), new Vector2(370, 80), 44f, align: TextAlign.Left), key);
-        var track = Image(row.SceneObject, key + "Switch", Right, new Vector2(-20, 0), new Vector2(176, 80), view.activeColor, UiArt.Pill, raycast: true);
+        var label = Localize(Label(row.SceneObject, "Label", text, Left, new Vector2(view.labelInset, 0), new Vector2(370, 80), 44f, align: TextAlign.Left), key);
+        var track = Image(row.SceneObject, key + "Switch", Right, new Vector2(-view.switchInset, 0), new Vector2(176, 80), view.activeColor, UiArt.Pill, raycast: true);
         var button = track.SceneObject.AddComponent<UiButton>();
         button.TargetGraphic = track;
         button.Clicked += toggle;
         var knob = Image(track.SceneObject, "Handle", Center, new Vector2(view.onPosition, 0), new Vector2(68), KnobColor, UiArt.Circle);
-        return new SettingsSwitch(track, knob.Rect);
+        return new SettingsSwitch(track, knob.Rect, label);
     }
 }

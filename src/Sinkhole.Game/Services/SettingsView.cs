@@ -6,7 +6,7 @@ using Sinkhole.Game.Scenes;
 namespace Sinkhole.Game.Services;
 
 /// <summary>One on/off switch of the settings panel: a coloured track and a handle that slides along it.</summary>
-public sealed record SettingsSwitch(UiImage Background, UiRect Handle);
+public sealed record SettingsSwitch(UiImage Background, UiRect Handle, UiLabel Label);
 
 /// <summary>
 /// What the settings panel shows: the three switches (handle tweens and track colours), the privacy button,
@@ -42,14 +42,20 @@ public sealed class SettingsView : Component, IComposed
     /// <summary>Colours the tracks and slides the handles; <paramref name="instant"/> places them (panel start).</summary>
     public void ShowSwitches(bool soundOn, bool musicOn, bool hapticOn, bool instant)
     {
+        _shown = (soundOn, musicOn, hapticOn);
         Show(sound!, soundOn, instant);
         Show(music!, musicOn, instant);
         Show(haptic!, hapticOn, instant);
     }
 
+    (bool Sound, bool Music, bool Haptic) _shown = (true, true, true);
+    bool _rtl;
+
     void Show(SettingsSwitch s, bool on, bool instant)
     {
-        var target = new Vector2(on ? onPosition : offPosition, s.Handle.AnchoredPosition.Y);
+        // right-to-left languages mirror the switches: "on" is at the left
+        float x = (on ? onPosition : offPosition) * (_rtl ? -1 : 1);
+        var target = new Vector2(x, s.Handle.AnchoredPosition.Y);
         var color = on ? activeColor : inactiveColor;
         Runtime.Tweens.KillTarget(s.Handle);
         Runtime.Tweens.KillTarget(s.Background);
@@ -96,11 +102,30 @@ public sealed class SettingsView : Component, IComposed
     }
 
     /// <summary>Marks the chosen language; the document button is for Chinese-speaking players only.</summary>
-    public void ShowSelectedLanguage(int index, bool chinese)
+    public void ShowSelectedLanguage(int index, bool chinese, bool rightToLeft)
     {
         languageDropdown!.SetValueWithoutNotify(index);
         chineseButton!.SetActive(chinese);
         FitButtons();
+        if (rightToLeft != _rtl) Mirror(rightToLeft);
+    }
+
+    /// <summary>Horizontal inset of a row's label and switch from the row's edges.</summary>
+    public float labelInset = 30f, switchInset = 20f;
+
+    // a right-to-left reader finds the label at the right and the switch at the left of each row
+    void Mirror(bool rtl)
+    {
+        _rtl = rtl;
+        foreach (var s in new[] { sound!, music!, haptic! })
+        {
+            var l = s.Label.Rect;
+            l.Place(rtl ? UiBuild.Right : UiBuild.Left, new Vector2(rtl ? -labelInset : labelInset, 0), l.SizeDelta);
+            s.Label.Align = rtl ? Sinkhole.Engine.Text.TextAlign.Right : Sinkhole.Engine.Text.TextAlign.Left;
+            var t = s.Background.Rect;
+            t.Place(rtl ? UiBuild.Left : UiBuild.Right, new Vector2(rtl ? switchInset : -switchInset, 0), t.SizeDelta);
+        }
+        ShowSwitches(_shown.Sound, _shown.Music, _shown.Haptic, instant: true);
     }
 
     /// <summary>Slides the panel open or closed and turns the gear; <paramref name="done"/> runs when the slide ends.</summary>

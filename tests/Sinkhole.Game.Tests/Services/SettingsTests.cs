@@ -164,6 +164,20 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void Hebrew_MirrorsTheRows_AndEnglishPutsThemBack()
+    {
+        using var t = Home(() => SaveManager.SaveInt(SettingsStore.LanguageKey, (int)LanguageCode.Hebrew));
+        var sound = View.sound!;
+        Assert.Equal(-View.onPosition, sound.Handle.AnchoredPosition.X, 1);
+        Assert.Equal(Sinkhole.Engine.Text.TextAlign.Right, sound.Label.Align);
+        Assert.True(sound.Label.Rect.CanvasBounds.X > sound.Background.Rect.CanvasBounds.X);
+
+        SettingsPanel.Current!.NewLanguageSelected((int)LanguageCode.English);
+        Assert.Equal(View.onPosition, sound.Handle.AnchoredPosition.X, 1);
+        Assert.True(sound.Label.Rect.CanvasBounds.X < sound.Background.Rect.CanvasBounds.X);
+    }
+
+    [Fact]
     public void UnknownStoredPosition_FallsBackToTheFirstLanguage_AndStoresZero()
     {
         using var t = Home(() => SaveManager.SaveInt(SettingsStore.LanguageKey, 40));
