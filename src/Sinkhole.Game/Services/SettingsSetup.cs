@@ -15,8 +15,11 @@ namespace Sinkhole.Game.Services;
 /// </summary>
 public static class SettingsSetup
 {
-    /// <summary>The studio's Chinese-language player guide (terms and privacy), opened by the document button.</summary>
-    public const string ChineseDocumentAddress = "https://docs.sinkholesiege.com/zh-cn/player-guide";
+    /// <summary>
+    /// The Chinese-language player guide opened by the document button. The studio's published address goes
+    /// here; until then a reserved name that can never lead to someone else's site.
+    /// </summary>
+    public const string ChineseDocumentAddress = "https://docs.sinkhole-siege.example/zh-cn/player-guide";
 
     static readonly Color4 PanelColor = Color4.Hex("#24304A"), RowColor = new(1, 1, 1, 0.07f), KnobColor = Color4.White;
 
