@@ -21,6 +21,10 @@ public static class BidiOrder
     /// <paramref name="defaultRtl"/> when it has none.
     /// </summary>
     public static byte[] ResolveLevels(string text, bool defaultRtl, out byte[] paragraphLevelAt)
+        => ResolveLevels(text, defaultRtl, out paragraphLevelAt, preferIcu: true);
+
+    /// <param name="preferIcu">False forces the built-in rules (for comparing the two).</param>
+    internal static byte[] ResolveLevels(string text, bool defaultRtl, out byte[] paragraphLevelAt, bool preferIcu)
     {
         var levels = new byte[text.Length];
         paragraphLevelAt = new byte[text.Length];
@@ -29,7 +33,8 @@ public static class BidiOrder
         {
             int end = text.IndexOf('\n', start);
             if (end < 0) end = text.Length;
-            ResolveParagraph(text, start, end, defaultRtl, levels, paragraphLevelAt);
+            if (!(preferIcu && LineBreaks.UsesIcu && ResolveWithIcu(text, start, end, defaultRtl, levels, paragraphLevelAt)))
+                ResolveParagraph(text, start, end, defaultRtl, levels, paragraphLevelAt);
             if (end < text.Length)
             {
                 levels[end] = paragraphLevelAt[end] = end > start ? paragraphLevelAt[end - 1] : (byte)(defaultRtl ? 1 : 0);
@@ -37,6 +42,37 @@ public static class BidiOrder
             start = end + 1;
         }
         return levels;
+    }
+
+    // ICU's implementation of the full algorithm for one paragraph, then the game's rule for signs
+    static bool ResolveWithIcu(string text, int start, int end, bool defaultRtl, byte[] levels, byte[] paraLevels)
+    {
+        if (end <= start) return false;
+        try
+        {
+            using var bidi = new Icu.BiDi();
+            // 0xFE / 0xFF: the paragraph's direction comes from its first strong letter, else this default
+            bidi.SetPara(text.Substring(start, end - start), defaultRtl ? (byte)0xFF : (byte)0xFE, null!);
+            byte para = bidi.GetParaLevel();
+            int i = start;
+            foreach (byte l in bidi.GetLevels())
+            {
+                if (i >= end) break;
+                levels[i] = l;
+                paraLevels[i] = para;
+                i++;
+            }
+            if (i != end) return false;
+            // a sign directly before a digit is part of the number: "+1" reads "+1" in Hebrew too
+            for (int k = end - 2; k >= start; k--)
+                if (text[k] is '+' or '-' or '\u2212' && char.IsAsciiDigit(text[k + 1])) levels[k] = levels[k + 1];
+            return true;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log.Exception(ex, "Text: ICU bidi failed; using the built-in rules");
+            return false;
+        }
     }
 
     /// <summary>Embedding levels without paragraph information.</summary>

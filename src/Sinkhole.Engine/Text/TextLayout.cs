@@ -25,6 +25,16 @@ internal sealed class TextLayout
     public List<PlacedRun> Runs { get; } = new();
     public List<InlineSprite> Sprites { get; } = new();
     public List<LinkSpan> Links { get; } = new();
+    /// <summary>The base size the text was set in.</summary>
+    public float FontSize { get; private set; }
+    /// <summary>Width of the widest line, without margins.</summary>
+    public float ContentWidth { get; private set; }
+    /// <summary>Height of one line at the base size.</summary>
+    public float LineHeight { get; private set; }
+    /// <summary>A line is wider than the wrap width because a word could not be split.</summary>
+    public bool Overlong { get; private set; }
+    /// <summary>A word was split between clusters to fit the wrap width.</summary>
+    public bool SplitWord { get; private set; }
 
     // largest image a label may produce; beyond it the label is clipped (and logged) rather than eating memory
     internal const int MaxSide = 8192;
@@ -42,17 +52,19 @@ internal sealed class TextLayout
     }
 
     /// <param name="boldChain">Faces for bold-tagged runs (the regular chain when null).</param>
+    /// <param name="splitWords">A word wider than the wrap width is split between clusters (else its line overflows).</param>
     public static TextLayout Build(IReadOnlyList<TextRun> runs, FontChain? chain, in TextRequest request, bool rtlDefault,
-        FontChain? boldChain = null)
+        FontChain? boldChain = null, bool splitWords = true)
     {
         var layout = new TextLayout();
-        layout.Run(runs, chain, boldChain ?? chain, request, rtlDefault);
+        layout.Run(runs, chain, boldChain ?? chain, request, rtlDefault, splitWords);
         return layout;
     }
 
-    void Run(IReadOnlyList<TextRun> runs, FontChain? chain, FontChain? boldChain, in TextRequest request, bool rtlDefault)
+    void Run(IReadOnlyList<TextRun> runs, FontChain? chain, FontChain? boldChain, in TextRequest request, bool rtlDefault, bool splitWords)
     {
         float baseSize = float.IsFinite(request.FontSize) ? Math.Clamp(request.FontSize, 1f, RichTextParser.MaxTagSize) : 32f;
+        FontSize = baseSize;
         float spacing = float.IsFinite(request.LineSpacing) ? Math.Clamp(request.LineSpacing, 0.1f, 10f) : 1f;
         float maxWidth = float.IsFinite(request.MaxWidth) ? request.MaxWidth : 0f;
 
@@ -152,12 +164,17 @@ internal sealed class TextLayout
             }
         }
 
-        var lines = BreakLines(text, advance, clusterStart, maxWidth);
+        var breaks = maxWidth > 0 ? LineBreaks.Opportunities(text, hbLang) : Array.Empty<bool>();
+        var lines = BreakLines(text, advance, clusterStart, breaks, maxWidth, splitWords, out bool overlong, out bool split);
+        Overlong = overlong;
+        SplitWord = split;
         PlaceLines(lines, items, runs, faces, text, baseSize, spacing, request.Align);
     }
 
-    static List<(int Start, int End)> BreakLines(string text, float[] advance, bool[] clusterStart, float maxWidth)
+    static List<(int Start, int End)> BreakLines(string text, float[] advance, bool[] clusterStart, bool[] breaks, float maxWidth, bool splitWords,
+        out bool overlong, out bool split)
     {
+        overlong = split = false;
         var lines = new List<(int, int)>();
         int n = text.Length;
         int p = 0;
@@ -172,17 +189,19 @@ internal sealed class TextLayout
                 int lastBreak = -1;
                 for (int i = p; i < pEnd; i++)
                 {
-                    if (i > lineStart && CanBreakBefore(text, i)) lastBreak = i;
+                    if (i > lineStart && breaks[i]) lastBreak = i;
                     float w = advance[i];
                     if (width + w > maxWidth && i > lineStart && !IsSpace(text[i]))
                     {
                         int cut = lastBreak > lineStart ? lastBreak : -1;
-                        if (cut < 0)
+                        if (cut < 0 && !splitWords) overlong = true;
+                        else if (cut < 0)
                         {
                             // a word wider than the label: break inside it, between clusters
                             int k = i;
                             while (k > lineStart && !clusterStart[k]) k--;
                             cut = k > lineStart ? k : -1;
+                            split |= cut > 0;
                         }
                         if (cut > lineStart)
                         {
@@ -244,6 +263,8 @@ internal sealed class TextLayout
         }
 
         float content = placed.Count == 0 ? 0 : placed.Max(l => l.Width);
+        ContentWidth = content;
+        LineHeight = faces.Count > 0 ? (faces[0].Ascent + faces[0].Descent) * baseSize : baseSize * 1.2f;
         Margin = 2 + (int)MathF.Round(maxSize * 0.05f);
         float y = 0;
         float bottom = 0;
@@ -339,31 +360,7 @@ internal sealed class TextLayout
     static int CodepointAt(string s, int i)
         => char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]) ? char.ConvertToUtf32(s[i], s[i + 1]) : s[i];
 
-    internal static bool IsSpace(char c) => c is ' ' or '\u3000' or '\u2002' or '\u2003' or '\u2009';
+    internal static bool IsSpace(char c) => LineBreaks.IsSpace(c);
 
-    static bool CanBreakBefore(string text, int i)
-    {
-        char prevC = text[i - 1], cur = text[i];
-        if (char.IsLowSurrogate(cur)) return false;
-        if (IsSpace(prevC)) return !IsSpace(cur);
-        if (prevC == SpriteChar || cur == SpriteChar) return false;
-        if (prevC is '-' or '\u2010' or '/' && char.IsLetterOrDigit(cur) && i >= 2 && char.IsLetter(text[i - 2])) return true;
-        int cp = CodepointAt(text, i);
-        int pcp = char.IsLowSurrogate(prevC) && i >= 2 ? CodepointAt(text, i - 2) : prevC;
-        if (IsBreakAnywhere(cp) || IsBreakAnywhere(pcp))
-            return !NoBreakBefore(cur) && !NoBreakAfter(prevC)
-                   && CharUnicodeInfo.GetUnicodeCategory(cp) is not (UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark);
-        return false;
-    }
-
-    // Chinese and Japanese have no spaces: any two ideographs or kana may part
-    static bool IsBreakAnywhere(int cp)
-        => cp is >= 0x2E80 and <= 0x2FFF or >= 0x3000 and <= 0x30FF or >= 0x3400 and <= 0x4DBF or >= 0x4E00 and <= 0x9FFF
-            or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x3FFFF;
-
-    static bool IsWide(int cp) => IsBreakAnywhere(cp) || cp is >= 0xAC00 and <= 0xD7AF or >= 0x1100 and <= 0x11FF;
-
-    // closing punctuation and small kana never start a line; opening brackets never end one
-    static bool NoBreakBefore(char c) => "、。，．,.!?！？：；:;)）]］}｝」』】〉》〕ー…‥ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ々〻・゛゜ヽヾゝゞ%％".IndexOf(c) >= 0;
-    static bool NoBreakAfter(char c) => "(（[［{｛「『【〈《〔$＄".IndexOf(c) >= 0;
+    static bool IsWide(int cp) => LineBreaks.IsBreakAnywhere(cp) || cp is >= 0xAC00 and <= 0xD7AF or >= 0x1100 and <= 0x11FF;
 }

@@ -41,12 +41,22 @@ public sealed class RenderedText
     public int Margin { get; init; }
     /// <summary>Distance from the top of the image to the first line's baseline.</summary>
     public float Baseline { get; init; }
+    /// <summary>The size the text was set in (smaller than asked when it was shrunk to fit its box).</summary>
+    public float FontSize { get; init; }
+    /// <summary>A word had to be split (nothing else fitted the box at the smallest size).</summary>
+    public bool SplitWord { get; init; }
 }
 
 /// <summary>Request of one label: tagged text, language code, size in pixels, style and wrapping.</summary>
 /// <param name="MaxWidth">Wrap width in pixels; 0 or less never wraps (only "\n" breaks lines).</param>
 /// <param name="LineSpacing">Line advance as a multiple of the line's height.</param>
-public readonly record struct TextRequest(string TaggedText, string Language, float FontSize, bool Bold, TextAlign Align, float MaxWidth, float LineSpacing = 1f);
+/// <param name="FitWidth">Width of the box the label must fit in (0: no fitting). A label that does not fit is
+/// shrunk first (a one-line box keeps one line down to <see cref="TextRenderer.SingleLineMinScale"/>), then broken
+/// at spaces (or between characters in Chinese and Japanese) and shrunk again; a word is split only when nothing
+/// else fits at the smallest size.</param>
+/// <param name="FitHeight">Height of that box (0: height is not limited).</param>
+public readonly record struct TextRequest(string TaggedText, string Language, float FontSize, bool Bold, TextAlign Align, float MaxWidth,
+    float LineSpacing = 1f, float FitWidth = 0f, float FitHeight = 0f);
 
 /// <summary>
 /// Lays out, shapes and rasterises labels (rich-text tags, per-language font chains, right-to-left runs).
@@ -151,7 +161,7 @@ public static partial class TextRenderer
         // a Hebrew label with no letters (just "+12", say) still reads right to left
         bool rtl = (chain?.Language ?? lang) == "he";
         var boldChain = !request.Bold && chain != null && runs.Any(r => r.Bold) ? fonts.ChainFor(lang, true) : null;
-        var layout = TextLayout.Build(runs, chain, request, rtl, boldChain);
+        var layout = Fit(runs, chain, request, rtl, boldChain);
         var pixels = chain != null ? TextRasterizer.Draw(layout) : new byte[layout.Width * layout.Height * 4];
         return new RenderedText
         {
@@ -166,6 +176,51 @@ public static partial class TextRenderer
             Lines = layout.Lines,
             Margin = layout.Margin,
             Baseline = layout.FirstBaseline,
+            FontSize = layout.FontSize,
+            SplitWord = layout.SplitWord,
         };
+    }
+
+    /// <summary>Smallest share of the asked size a one-line box shrinks to before its text may break at spaces.</summary>
+    public const float SingleLineMinScale = 0.72f;
+    /// <summary>Smallest share of the asked size any label shrinks to.</summary>
+    public const float MinScale = 0.45f;
+    const float Step = 0.94f;
+
+    // shrink first, then break where the script allows, then shrink again; split a word only as the last resort
+    static TextLayout Fit(IReadOnlyList<TextRun> runs, FontChain? chain, in TextRequest request, bool rtl, FontChain? boldChain)
+    {
+        float fw = float.IsFinite(request.FitWidth) ? request.FitWidth : 0f;
+        float fh = float.IsFinite(request.FitHeight) ? request.FitHeight : 0f;
+        bool wraps = float.IsFinite(request.MaxWidth) && request.MaxWidth > 0;
+        if (fw <= 0 && fh <= 0)
+            return TextLayout.Build(runs, chain, request with { MaxWidth = wraps ? request.MaxWidth : 0 }, rtl, boldChain, splitWords: true);
+
+        float size0 = float.IsFinite(request.FontSize) ? Math.Clamp(request.FontSize, 1f, RichTextParser.MaxTagSize) : 32f;
+        float wrapWidth = wraps ? request.MaxWidth : 0f;
+        bool Fits(TextLayout l) => (fw <= 0 || l.ContentWidth <= fw + 0.5f) && (fh <= 0 || l.Height <= fh + 0.5f);
+
+        var first = TextLayout.Build(runs, chain, request with { MaxWidth = 0 }, rtl, boldChain, splitWords: false);
+        if (Fits(first)) return first;
+        // a box for one line keeps its text on one line as long as it stays readable
+        bool oneLineBox = fh > 0 && fh < first.LineHeight * 1.9f && first.Lines.Count == 1;
+        if (oneLineBox || !wraps)
+        {
+            for (float s = size0 * Step; s >= size0 * (wraps ? SingleLineMinScale : MinScale); s *= Step)
+            {
+                var l = TextLayout.Build(runs, chain, request with { FontSize = s, MaxWidth = 0 }, rtl, boldChain, splitWords: false);
+                if (Fits(l)) return l;
+            }
+            if (!wraps)
+                return TextLayout.Build(runs, chain, request with { FontSize = size0 * MinScale, MaxWidth = 0 }, rtl, boldChain, splitWords: false);
+        }
+        TextLayout? last = null;
+        for (float s = size0; s >= size0 * MinScale; s *= Step)
+        {
+            last = TextLayout.Build(runs, chain, request with { FontSize = s, MaxWidth = wrapWidth }, rtl, boldChain, splitWords: false);
+            if (Fits(last) && !last.Overlong) return last;
+        }
+        // nothing fits whole words: split at cluster boundaries at the smallest size
+        return TextLayout.Build(runs, chain, request with { FontSize = size0 * MinScale, MaxWidth = wrapWidth }, rtl, boldChain, splitWords: true);
     }
 }

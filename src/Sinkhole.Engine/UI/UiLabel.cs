@@ -29,6 +29,8 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
     public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
     /// <summary>Breaks lines at the rectangle's width.</summary>
     public bool Wrap { get; set; } = true;
+    /// <summary>Shrinks (then breaks) a text that would overflow the rectangle, so it stays inside it.</summary>
+    public bool FitToBox { get; set; } = true;
     public float LineSpacing { get; set; } = 1f;
     /// <summary>Icons of &lt;sprite=N&gt; tags; switchable at run time without re-rendering.</summary>
     public SpriteSet? SpriteSet { get; set; }
@@ -47,7 +49,11 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
 
     /// <summary>The request the label would render now.</summary>
     public TextRequest CurrentRequest()
-        => new(_text, Language ?? UiText.CurrentLanguage, FontSize, Bold, Align, Wrap ? MathF.Max(1f, Rect.LocalRect.Width) : 0f, LineSpacing);
+    {
+        var box = Rect.LocalRect;
+        return new(_text, Language ?? UiText.CurrentLanguage, FontSize, Bold, Align, Wrap ? MathF.Max(1f, box.Width) : 0f, LineSpacing,
+            FitToBox ? MathF.Max(1f, box.Width) : 0f, FitToBox ? MathF.Max(1f, box.Height) : 0f);
+    }
 
     /// <summary>The rendered label, rendering it first when something it depends on changed.</summary>
     public RenderedText Rendered

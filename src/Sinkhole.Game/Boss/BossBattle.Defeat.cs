@@ -231,7 +231,7 @@ public sealed partial class BossBattle
         if (_weaponNameText == null) return;
         string? key = i < _unlockWeaponTextLocalizationKeys.Length ? _unlockWeaponTextLocalizationKeys[i] : null;
         string? text = LocalizationManager.Instance?.GetTextInCurrentLanguage(key);
-        if (string.IsNullOrEmpty(text) || text == key) text = Hole.WeaponKinds.Get(entry.weapon).DisplayName.ToUpperInvariant();
+        if (string.IsNullOrEmpty(text) || text == key) text = Loc.Upper("Weapon_" + entry.weapon);
         _weaponNameText.Text = text;
     }
 

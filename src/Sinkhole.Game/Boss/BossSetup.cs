@@ -222,12 +222,12 @@ public static class BossSetup
         Dim(panel, "Dim", 0.65f);
         var card = Card(panel, "Card", Center, new Vector2(0, 60), new Vector2(880, 820), CardColor);
         Localize(Label(card.SceneObject, "Title", "BOSS LEVEL", Top, new Vector2(0, -110), new Vector2(820, 120), 86f, Red), "BossLevel");
-        Label(card.SceneObject, "Text", "Fight a giant with every weapon you swallow!", Center, new Vector2(0, 80), new Vector2(760, 200), 48f, TextDark, bold: false);
+        LocLabel(card.SceneObject, "Text", "BossOffer", Center, new Vector2(0, 80), new Vector2(760, 200), 48f, TextDark, bold: false);
         var icon = Image(card.SceneObject, "Skull", Center, new Vector2(0, -80), new Vector2(130), Red, UiArt.Bolt);
         _ = icon;
         var claim = Button(card.SceneObject, "ClaimButton", "", Bottom, new Vector2(0, 150), new Vector2(600, 150), Green, gm.BossLevelClaimClicked, 60f);
         Image(claim.SceneObject, "Video", Left, new Vector2(90, 0), new Vector2(96, 64), Color4.White, UiArt.Video);
-        Label(claim.SceneObject, "Label", "FIGHT!", Center, new Vector2(40, 0), new Vector2(400, 120), 64f);
+        LocLabel(claim.SceneObject, "Label", "Fight", Center, new Vector2(40, 0), new Vector2(400, 120), 64f);
         var no = Button(panel, "NoThanksButton", "No thanks", Center, new Vector2(0, -480), new Vector2(360, 90), Grey, gm.BossLevelNoThanksClicked, 44f);
         Localize(no.SceneObject.GetComponentInChildren<UiLabel>(true)!, "NoThanks");
         no.SceneObject.SetActive(false);
@@ -240,27 +240,19 @@ public static class BossSetup
 
     static void BuildBanners(GameManager gm, SceneObject canvas)
     {
-        var (bm, bt, bb, btt, bbt) = Banner(canvas, "BossBanner", "BOSS", "FIGHT!", "BossLevel", Red);
+        var (bm, bt, bb, btt, bbt) = Banner(canvas, "BossBanner", "Boss", "Fight", Red);
         gm.boss_mainPanel = bm; gm.boss_topPanel = bt; gm.boss_bottomPanel = bb; gm.boss_topText = btt; gm.boss_bottomText = bbt;
-        var (nm, nt, nb, ntt, nbt) = Banner(canvas, "BonusBanner", "BONUS", "LEVEL", "BonusLevel", Gold);
+        var (nm, nt, nb, ntt, nbt) = Banner(canvas, "BonusBanner", "Bonus", "Level", Gold);
         gm.bonus_mainPanel = nm; gm.bonus_topPanel = nt; gm.bonus_bottomPanel = nb; gm.bonus_topText = ntt; gm.bonus_bottomText = nbt;
     }
 
-    static void Localize(UiLabel label, string key)
-    {
-        var l = label.SceneObject.AddComponent<LocalizedText>();
-        l.Key = key;
-        l.Label = new TextLabelAdapter(() => label.Text, v => label.Text = v, null, () => !label.IsDestroyed);
-    }
-
-    static (SceneObject, UiRect, UiRect, UiRect, UiRect) Banner(SceneObject canvas, string name, string top, string bottom, string key, Color4 color)
+    static (SceneObject, UiRect, UiRect, UiRect, UiRect) Banner(SceneObject canvas, string name, string topKey, string bottomKey, Color4 color)
     {
         var main = Rect(canvas, name, Center, new Vector2(0, 250), new Vector2(1080, 600));
         var topBar = Image(main, "TopPanel", Center, new Vector2(0, 110), new Vector2(1200, 170), Dark);
         var bottomBar = Image(main, "BottomPanel", Center, new Vector2(0, -110), new Vector2(1200, 170), Dark);
-        var topText = Label(main, "TopText", top, Center, new Vector2(0, 110), new Vector2(1000, 160), 120f, color);
-        var bottomText = Label(main, "BottomText", bottom, Center, new Vector2(0, -110), new Vector2(1000, 160), 120f, Color4.White);
-        Localize(topText.SceneObject.GetComponent<UiLabel>()!, key);
+        var topText = LocLabel(main, "TopText", topKey, Center, new Vector2(0, 110), new Vector2(1000, 160), 120f, color);
+        var bottomText = LocLabel(main, "BottomText", bottomKey, Center, new Vector2(0, -110), new Vector2(1000, 160), 120f, Color4.White);
         main.SetActive(false);
         return (main, topBar.Rect, bottomBar.Rect, topText.Rect, bottomText.Rect);
     }

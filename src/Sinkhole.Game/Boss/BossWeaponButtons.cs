@@ -37,10 +37,10 @@ public sealed class BossWeaponButtons : Component, IBossWeaponPanel, IComposed
             var b = UiBuild.Button(root, "Weapon_" + info.Type, "", UiBuild.Center, Vector2.Zero, new Vector2(180, 180), UiBuild.Dark.WithAlpha(0.85f));
             var o = b.SceneObject;
             UiBuild.Image(o, "Icon", UiBuild.Center, new Vector2(0, 18), new Vector2(96), color, Content.Art.UiArt.Circle);
-            UiBuild.Label(o, "Name", info.DisplayName.ToUpperInvariant(), UiBuild.Top, new Vector2(0, -14), new Vector2(176, 40), 24f);
+            Services.Loc.Bind(UiBuild.Label(o, "Name", "", UiBuild.Top, new Vector2(0, -14), new Vector2(176, 40), 24f), () => Services.Loc.Upper("Weapon_" + info.Type));
             var count = UiBuild.Label(o, "Count", "0", UiBuild.Bottom, new Vector2(0, 30), new Vector2(170, 50), 40f, UiBuild.Gold);
             count.UseCounterFont = true;
-            UiBuild.Label(o, "Hold", "HOLD", UiBuild.Center, new Vector2(0, 18), new Vector2(170, 40), 26f);
+            UiBuild.LocLabel(o, "Hold", "Hold", UiBuild.Center, new Vector2(0, 18), new Vector2(170, 40), 26f);
             var spent = UiBuild.Image(o, "Spent", UiBuild.Center, Vector2.Zero, new Vector2(180), new Color4(0.1f, 0.1f, 0.12f, 0.7f));
             spent.CornerRadius = 48f;
             spent.SceneObject.SetActive(false);

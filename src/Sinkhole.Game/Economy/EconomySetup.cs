@@ -136,13 +136,13 @@ public static class EconomySetup
         var popup = panel.AddComponent<CurrencyRVPopup>();
         Dim(panel, "Dim", 0.6f);
         var card = Card(panel, "Card", Center, new Vector2(0, 60), new Vector2(820, 720), CardColor);
-        Label(card.SceneObject, "Title", "NOT ENOUGH GEMS", Top, new Vector2(0, -90), new Vector2(760, 100), 66f, TextDark);
+        LocLabel(card.SceneObject, "Title", "NotEnoughGems", Top, new Vector2(0, -90), new Vector2(760, 100), 66f, TextDark);
         Image(card.SceneObject, "GemIcon", Center, new Vector2(0, 90), new Vector2(170), Color4.White, UiArt.Gem);
         var offer = Label(card.SceneObject, "Offer", "", Center, new Vector2(0, -60), new Vector2(600, 110), 60f, TextDark);
         var claim = Button(card.SceneObject, "ClaimButton", "", Bottom, new Vector2(0, 120), new Vector2(460, 140), Green, popup.RVPopupClaimClicked);
-        Label(claim.SceneObject, "Text", "<sprite=3> FREE", Center, Vector2.Zero, new Vector2(440, 120), 62f);
+        LocLabel(claim.SceneObject, "Text", "Free", Center, Vector2.Zero, new Vector2(440, 120), 62f, prefix: "<sprite=3> ");
         claim.SceneObject.AddComponent<ButtonAnimator>();
-        var close = Button(panel, "CloseButton", "No thanks", Bottom, new Vector2(0, 330), new Vector2(320, 90), Grey, popup.CloseButtonClicked, 40f);
+        var close = LocButton(panel, "CloseButton", "NoThanks", Bottom, new Vector2(0, 330), new Vector2(320, 90), Grey, popup.CloseButtonClicked, 40f);
         close.SceneObject.SetActive(false);
         var blocker = Fill(panel, "TouchBlocker");
         var bi = blocker.AddComponent<UiImage>();
@@ -162,13 +162,10 @@ public static class EconomySetup
     {
         var slide = Rect(hud, "TimeUpText", Center, new Vector2(3000, 420), new Vector2(900, 170));
         Image(slide, "Ribbon", Center, Vector2.Zero, new Vector2(900, 170), Orange, UiArt.Pill);
-        var text = Label(slide, "Text", "Time's up!", Center, Vector2.Zero, new Vector2(860, 150), 88f);
-        var localized = text.SceneObject.AddComponent<LocalizedText>();
-        localized.Key = "TimeUp";
-        localized.Label = new TextLabelAdapter(() => text.Text, s => text.Text = s, null, () => !text.IsDestroyed);
+        var text = LocLabel(slide, "Text", "TimeUp", Center, Vector2.Zero, new Vector2(860, 150), 88f);
         slide.SetActive(false);
         gm.timeUpText = slide.GetComponent<UiRect>();
         gm.timeUpLabel = text;
-        gm.timeUpLocalization = localized;
+        gm.timeUpLocalization = text.SceneObject.GetComponent<LocalizedText>();
     }
 }

@@ -215,7 +215,7 @@ public sealed class IncrementalUpgrade : Component
                 }
             }
 
-            SetText(upgradeLevelText, "LVL " + level.ToString(CultureInfo.InvariantCulture));
+            SetText(upgradeLevelText, Loc.T("Lvl") + " " + level.ToString(CultureInfo.InvariantCulture));
             if (isOnboarding && isFree)
             {
                 adText?.SetActive(false);
@@ -225,13 +225,13 @@ public sealed class IncrementalUpgrade : Component
             }
             else SetText(upgradeCostText, "<sprite=0>" + Plain(GetCost(level)));
             SetText(upgradeValueText, Gain(GetValue(level) - GetValue(level - 1)));
-            if (isRvUpgrade && RvUpgradeUsed && OncePerAttempt) SetText(upgradeCostText, "MAX");
+            if (isRvUpgrade && RvUpgradeUsed && OncePerAttempt) SetText(upgradeCostText, Loc.T("Max"));
         }
         else
         {
             ShowPrice();
-            SetText(upgradeLevelText, "LVL " + level.ToString(CultureInfo.InvariantCulture));
-            SetText(upgradeCostText, "MAX");
+            SetText(upgradeLevelText, Loc.T("Lvl") + " " + level.ToString(CultureInfo.InvariantCulture));
+            SetText(upgradeCostText, Loc.T("Max"));
             SetText(upgradeValueText, Plain(GetValue(level - 1)));
             SetCanClick(false);
         }
@@ -352,7 +352,7 @@ public sealed class IncrementalUpgrade : Component
             SetCanClick(false);
             _greyOverlay?.SetActive(true);
             SetOverlayAlpha(SpentAlpha);
-            SetText(upgradeCostText, "MAX");
+            SetText(upgradeCostText, Loc.T("Max"));
             yield break;
         }
         // always at least one frame, so the refresh that started this finishes first

@@ -46,7 +46,7 @@ public static class PowerupSetup
             // the floating "+10s" rises from the right of the timer
             var anchor = Rect(hud.SceneObject, "TimerUpgradeTextAnchor", Top, timer.AnchoredPosition + new Vector2(200, 0), new Vector2(260, 90));
             gm.timerUpgradeText = anchor;
-            var speed = Label(hud.SceneObject, "SpeedPowerupText", "SPEED UP!", Top, timer.AnchoredPosition + new Vector2(0, -140), new Vector2(400, 60), 40f, Gold);
+            var speed = LocLabel(hud.SceneObject, "SpeedPowerupText", "SpeedUp", Top, timer.AnchoredPosition + new Vector2(0, -140), new Vector2(400, 60), 40f, Gold);
             speed.SceneObject.AddComponent<Heartbeat>();
             speed.SceneObject.SetActive(false);
             gm.speedPowerupText = speed.SceneObject;
@@ -69,7 +69,7 @@ public static class PowerupSetup
 
         // badges under the title: the video offer, the owned count or the onboarding's free use
         var rv = Image(o, "RVText", Center, new Vector2(52, -34), new Vector2(170, 60), Green, UiArt.Pill);
-        Label(rv.SceneObject, "Text", "<sprite=3> FREE", Center, Vector2.Zero, new Vector2(165, 56), 32f);
+        LocLabel(rv.SceneObject, "Text", "Free", Center, Vector2.Zero, new Vector2(165, 56), 32f, prefix: "<sprite=3> ");
         var cover = Image(rv.SceneObject, "LoadingCover", Center, Vector2.Zero, new Vector2(170, 60), Grey, UiArt.Pill);
         Label(cover.SceneObject, "Text", "...", Center, Vector2.Zero, new Vector2(165, 56), 36f);
         cover.SceneObject.SetActive(false);
@@ -80,13 +80,13 @@ public static class PowerupSetup
         owned.SceneObject.SetActive(false);
 
         var free = Image(o, "FreeText", Center, new Vector2(52, -34), new Vector2(170, 60), Gold, UiArt.Pill);
-        Label(free.SceneObject, "Text", "FREE", Center, Vector2.Zero, new Vector2(165, 56), 36f, TextDark);
+        LocLabel(free.SceneObject, "Text", "Free", Center, Vector2.Zero, new Vector2(165, 56), 36f, TextDark);
         free.SceneObject.SetActive(false);
 
         // greys the button out once used
         var used = Image(o, "UsedOverlay", Center, Vector2.Zero, ButtonSize, new Color4(0.12f, 0.13f, 0.17f, 0.6f));
         used.CornerRadius = 40f;
-        Label(used.SceneObject, "Text", "ACTIVE", Center, Vector2.Zero, new Vector2(300, 70), 44f);
+        LocLabel(used.SceneObject, "Text", "Active", Center, Vector2.Zero, new Vector2(300, 70), 44f);
         used.SceneObject.SetActive(false);
 
         var animator = o.AddComponent<ButtonAnimator>();
@@ -114,17 +114,17 @@ public static class PowerupSetup
         Dim(panel, "Dim", 0.6f);
         var card = Card(panel, "PowerupComboPopup", Center, new Vector2(0, 60), new Vector2(900, 900), CardColor);
         var c = card.SceneObject;
-        Label(c, "Title", "POWER COMBO!", Top, new Vector2(0, -100), new Vector2(800, 100), 76f, TextDark);
-        Label(c, "Body", "Take all three powerups\nfor this attempt", Top, new Vector2(0, -225), new Vector2(800, 130), 44f, TextDark, bold: false);
+        LocLabel(c, "Title", "PowerCombo", Top, new Vector2(0, -100), new Vector2(800, 100), 76f, TextDark);
+        LocLabel(c, "Body", "PowerComboBody", Top, new Vector2(0, -225), new Vector2(800, 130), 44f, TextDark, bold: false);
         var icons = new[] { (PowerupIcons.Clock, TimerColor), (PowerupIcons.Magnet, MagnetColor), (PowerupIcons.Speed, SpeedColor) };
         for (int i = 0; i < icons.Length; i++)
         {
             var disc = Image(c, "Icon" + i, Center, new Vector2((i - 1) * 250, 20), new Vector2(200), icons[i].Item2, UiArt.Circle);
             Image(disc.SceneObject, "Glyph", Center, Vector2.Zero, new Vector2(120), Color4.White, icons[i].Item1);
         }
-        var claim = Button(c, "ClaimButton", "<sprite=3> GET ALL", Bottom, new Vector2(0, 170), new Vector2(600, 150), Green, null, 60f);
+        var claim = LocButton(c, "ClaimButton", "GetAll", Bottom, new Vector2(0, 170), new Vector2(600, 150), Green, null, 60f, prefix: "<sprite=3> ");
         claim.SceneObject.AddComponent<ButtonAnimator>()._onClickEvents = () => GameManager.gm?.Powerup_Combo();
-        var close = Button(c, "CloseButton", "No thanks", Bottom, new Vector2(0, 55), new Vector2(300, 70), Grey, null, 36f);
+        var close = LocButton(c, "CloseButton", "NoThanks", Bottom, new Vector2(0, 55), new Vector2(300, 70), Grey, null, 36f);
         close.Clicked += () => GameManager.gm?.PowerupComboClosed();
         close.SceneObject.SetActive(false);
         panel.SetActive(false);

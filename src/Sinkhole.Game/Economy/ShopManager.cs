@@ -602,7 +602,7 @@ public sealed class ShopManager : Component, IComposed
         var item = CurrentViewItem;
         if (item == null) return;
         if (_itemSprite != null) _itemSprite.Sprite = item.icon;
-        if (_itemNameLabel != null) _itemNameLabel.Text = item.look?.Name.ToUpperInvariant() ?? item.Name;
+        if (_itemNameLabel != null) _itemNameLabel.Text = item.look != null ? ShopText.SkinName(item.look.Name) : item.Name;
         if (_itemPerkLabel != null) _itemPerkLabel.Text = IsFuelMode ? item.perkDescription_Fuel : item.perkDescription;
         if (item.IsOwned)
         {

@@ -215,7 +215,7 @@ public static class ShopSetup
             item.cardTransform = cardObj.GetComponent<UiRect>();
             item.activeOutline = outline.SceneObject;
             item.itemImage = Image(cardObj, "Icon", Center, new Vector2(0, 45), new Vector2(230), Color4.White, item.icon);
-            Label(cardObj, "Name", skin.Name.ToUpperInvariant(), Center, new Vector2(0, 158), new Vector2(280, 56), 40f, TextDark);
+            Loc.Bind(Label(cardObj, "Name", ShopText.SkinName(skin.Name), Center, new Vector2(0, 158), new Vector2(280, 56), 40f, TextDark), () => ShopText.SkinName(skin.Name));
             item.perkText = Label(cardObj, "Perk", "", Center, new Vector2(0, -162), new Vector2(290, 44), 26f, Color4.Hex("#5C6378"));
             Banner(cardObj, "LevelBanner", LevelBlue, new Vector2(0, -100), new Vector2(250, 66), item._banner_levelUnlockable);
             Banner(cardObj, "CurrencyBanner", GemViolet, new Vector2(0, -100), new Vector2(250, 66), item._banner_currencyUnlockable);

@@ -13,6 +13,9 @@ public static class ShopText
         return string.IsNullOrEmpty(t) ? english : t;
     }
 
+    /// <summary>A hole skin's name in the current language ("Skin" + its name in the tables).</summary>
+    public static string SkinName(string name) => Get("Skin" + name, name.ToUpperInvariant());
+
     /// <summary>"5 PLAYS", "1 PLAY": plays left before a plays skin unlocks.</summary>
     public static string PlaysLeft(int n) => n + " " + (n >= 2 ? Get("ShopPlays", "PLAYS") : Get("ShopPlay", "PLAY"));
 

@@ -87,7 +87,7 @@ public static class UpgradeSetup
         vfx.SceneObject.SetActive(false);
 
         Localize(Label(o, "Title", title, Top, new Vector2(0, -40), new Vector2(300, 60), 44f), titleKey);
-        var level = Label(o, "Level", "LVL 1", Top, new Vector2(0, -88), new Vector2(300, 40), 30f, new Color4(1f, 1f, 1f, 0.85f));
+        var level = Label(o, "Level", Loc.T("Lvl") + " 1", Top, new Vector2(0, -88), new Vector2(300, 40), 30f, new Color4(1f, 1f, 1f, 0.85f));
         var gain = Label(o, "Gain", "", Bottom, new Vector2(0, 136), new Vector2(300, 84), 66f);
         gain.UseCounterFont = true;
 
@@ -96,7 +96,7 @@ public static class UpgradeSetup
 
         // the video badge takes the price's place
         var ad = Image(o, "AdText", Bottom, new Vector2(0, 52), new Vector2(270, 76), Green, UiArt.Pill);
-        Label(ad.SceneObject, "Text", "<sprite=3> FREE", Center, Vector2.Zero, new Vector2(260, 70), 42f);
+        LocLabel(ad.SceneObject, "Text", "Free", Center, Vector2.Zero, new Vector2(260, 70), 42f, prefix: "<sprite=3> ");
         var cover = Image(ad.SceneObject, "LoadingCover", Center, Vector2.Zero, new Vector2(270, 76), Grey, UiArt.Pill);
         Label(cover.SceneObject, "Text", "...", Center, Vector2.Zero, new Vector2(260, 70), 44f);
         cover.SceneObject.SetActive(false);
@@ -118,7 +118,7 @@ public static class UpgradeSetup
         upgrade.upgradeName = upgradeName;
         upgrade.data = table;
         upgrade.headerTextPrefix = title + " ";
-        upgrade.alternateHeaderTextPrefix = "FUEL ";
+        upgrade.alternateHeaderTextPrefix = Loc.T("UpgradeFuel") + " ";
         upgrade.upgradeCostText = price;
         upgrade.upgradeValueText = gain;
         upgrade.upgradeLevelText = level;

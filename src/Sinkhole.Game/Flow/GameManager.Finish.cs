@@ -147,7 +147,7 @@ public sealed partial class GameManager
         else if (isFuelBased)
         {
             if (timeUpLocalization != null) timeUpLocalization.Enabled = false;
-            timeUpLabel.Text = "Out of fuel!";
+            timeUpLabel.Text = Loc.T("OutOfFuel");
         }
     }
 

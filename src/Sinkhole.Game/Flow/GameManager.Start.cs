@@ -56,7 +56,8 @@ public sealed partial class GameManager
             if (bonusLevelText != null)
             {
                 bonusLevelText.SceneObject.SetActive(true);
-                bonusLevelText.Text = "LEVEL " + visualLevelNumber;
+                int n = visualLevelNumber;
+                Loc.Bind(bonusLevelText, () => Loc.T("Level") + " " + n);
             }
         }
 

@@ -32,7 +32,7 @@ public static class ReviveSetup
         var card = Card(panel, "RevivePopup", Center, new Vector2(0, 40), new Vector2(860, 960), CardColor);
         var c = card.SceneObject;
         Localize(Label(c, "Title", "Revive?", Top, new Vector2(0, -100), new Vector2(780, 110), 84f, TextDark), "Revive");
-        Label(c, "Body", "Keep playing with extra time", Top, new Vector2(0, -190), new Vector2(780, 60), 40f, TextDark, bold: false);
+        LocLabel(c, "Body", "ReviveBody", Top, new Vector2(0, -190), new Vector2(780, 60), 40f, TextDark, bold: false);
 
         // the time granted on a clock disc
         var disc = Image(c, "TimeDisc", Center, new Vector2(0, 90), new Vector2(240), Blue, UiArt.Circle);

@@ -380,8 +380,7 @@ public sealed partial class PlayerController : Component
                 targetConfetti?.SetActive(true);
                 if (levelAttemptLabel != null)
                 {
-                    string? text = LocalizationManager.Instance?.GetTextInCurrentLanguage("Complete");
-                    levelAttemptLabel.Text = string.IsNullOrEmpty(text) ? "COMPLETE" : text;
+                    Loc.Bind(levelAttemptLabel, () => LocalizationManager.Instance?.GetTextInCurrentLanguage("Complete") is { Length: > 0 } t ? t : "COMPLETE");
                 }
             }
         }

@@ -59,8 +59,6 @@ public sealed class LevelManager : Component
     public UiLabel? levelLabel;
     /// <summary>Home-screen attempt label.</summary>
     public UiLabel? levelAttemptLabel;
-    /// <summary>Supplies the localized word for "attempt"; none gives "ATTEMPT".</summary>
-    public LocalizedLabel? attemptTextLocalizer;
     /// <summary>Best-score text on the best-score bar.</summary>
     public UiLabel? bestAttackPowerValue;
     /// <summary>Test hook: force the saved level number to <see cref="testLevel"/>.</summary>
@@ -254,11 +252,11 @@ public sealed class LevelManager : Component
             gm.LevelNumber = level;
             gm.attempt.IsCustom = custom;
         }
-        if (levelLabel != null) levelLabel.Text = "LEVEL " + (level + 1);
+        if (levelLabel != null) Loc.Bind(levelLabel, () => Loc.T("Level") + " " + (level + 1));
         if (levelAttemptLabel != null)
         {
-            string word = attemptTextLocalizer?.GetValue() is { Length: > 0 } w ? w : "ATTEMPT";
-            levelAttemptLabel.Text = word + ": " + (custom ? 1 : SaveManager.LoadInt(GameManager.KEY_LEVELATTEMPTS, 1));
+            int attempt = custom ? 1 : SaveManager.LoadInt(GameManager.KEY_LEVELATTEMPTS, 1);
+            Loc.Bind(levelAttemptLabel, () => Loc.T("Attempt") + ": " + attempt);
         }
 
         isBonusLevelCleared = SaveManager.LoadInt(KEY_BONUSCLEARED, 0) == 1;

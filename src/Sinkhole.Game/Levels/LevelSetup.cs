@@ -173,7 +173,7 @@ public static class LevelSetup
         var card = Card(hud, "NextWeapon", Left, new Vector2(40, 120), new Vector2(230, 270), new Color4(0.08f, 0.1f, 0.16f, 0.55f), 36f);
         card.RaycastTarget = false;
         card.Rect.Pivot = new Vector2(0f, 0.5f);
-        Label(card.SceneObject, "Title", "NEXT WEAPON", Top, new Vector2(0, -34), new Vector2(220, 50), 28f);
+        LocLabel(card.SceneObject, "Title", "NextWeapon", Top, new Vector2(0, -34), new Vector2(220, 50), 28f);
         for (int slot = 0; slot < UnlockSlots; slot++)
         {
             var img = Image(card.SceneObject, "Slot" + slot, Center, new Vector2(0, -22), new Vector2(170, 170), Color4.White);

@@ -176,7 +176,8 @@ public sealed class PickerWheel : Component
             }
             amount?.SceneObject.SetActive(false);
         }
-        if (label != null) label.Text = piece.Label;
+        // the sector's caption is a string-table key
+        if (label != null) Loc.Bind(label, () => piece.Label.Length > 0 ? Loc.T(piece.Label) : "");
         if (amount != null) amount.Text = piece.Amount.ToString(CultureInfo.InvariantCulture);
         // sectors go clockwise, so the rotation is about the backward axis
         SetZ(o.Transform, -i * pieceAngle);

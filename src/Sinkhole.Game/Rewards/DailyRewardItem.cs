@@ -23,7 +23,7 @@ public sealed class DailyRewardItem : Component
     public SceneObject? _activeImage;
     /// <summary>The reward's icon.</summary>
     public UiImage? _icon;
-    /// <summary>The reward's amount (or "Skin", "TRIAL").</summary>
+    /// <summary>The reward's amount (or the localized "Skin", "TRIAL").</summary>
     public UiLabel? _amountText;
     /// <summary>The tick of a claimed card.</summary>
     public SceneObject? _tick;
@@ -79,7 +79,7 @@ public sealed class DailyRewardItem : Component
         _amountText.Text = _rewardData.rewardType switch
         {
             RewardType.Skin => LocalizationManager.Instance?.GetTextInCurrentLanguage("Skin") ?? "Skin",
-            RewardType.SkinTrial => "TRIAL",
+            RewardType.SkinTrial => Loc.T("Trial"),
             _ => "+" + _rewardData.rewardAmount.ToString(CultureInfo.InvariantCulture),
         };
     }

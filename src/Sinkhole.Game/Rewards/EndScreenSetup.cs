@@ -80,7 +80,7 @@ public static class EndScreenSetup
         shine.Rect.Rotation = -20f;
         shine.Rect.MoveAnchoredTo(new Vector2(620, 0), 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopKind.Restart).SetTarget(shine);
         screen.scrollingShine = shine.SceneObject;
-        var bannerText = Label(banner, "BannerText", isWin ? "LEVEL 1\nCOMPLETE!" : "TRY AGAIN!", Center, new Vector2(0, 4), new Vector2(840, 210), 76f);
+        var bannerText = Label(banner, "BannerText", isWin ? Loc.T("Level") + " 1\n" + Loc.T("Complete") : Loc.T("TryAgain"), Center, new Vector2(0, 4), new Vector2(840, 210), 76f);
         bannerText.LineSpacing = 0.95f;
         screen.banner = banner.GetComponent<UiRect>();
         screen.bannerText = bannerText;
@@ -93,7 +93,7 @@ public static class EndScreenSetup
         if (isWin) Card(container, "EarningsCard", Center, new Vector2(0, 355), new Vector2(760, 380), new Color4(0.1f, 0.12f, 0.2f, 0.88f), 44f).RaycastTarget = false;
         var earnings = Rect(container, "Earnings", Center, new Vector2(0, 325), new Vector2(900, 300));
         var bonus = Rect(earnings, "LevelBonus", Center, new Vector2(0, 120), new Vector2(700, 110));
-        Label(bonus, "Caption", "LEVEL BONUS", Center, new Vector2(0, 52), new Vector2(600, 40), 32f, new Color4(1, 1, 1, 0.8f));
+        LocLabel(bonus, "Caption", "LevelBonus", Center, new Vector2(0, 52), new Vector2(600, 40), 32f, new Color4(1, 1, 1, 0.8f));
         var bonusText = Label(bonus, "LevelBonusText", "<sprite=0>0", Center, new Vector2(0, -10), new Vector2(700, 80), 64f, Gold);
         bonus.Transform.LocalScale = Vector3.Zero;
         screen.levelBonusTransform = bonus.Transform;
@@ -107,7 +107,7 @@ public static class EndScreenSetup
         screen.multiplierText = multText;
 
         var boss = Rect(container, "BossDamageParent", Center, new Vector2(0, 250), new Vector2(520, 170));
-        Label(boss, "Caption", "BOSS DAMAGE", Center, new Vector2(0, 70), new Vector2(520, 40), 32f, new Color4(1, 1, 1, 0.8f));
+        LocLabel(boss, "Caption", "BossDamage", Center, new Vector2(0, 70), new Vector2(520, 40), 32f, new Color4(1, 1, 1, 0.8f));
         var bossText = Label(boss, "BossDamageText", "0%", Center, new Vector2(0, -15), new Vector2(420, 130), 110f, Color4.Hex("#FF7B54"));
         bossText.UseCounterFont = true;
         boss.Transform.LocalScale = Vector3.Zero;
@@ -136,7 +136,7 @@ public static class EndScreenSetup
         }
         else
         {
-            var again = Button(container, "InteractionButton", "TRY AGAIN", Center, new Vector2(0, -520), new Vector2(520, 150), Green, null, 64f);
+            var again = LocButton(container, "InteractionButton", "TryAgain", Center, new Vector2(0, -520), new Vector2(520, 150), Green, null, 64f);
             again.Interactable = false;
             again.Transform.LocalScale = Vector3.Zero;
             screen.interactionButton = again.Transform;
@@ -168,7 +168,7 @@ public static class EndScreenSetup
         fill.FillAmount = 0f;
         var fillLabel = Label(p.SceneObject, "CurrentSkinFillLabel", "0%", Center, new Vector2(-190, 0), new Vector2(170, 70), 48f);
         fillLabel.UseCounterFont = true;
-        var caption = Label(p.SceneObject, "SkinUnlockText", "NEW SKIN", Center, new Vector2(100, 0), new Vector2(360, 90), 56f);
+        var caption = LocLabel(p.SceneObject, "SkinUnlockText", "NewSkin", Center, new Vector2(100, 0), new Vector2(360, 90), 56f);
         screen.skinUnlockPanel = p.SceneObject;
         screen.skinUnlockGlow = glow.SceneObject;
         screen.currentSkinImage = icon;
@@ -183,15 +183,15 @@ public static class EndScreenSetup
         var group = offer.AddComponent<CanvasGroup>();
         Dim(offer, "Dim", 0.7f);
         var card = Card(offer, "Card", Center, new Vector2(0, 60), new Vector2(860, 980), CardColor);
-        Label(card.SceneObject, "Title", "NEW SKIN!", Top, new Vector2(0, -90), new Vector2(780, 110), 84f, TextDark);
+        LocLabel(card.SceneObject, "Title", "NewSkin", Top, new Vector2(0, -90), new Vector2(780, 110), 84f, TextDark);
         var containerObj = Rect(offer, "SkinContainer", Center, new Vector2(0, 160), new Vector2(420, 420));
         Image(containerObj, "Glow", Center, Vector2.Zero, new Vector2(520), new Color4(1f, 0.85f, 0.3f, 0.9f), UiArt.Glow);
         var icon = Image(containerObj, "ClaimSkinIcon", Center, Vector2.Zero, new Vector2(340), Color4.White);
         var claim = Button(offer, "SkinClaimButton", "", Center, new Vector2(0, -220), new Vector2(560, 160), Green, screen.Skin_ClaimClicked);
-        Label(claim.SceneObject, "Text", "<sprite=3> CLAIM", Center, Vector2.Zero, new Vector2(540, 140), 70f);
+        LocLabel(claim.SceneObject, "Text", "Claim", Center, Vector2.Zero, new Vector2(540, 140), 70f, prefix: "<sprite=3> ");
         claim.SceneObject.AddComponent<ButtonAnimator>();
         claim.SceneObject.SetActive(false);
-        var noThanks = Button(offer, "SkinNoThanksButton", "No thanks", Center, new Vector2(0, -380), new Vector2(320, 90), Grey, screen.Skin_NoThanksClicked, 40f);
+        var noThanks = LocButton(offer, "SkinNoThanksButton", "NoThanks", Center, new Vector2(0, -380), new Vector2(320, 90), Grey, screen.Skin_NoThanksClicked, 40f);
         noThanks.SceneObject.SetActive(false);
         offer.SetActive(false);
 
@@ -216,7 +216,7 @@ public static class EndScreenSetup
         var root = Fill(panel, "RewardMultiplier");
         var rm = root.AddComponent<RewardMultiplier>();
 
-        var superUi = Label(root, "SuperMultiplierUI", "SUPER MULTIPLIER!", Center, new Vector2(0, -218), new Vector2(800, 70), 54f, Gold);
+        var superUi = LocLabel(root, "SuperMultiplierUI", "SuperMultiplier", Center, new Vector2(0, -218), new Vector2(800, 70), 54f, Gold);
         superUi.SceneObject.SetActive(false);
 
         int n = MultiplierBar.WayPointAngles.Length;
@@ -249,13 +249,13 @@ public static class EndScreenSetup
 
         var claim = Button(root, "ClaimButton", "", Center, new Vector2(0, -600), new Vector2(600, 180), Green, rm.ClaimClicked);
         var value = Label(claim.SceneObject, "RewardValue", "<sprite=0> 0", Center, new Vector2(0, 28), new Vector2(580, 90), 76f);
-        Label(claim.SceneObject, "Text", "<sprite=3> CLAIM", Center, new Vector2(0, -48), new Vector2(580, 60), 44f);
+        LocLabel(claim.SceneObject, "Text", "Claim", Center, new Vector2(0, -48), new Vector2(580, 60), 44f, prefix: "<sprite=3> ");
         claim.SceneObject.AddComponent<ButtonAnimator>();
         var gem = Image(claim.SceneObject, "GemReward", TopRight, new Vector2(-10, 10), new Vector2(170, 74), Color4.Hex("#8338EC"), UiArt.Pill);
         Label(gem.SceneObject, "Text", "+1 <sprite=2>", Center, Vector2.Zero, new Vector2(160, 64), 40f);
         gem.SceneObject.SetActive(false);
 
-        var noThanks = Button(root, "NoThanksButton", "No thanks", Center, new Vector2(0, -790), new Vector2(320, 90), Grey, rm.NoThanksClicked, 40f);
+        var noThanks = LocButton(root, "NoThanksButton", "NoThanks", Center, new Vector2(0, -790), new Vector2(320, 90), Grey, rm.NoThanksClicked, 40f);
         noThanks.SceneObject.SetActive(false);
 
         var blocker = Fill(root, "TouchBlocker");

@@ -76,7 +76,7 @@ public static class MetaSetup
         wheel.Now = daily.Now = utcNow;
         wheel.rand = new Random(wheelSeed);
 
-        var wheelButton = SideButton(side, "FortuneWheelButton", MetaArt.WheelIcon, WheelBlue, -330, "SPIN", "Spin", () =>
+        var wheelButton = SideButton(side, "FortuneWheelButton", MetaArt.WheelIcon, WheelBlue, -330, "Spin", "Spin", () =>
         {
             wheel.FortuneWheelClicked();
             Open(wheelPanel);
@@ -90,7 +90,7 @@ public static class MetaSetup
         chest._keyCountText = chestButton.Transform.FindDeep("Caption")?.SceneObject.GetComponent<UiLabel>();
         chestButton.SceneObject.SetActive(false);
 
-        var dailyButton = SideButton(side, "DailyRewardsButton", MetaArt.Gift, DailyPink, -500, "DAILY", null, daily.OnOpenRewardPanelButtonClicked, right: true);
+        var dailyButton = SideButton(side, "DailyRewardsButton", MetaArt.Gift, DailyPink, -500, "Daily", "Daily", daily.OnOpenRewardPanelButtonClicked, right: true);
         daily._newRewardAlert = dailyButton.Transform.FindDeep("Badge")?.SceneObject;
         dailyButton.SceneObject.SetActive(false);
 
@@ -233,7 +233,6 @@ public static class MetaSetup
 
         var table = MetaTables.DailyRewards();
         var items = new DailyRewardItem[table.Length];
-        string day = LocalizationManager.Instance?.GetTextInCurrentLanguage("Day") ?? "DAY";
         for (int i = 0; i < table.Length; i++)
         {
             // rows of three; the last day gets a wide card of its own
@@ -241,7 +240,7 @@ public static class MetaSetup
             int row = i / 3, col = i % 3;
             var pos = last ? new Vector2(0, 230 - row * 280) : new Vector2(-290 + col * 290, 230 - row * 280);
             var size = last ? new Vector2(840, 260) : new Vector2(270, 260);
-            items[i] = DailyCard(card.SceneObject, i, day, pos, size, table[i], handler);
+            items[i] = DailyCard(card.SceneObject, i, pos, size, table[i], handler);
         }
         var claim = Button(card.SceneObject, "ClaimButton", "", Bottom, new Vector2(0, 110), new Vector2(520, 150), Green, null, 64f);
         Localize(FillLabel(claim.SceneObject, "Label", "Collect", 64f), "Collect");
@@ -260,7 +259,7 @@ public static class MetaSetup
         return handler;
     }
 
-    static DailyRewardItem DailyCard(SceneObject parent, int i, string day, Vector2 pos, Vector2 size, MetaTables.DailyCard data, DailyRewardsHandler handler)
+    static DailyRewardItem DailyCard(SceneObject parent, int i, Vector2 pos, Vector2 size, MetaTables.DailyCard data, DailyRewardsHandler handler)
     {
         var root = Rect(parent, "Day" + (i + 1), Center, pos, size);
         var frame = Card(root, "ActiveFrame", Center, Vector2.Zero, size + new Vector2(16), Frame, 40f);
@@ -274,7 +273,10 @@ public static class MetaSetup
         var hit = Image(root, "Hit", Center, Vector2.Zero, size, new Color4(0, 0, 0, 0), null, raycast: true);
         b.TargetGraphic = hit;
         var anim = root.AddComponent<ButtonAnimator>();
-        Label(root, "DayLabel", day + " " + (i + 1).ToString(CultureInfo.InvariantCulture), Top, new Vector2(0, -40), new Vector2(size.X - 20, 60), 40f, TextDark);
+        // re-read on every language change: the first attempt after launch would otherwise keep the boot language
+        int dayNumber = i + 1;
+        Loc.Bind(Label(root, "DayLabel", "", Top, new Vector2(0, -40), new Vector2(size.X - 20, 60), 40f, TextDark),
+            () => Loc.T("Day") + " " + dayNumber.ToString(CultureInfo.InvariantCulture));
         var icon = Image(root, "Icon", Center, new Vector2(0, 5), new Vector2(110), Color4.White, UiArt.Coin);
         var amount = Label(root, "Amount", "+0", Bottom, new Vector2(0, 45), new Vector2(size.X - 20, 64), 48f, TextDark);
         var tick = Image(root, "Tick", Center, Vector2.Zero, new Vector2(130), Green, UiArt.Circle);
@@ -355,7 +357,7 @@ public static class MetaSetup
         Localize(FillLabel(spin.SceneObject, "Label", "SPIN", 64f), "Spin");
         spin.SceneObject.AddComponent<ButtonAnimator>();
         var rv = Button(card.SceneObject, "RVSpinButton", "", Bottom, new Vector2(0, 150), new Vector2(520, 150), Green, wheel.FreeSpinClicked, 64f);
-        FillLabel(rv.SceneObject, "Label", "<sprite=3> SPIN", 64f);
+        Localize(FillLabel(rv.SceneObject, "Label", "<sprite=3> SPIN", 64f), "Spin", prefix: "<sprite=3> ");
         rv.SceneObject.AddComponent<ButtonAnimator>();
         rv.SceneObject.SetActive(false);
         var timer = Label(card.SceneObject, "TimerLabel", "", Bottom, new Vector2(0, 275), new Vector2(800, 100), 40f, TextDark);

@@ -662,7 +662,7 @@ public sealed class EOLManager : Component, IComposed
         if (weaponUnlockedText != null)
         {
             weaponUnlockedText.SceneObject.SetActive(true);
-            weaponUnlockedText.Text = entry.weaponName + "\nUNLOCKED!";
+            weaponUnlockedText.Text = Loc.Upper(entry.weaponName) + "\n" + Loc.T("Unlocked");
             weaponUnlockedText.Transform.LocalScale = Vector3.Zero;
         }
         entry.unlockVFX?.SetActive(true);

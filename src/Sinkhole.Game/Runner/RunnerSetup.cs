@@ -3,6 +3,7 @@ using System.Numerics;
 using Sinkhole.Engine;
 using Sinkhole.Engine.Rendering;
 using Sinkhole.Engine.UI;
+using Sinkhole.Game.Services;
 using Sinkhole.Game.Content.Art;
 using Sinkhole.Game.Content.Models;
 using Sinkhole.Game.Content.Tables;
@@ -227,7 +228,7 @@ public static class RunnerSetup
         var label = labelObj.AddComponent<WallText>();
         label.Height = 0.9f;
         label.Color = Gold;
-        label.Text = "BEST";
+        label.Text = Loc.T("Best");
         o.SetActive(false);
         return o;
     }
@@ -259,7 +260,7 @@ public static class RunnerSetup
         finishText.Transform.LocalPosition = new Vector3(0f, 6f, -0.2f);
         var ft = finishText.AddComponent<WallText>();
         ft.Height = 1f;
-        ft.Text = "FINISH";
+        ft.Text = Loc.T("Finish");
 
         // the hole: a dark pit with a bright rim
         const float holeZ = 10f;
@@ -373,7 +374,7 @@ public static class RunnerSetup
         eol._holeCover = cover;
 
         var swerve = Rect(hud, "SwerveTutorial", Bottom, new Vector2(0, 430), new Vector2(700, 260));
-        Label(swerve, "Text", "SWIPE TO STEER", Top, new Vector2(0, -40), new Vector2(700, 80), 58f);
+        LocLabel(swerve, "Text", "DragToSteer", Top, new Vector2(0, -40), new Vector2(700, 80), 58f);
         var handImg = Image(swerve, "Hand", Bottom, new Vector2(-160, 70), new Vector2(130, 130), Color4.White, UiArt.Hand);
         handImg.Rect.MoveAnchoredTo(new Vector2(160, 70), 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopKind.Yoyo);
         swerve.SetActive(false);
@@ -402,7 +403,7 @@ public static class RunnerSetup
 
         var holder = Rect(panel, "UnlockHolder", Top, new Vector2(0, -300), new Vector2(780, 190));
         Card(holder, "Back", Center, Vector2.Zero, new Vector2(780, 190), Dark);
-        Label(holder, "Title", "NEW WEAPON", Top, new Vector2(90, -38), new Vector2(500, 60), 44f);
+        LocLabel(holder, "Title", "NewWeapon", Top, new Vector2(90, -38), new Vector2(500, 60), 44f);
         var barBack = Image(holder, "FillBack", Center, new Vector2(90, -25), new Vector2(520, 56), new Color4(1f, 1f, 1f, 0.2f));
         barBack.CornerRadius = 28f;
         var fill = Image(holder, "Fill", Center, new Vector2(90, -25), new Vector2(520, 56), Green);
@@ -420,13 +421,13 @@ public static class RunnerSetup
         text.SceneObject.SetActive(false);
         eol.weaponUnlockedText = text;
 
-        eol.claimButton = Button(panel, "ClaimButton", "CLAIM", Bottom, new Vector2(0, 420), new Vector2(520, 150), Green, eol.ClaimButtonClicked).SceneObject;
+        eol.claimButton = LocButton(panel, "ClaimButton", "Claim", Bottom, new Vector2(0, 420), new Vector2(520, 150), Green, eol.ClaimButtonClicked).SceneObject;
         eol.claimButton.SetActive(false);
-        var rv = Button(panel, "WeaponRvButton", "   CLAIM", Bottom, new Vector2(0, 420), new Vector2(560, 150), Green, eol.WeaponClaimRVClicked);
+        var rv = LocButton(panel, "WeaponRvButton", "Claim", Bottom, new Vector2(0, 420), new Vector2(560, 150), Green, eol.WeaponClaimRVClicked, prefix: "   ");
         Image(rv.SceneObject, "Video", Left, new Vector2(90, 0), new Vector2(96, 64), Color4.White, UiArt.Video);
         rv.SceneObject.SetActive(false);
         eol.weaponRvButton = rv.SceneObject;
-        var no = Button(panel, "WeaponNoThanksButton", "No thanks", Bottom, new Vector2(0, 260), new Vector2(360, 90), Grey, eol.ClaimButtonClicked, 40f);
+        var no = LocButton(panel, "WeaponNoThanksButton", "NoThanks", Bottom, new Vector2(0, 260), new Vector2(360, 90), Grey, eol.ClaimButtonClicked, 40f);
         no.SceneObject.SetActive(false);
         eol.weaponNoThanksButton = no.SceneObject;
 
@@ -454,7 +455,7 @@ public static class RunnerSetup
         model.SceneObject.SetActive(false);
         return new WeaponUnlockData
         {
-            weaponName = e.Name, icon = icon, model = model.SceneObject, glow = glow.SceneObject, unlockVFX = vfx.SceneObject,
+            weaponName = "Weapon_" + e.Weapon, icon = icon, model = model.SceneObject, glow = glow.SceneObject, unlockVFX = vfx.SceneObject,
             fillImage = fill, startValue = e.Start, endValue = e.End,
         };
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sinkhole.Engine;
 using Sinkhole.Engine.Rendering;
 using Sinkhole.Engine.Text;
+using Sinkhole.Engine.UI;
 
 namespace Sinkhole.Game.Runner;
 
@@ -51,7 +52,7 @@ public sealed class WallText : Component
         }
         _quad.Color = Color;
         if (_text.Length == 0) { _quad.Visible = false; return; }
-        var r = TextRenderer.Render(new TextRequest(_text, "en", 96f, true, TextAlign.Center, 0f));
+        var r = TextRenderer.Render(new TextRequest(_text, UiText.CurrentLanguage, 96f, true, TextAlign.Center, 0f));
         if (r.Width <= 0 || r.Height <= 0) { _quad.Visible = false; return; }
         _quad.Visible = true;
         _quad.Sprite = new Texture("WallText:" + _text, r.Width, r.Height, r.Rgba);

@@ -6,7 +6,7 @@ namespace Sinkhole.Game.Runner;
 /// <summary>One weapon-unlock entry shown after a won end-of-level phase: what fills and what is revealed.</summary>
 public struct WeaponUnlockData
 {
-    /// <summary>Shown followed by "\nUNLOCKED!" when the weapon completes.</summary>
+    /// <summary>String-table key of the weapon's name, shown in capitals above "UNLOCKED" when the weapon completes.</summary>
     public string weaponName;
     /// <summary>The entry's icon (its images get the weapon's sprite).</summary>
     public SceneObject? icon;

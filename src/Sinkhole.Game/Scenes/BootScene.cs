@@ -20,8 +20,8 @@ public static class BootScene
         var canvasObj = Engine.UI.Canvas.Create("SplashCanvas", 50).SceneObject;
         var back = Fill(canvasObj, "Back").AddComponent<UiImage>();
         back.Color = Color4.Hex("#5AA9E6");
-        Label(canvasObj, "Title", "SINKHOLE\nSIEGE", Center, new Vector2(0, 220), new Vector2(1000, 400), 140f);
-        Label(canvasObj, "Tagline", "Swallow it all. Beat the giant.", Center, new Vector2(0, -20), new Vector2(1000, 80), 48f, new Color4(1, 1, 1, 0.9f), bold: false);
+        Label(canvasObj, "Title", "SINKHOLE\nSIEGE", Center, new Vector2(0, 220), new Vector2(1000, 400), 140f).SceneObject.AddComponent<FixedText>().reason = "the game's name";
+        LocLabel(canvasObj, "Tagline", "Tagline", Center, new Vector2(0, -20), new Vector2(1000, 80), 48f, new Color4(1, 1, 1, 0.9f), bold: false);
         var bar = Bar(canvasObj, "LoadingBar", Bottom, new Vector2(0, 360), new Vector2(720, 52), new Color4(0, 0, 0, 0.3f), Gold);
         bar.MaxValue = 1f;
 
@@ -60,7 +60,9 @@ public static class PersistentManagers
             var o = new SceneObject("Managers");
             if (LocalizationManager.Instance == null)
             {
-                var loc = new LocalizationManager { LanguageFilesList = LocalizationManager.DefaultLanguageFiles };
+                // the stored language is in force before the first screen is drawn
+                var files = LocalizationManager.DefaultLanguageFiles;
+                var loc = new LocalizationManager { LanguageFilesList = files, InitialLanguage = SettingsStore.StoredLanguage(files) };
                 o.AddComponent(loc);
                 loc.OnLanguageChanged += () => UiText.CurrentLanguage = loc.CurrentTextLanguage;
                 UiText.CurrentLanguage = loc.CurrentTextLanguage;

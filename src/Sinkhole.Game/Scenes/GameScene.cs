@@ -36,7 +36,7 @@ public static class GameScene
         Economy.ShopSetup.Build(ctx);
         Economy.PowerupSetup.Build(ctx);
         ReviveSetup.Build(ctx);
-        new SceneObject("Settings", root.Transform).AddComponent<Services.SettingsPanel>();
+        Services.SettingsSetup.Build(ctx);
         Runner.RunnerSetup.Build(ctx);
         Boss.BossSetup.Build(ctx);
         Rewards.EndScreenSetup.Build(ctx);

@@ -53,4 +53,5 @@ public sealed class GameSceneContext
     public Engine.UI.UiButton? ZoomButton { get; set; }
     /// <summary>The tutorial level's guide (the onboarding set-up hands it the level and the hole).</summary>
     public TutorialGuide? TutorialGuide { get; set; }
+    public Engine.UI.UiButton? SettingsButton { get; set; }
 }

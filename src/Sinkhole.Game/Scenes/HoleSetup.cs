@@ -176,7 +176,7 @@ public static class HoleSetup
 
         var sizeUp = Rect(anchorObj, "SizeUpText", Center, new Vector2(0, 170), new Vector2(520, 120));
         sizeUp.AddComponent<CanvasGroup>().Alpha = 0f;
-        var label = Label(sizeUp, "Text", "SIZE UP!", Center, Vector2.Zero, new Vector2(520, 120), 80f, Color4.Hex("#FFE14D"));
+        var label = LocLabel(sizeUp, "Text", "SizeUp", Center, Vector2.Zero, new Vector2(520, 120), 80f, Color4.Hex("#FFE14D"));
         label.ShadowColor = new Color4(0, 0, 0, 0.6f);
         pc.sizeUpText = sizeUp;
 

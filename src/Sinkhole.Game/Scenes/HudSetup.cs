@@ -43,8 +43,9 @@ public static class HudSetup
         ctx.Joystick = joy;
 
         // top: level and attempt labels
-        ctx.LevelLabel = Label(hud, "LevelLabel", "LEVEL 1", Top, new Vector2(0, -120), new Vector2(600, 90), 72f);
-        ctx.AttemptLabel = Label(hud, "AttemptLabel", "ATTEMPT: 1", Top, new Vector2(0, -195), new Vector2(600, 60), 40f, new Color4(1, 1, 1, 0.85f));
+        ctx.LevelLabel = Loc.Bind(Label(hud, "LevelLabel", "", Top, new Vector2(0, -120), new Vector2(600, 90), 72f), () => Loc.T("Level") + " 1");
+        ctx.AttemptLabel = Loc.Bind(Label(hud, "AttemptLabel", "", Top, new Vector2(0, -195), new Vector2(600, 60), 40f, new Color4(1, 1, 1, 0.85f)),
+            () => Loc.T("Attempt") + ": 1");
         var bonus = Label(hud, "BonusLevelText", "", Top, new Vector2(0, -260), new Vector2(800, 80), 64f, Gold);
         bonus.SceneObject.SetActive(false);
         gm.bonusLevelText = bonus;
@@ -97,6 +98,10 @@ public static class HudSetup
         var zoom = IconButton(hud, "ZoomButton", UiArt.Zoom, TopRight, new Vector2(-90, -300), 110, new Color4(0.2f, 0.25f, 0.38f, 0.85f));
         gm.zoomButton = zoom.SceneObject;
         ctx.ZoomButton = zoom;
+        // the gear opens the settings panel; on the "UpgradeButton" layer its tap never starts play
+        var settings = IconButton(hud, "SettingsButton", UiArt.Gear, TopRight, new Vector2(-80, -170), 100, new Color4(0.2f, 0.25f, 0.38f, 0.85f));
+        settings.SceneObject.Layer = GameLayers.UpgradeButton;
+        ctx.SettingsButton = settings;
 
         // home-screen containers the economy systems fill (their taps never start play)
         var upgrade = Rect(hud, "UpgradePanel", Bottom, new Vector2(0, 260), new Vector2(1040, 300));
@@ -119,7 +124,8 @@ public static class HudSetup
         // the tutorial hint shown while the tutorial level is played
         var tutorial = Rect(hud, "TutorialHint", Bottom, new Vector2(0, 520), new Vector2(1000, 260));
         Card(tutorial, "Back", Center, Vector2.Zero, new Vector2(960, 220), new Color4(0.08f, 0.1f, 0.16f, 0.6f), 60f);
-        Label(tutorial, "Hint", "Drag to move the hole.\nSwallow every weapon!", Center, Vector2.Zero, new Vector2(1000, 220), 60f);
+        LocLabel(tutorial, "Hint", "DragToMove", Center, new Vector2(0, 55), new Vector2(1000, 100), 60f);
+        LocLabel(tutorial, "Hint2", "SwallowToGrow", Center, new Vector2(0, -55), new Vector2(1000, 100), 60f);
         tutorial.SetActive(false);
         gm._tutorialCanvas = tutorial;
         BuildTutorialGuide(ctx, hud, tutorial);
@@ -129,12 +135,11 @@ public static class HudSetup
         var group = first.AddComponent<CanvasGroup>();
         Dim(first, "Dim", 0.55f);
         var card = Card(first, "Card", Center, new Vector2(0, 80), new Vector2(880, 1080), CardColor);
-        Label(card.SceneObject, "Title", "HOW TO PLAY", Top, new Vector2(0, -80), new Vector2(800, 100), 72f, TextDark);
+        LocLabel(card.SceneObject, "Title", "HowToPlay", Top, new Vector2(0, -80), new Vector2(800, 100), 72f, TextDark);
         // the looping demonstration of a swallow; it runs while the panel is up
         gm._firstTutorialSetup = Tutorial.Build(card.SceneObject, new Vector2(0, 175)).SceneObject;
-        Label(card.SceneObject, "Body", "Drag anywhere to steer the hole.\nSwallow weapons to grow and power up.\nThen spend them on the boss!",
-            Center, new Vector2(0, -170), new Vector2(780, 280), 46f, TextDark, bold: false);
-        Button(card.SceneObject, "OkButton", "OK", Bottom, new Vector2(0, 110), new Vector2(420, 130), Green, () => GameManager.gm?.FirstTutorialOkayClicked(), 64f);
+        LocLabel(card.SceneObject, "Body", "HowToPlayBody", Center, new Vector2(0, -170), new Vector2(780, 280), 46f, TextDark, bold: false);
+        LocButton(card.SceneObject, "OkButton", "Ok", Bottom, new Vector2(0, 110), new Vector2(420, 130), Green, () => GameManager.gm?.FirstTutorialOkayClicked(), 64f);
         first.SetActive(false);
         gm._firstTutorialCanvas = first;
         gm._firstTutorialCanvasGroup = group;
@@ -144,7 +149,7 @@ public static class HudSetup
         var ti = transition.AddComponent<UiImage>();
         ti.Color = Color4.Hex("#5AA9E6");
         ti.RaycastTarget = true;
-        Label(transition, "Title", "SINKHOLE SIEGE", Center, Vector2.Zero, new Vector2(1000, 160), 96f);
+        Label(transition, "Title", "SINKHOLE SIEGE", Center, Vector2.Zero, new Vector2(1000, 160), 96f).SceneObject.AddComponent<FixedText>().reason = "the game's name";
         gm._transitionScreen = transition;
 
         PausePanelSetup.Build(ctx);

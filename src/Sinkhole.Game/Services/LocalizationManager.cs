@@ -110,8 +110,10 @@ public sealed class LocalizationManager : Component
     {
         if (languageIndex >= 0 && languageIndex < _languageFiles.Count)
         {
+            var previous = _currentLanguageCode;
             _currentLanguageCode = _languageFiles[languageIndex].languageCode;
-            InitLanguage();
+            // a table that does not load leaves the previous language in force, code and texts alike
+            if (!TryInitLanguage()) _currentLanguageCode = previous;
             return;
         }
         Log.Warning($"localization: language position {languageIndex} is outside the {_languageFiles.Count} offered; using the first");
@@ -124,12 +126,14 @@ public sealed class LocalizationManager : Component
     /// Loads the table of the current language (the first list entry when that language is not offered) and
     /// notifies. A missing or broken table leaves the previous one in use, with one log line.
     /// </summary>
-    public void InitLanguage()
+    public void InitLanguage() => TryInitLanguage();
+
+    bool TryInitLanguage()
     {
         if (_languageFiles.Count == 0)
         {
             Log.Warning("localization: no languages are offered; texts keep their defaults");
-            return;
+            return false;
         }
         LanguageFiles file = _languageFiles[0];
         foreach (var f in _languageFiles)
@@ -140,13 +144,14 @@ public sealed class LocalizationManager : Component
         catch (Exception ex) when (ex is XmlException or InvalidDataException or FileNotFoundException)
         {
             Log.Warning($"localization: table '{file.textAsset}' for {file.languageCode} not loaded ({ex.Message}); keeping the previous texts");
-            return;
+            return false;
         }
         _currentLanguage = loaded;
         _reportedMissingKeys.Clear();
         // rasterised labels of the old language would otherwise be reused
         TextRenderer.ClearCache();
         Notify();
+        return true;
     }
 
     /// <summary>Reads the table of <paramref name="languageFile"/> through the resource store and parses it.</summary>

@@ -1,14 +1,15 @@
 using Sinkhole.Engine;
+using Sinkhole.Game.Autoplay;
+using Sinkhole.Game.Scenes;
 
 namespace Sinkhole.Game.Services;
 
 /// <summary>
 /// The home screen's settings panel: the sound, music and haptics switches, the language list, the privacy
-/// button and the Chinese document link. This is its behaviour; the UI it drives is attached through the
-/// view hooks (switch visuals, privacy button, language list, the slide).
+/// button and the Chinese document link. This is its behaviour; <see cref="SettingsView"/> is what it shows.
 /// </summary>
 /// <remarks>The panel lives in the game scene and re-applies the stored settings every time it starts.</remarks>
-public sealed class SettingsPanel : Component
+public sealed class SettingsPanel : Component, IComposed
 {
     /// <summary>Name of the external link opened by <see cref="OpenChineseButtonLink"/> (configured in the link service).</summary>
     public const string ChineseDocumentLinkName = "ChineseDocument";
@@ -32,16 +33,16 @@ public sealed class SettingsPanel : Component
     /// <summary>Position of the selected language in the list.</summary>
     public int SelectedLanguageIndex { get; private set; }
 
-    /// <summary>View: show the switches (sound, music, haptics); colours and handle tweens happen here.</summary>
-    public Action<bool, bool, bool>? ShowSwitches { get; set; }
-    /// <summary>View: show or hide the privacy-settings button.</summary>
-    public Action<bool>? ShowPrivacyButton { get; set; }
-    /// <summary>View: fill the language list with these names and select a position.</summary>
-    public Action<IReadOnlyList<string>, int>? FillLanguageList { get; set; }
-    /// <summary>View: mark this position as selected in the language list.</summary>
-    public Action<int>? ShowSelectedLanguage { get; set; }
-    /// <summary>View: slide the panel open (true) or closed and call the action when the slide ends.</summary>
-    public Action<bool, Action>? SlidePanel { get; set; }
+    /// <summary>What the panel shows (scene set-up).</summary>
+    public SettingsView? View { get; set; }
+    /// <summary>The privacy module: whether consent applies here and its settings screen (scene set-up).</summary>
+    public PrivacyService? Privacy { get; set; }
+    /// <summary>Opens the document link (scene set-up).</summary>
+    public ExternalLinks? Links { get; set; }
+
+    /// <inheritdoc />
+    public void DeclareNeeds(Needs n)
+        => n.Have(View, "its view").Have(Privacy, "the privacy module").Have(Links, "the link service");
 
     /// <inheritdoc />
     protected override void OnCreated()
@@ -63,13 +64,20 @@ public sealed class SettingsPanel : Component
         _isSoundActive = SettingsStore.LoadSwitch(SettingsStore.SoundKey);
         _isMusicActive = SettingsStore.LoadSwitch(SettingsStore.MusicKey);
         _isHapticActive = SettingsStore.LoadSwitch(SettingsStore.HapticKey);
-        UpdateButtons();
-        ShowPrivacyButton?.Invoke(Privacy?.IsPrivacySettingsButtonNeeded ?? false);
+        View!.ShowSwitches(_isSoundActive, _isMusicActive, _isHapticActive, instant: true);
+        SettingsStore.ApplySwitches(_isSoundActive, _isMusicActive, _isHapticActive);
+        View.ShowPrivacyButton(Privacy!.IsPrivacySettingsButtonNeeded);
 
-        var names = LanguageNames();
         int stored = SettingsStore.SelectedLanguage;
-        FillLanguageList?.Invoke(names, stored);
+        View.FillLanguageList(LanguageNames(), stored);
+        // the raw stored position: one outside the list is corrected (and stored as 0) by the localization
         NewLanguageSelected(stored);
+    }
+
+    /// <inheritdoc />
+    protected override void OnUpdate()
+    {
+        if (_isPanelOpen && Runtime.Input.KeyPressed(Key.Escape)) ToggleSettingsPanel();
     }
 
     /// <summary>The names of the offered languages, in list order ("English", "Portugese"...).</summary>
@@ -80,11 +88,9 @@ public sealed class SettingsPanel : Component
         return files.Select(f => f.languageCode.ToString()).ToArray();
     }
 
-    static PrivacyService? Privacy => GameLoop.Current?.Services.Find<PrivacyService>();
-
     void UpdateButtons()
     {
-        ShowSwitches?.Invoke(_isSoundActive, _isMusicActive, _isHapticActive);
+        View!.ShowSwitches(_isSoundActive, _isMusicActive, _isHapticActive, instant: false);
         SettingsStore.ApplySwitches(_isSoundActive, _isMusicActive, _isHapticActive);
     }
 
@@ -101,8 +107,11 @@ public sealed class SettingsPanel : Component
     public void NewLanguageSelected(int languageIndex)
     {
         SelectedLanguageIndex = languageIndex;
-        ShowSelectedLanguage?.Invoke(languageIndex);
         SettingsStore.NewLanguageSelected(languageIndex);
+        // a position the localization refused has been replaced by 0 meanwhile
+        SelectedLanguageIndex = SettingsStore.SelectedLanguage;
+        var code = LocalizationManager.Instance?.CurrentLanguageCode;
+        View!.ShowSelectedLanguage(SelectedLanguageIndex, code == LanguageCode.Chinese, code == LanguageCode.Hebrew);
     }
 
     /// <summary>Opens a closed panel or closes an open one; ignored while it slides.</summary>
@@ -111,22 +120,19 @@ public sealed class SettingsPanel : Component
         if (!_canInteract) return;
         _canInteract = false;
         _isPanelOpen = !_isPanelOpen;
-        if (SlidePanel == null) { _canInteract = true; return; }
-        SlidePanel(_isPanelOpen, () => _canInteract = true);
+        if (_isPanelOpen) RunStats.CountFlow("settings");
+        View!.Slide(_isPanelOpen, () => _canInteract = true);
     }
 
     /// <summary>Opens the privacy settings, where privacy consent applies.</summary>
     public void ShowGDPR()
     {
-        var privacy = Privacy;
-        if (privacy != null && privacy.IsPrivacySettingsButtonNeeded) privacy.ShowPrivacySettings();
+        if (Privacy!.IsPrivacySettingsButtonNeeded) Privacy.ShowPrivacySettings();
     }
 
     /// <summary>Opens the Chinese-language document page.</summary>
     public void OpenChineseButtonLink()
     {
-        var links = GameLoop.Current?.Services.Find<ExternalLinks>();
-        if (links == null) { Log.Warning("settings: no link service; the document link was not opened"); return; }
-        links.OpenNamed(ChineseDocumentLinkName);
+        Links!.OpenNamed(ChineseDocumentLinkName);
     }
 }

@@ -46,6 +46,23 @@ public static class SettingsStore
     public static void NewLanguageSelected(int languageIndex)
     {
         SaveManager.SaveInt(LanguageKey, languageIndex);
-        LocalizationManager.Instance?.UpdateLanguage(languageIndex);
+        var lm = LocalizationManager.Instance;
+        if (lm == null) return;
+        lm.UpdateLanguage(languageIndex);
+        // a table that failed to load kept the previous language: keep the stored choice in step with it
+        var files = lm.FetchAvailableLanguages();
+        int loaded = files.FindIndex(f => f.languageCode == lm.CurrentLanguageCode);
+        if (loaded >= 0 && loaded != SelectedLanguage && SelectedLanguage >= 0 && SelectedLanguage < files.Count)
+            SaveManager.SaveInt(LanguageKey, loaded);
+    }
+
+    /// <summary>
+    /// The language to load at boot: the one at the stored position, or the first offered when the stored
+    /// position is outside the list (the settings panel then stores 0).
+    /// </summary>
+    public static LanguageCode StoredLanguage(IReadOnlyList<LanguageFiles> offered)
+    {
+        int i = SelectedLanguage;
+        return i >= 0 && i < offered.Count ? offered[i].languageCode : offered.Count > 0 ? offered[0].languageCode : LanguageCode.English;
     }
 }

@@ -99,12 +99,38 @@ public static class UiBuild
     }
 
     /// <summary>Makes a label show the localized text of <paramref name="key"/> (kept in step with the language).</summary>
-    public static UiLabel Localize(UiLabel label, string key)
+    /// <remarks>
+    /// The text is looked up at once as well, so a panel built hidden already holds its language's text;
+    /// <paramref name="prefix"/> and <paramref name="suffix"/> go around the value ("&lt;sprite=3&gt; " + "FREE").
+    /// </remarks>
+    public static UiLabel Localize(UiLabel label, string key, string prefix = "", string suffix = "")
     {
-        var l = label.SceneObject.AddComponent(new LocalizedText { Key = key }) as LocalizedText;
-        l!.Label = new TextLabelAdapter(() => label.Text, t => label.Text = t, alive: () => !label.IsDestroyed);
+        LocalizedLabel l = prefix.Length > 0 ? new LocalizedTextPrefix { Key = key, Prefix = prefix }
+            : suffix.Length > 0 ? new LocalizedTextSuffix { Key = key, Suffix = suffix } : new LocalizedText { Key = key };
+        label.SceneObject.AddComponent(l);
+        l.Label = new TextLabelAdapter(() => label.Text, t => label.Text = t, alive: () => !label.IsDestroyed);
+        if (LocalizationManager.Instance?.GetTextInCurrentLanguage(key) is { Length: > 0 } value) label.Text = prefix + value + suffix;
         return label;
     }
+
+    /// <summary>Localizes the label of a button built by <see cref="Button"/>.</summary>
+    public static UiButton Localize(UiButton button, string key, string prefix = "")
+    {
+        var label = button.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<UiLabel>()
+            ?? throw new InvalidOperationException($"button '{button.Name}' has no label to localize");
+        Localize(label, key, prefix);
+        return button;
+    }
+
+    /// <summary>A label showing the localized text of <paramref name="key"/> (see <see cref="Localize(UiLabel, string, string, string)"/>).</summary>
+    public static UiLabel LocLabel(SceneObject parent, string name, string key, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize,
+        Color4? color = null, bool bold = true, TextAlign align = TextAlign.Center, string prefix = "")
+        => Localize(Label(parent, name, key, anchor, pos, size, fontSize, color, bold, align), key, prefix);
+
+    /// <summary>A button whose label shows the localized text of <paramref name="key"/>.</summary>
+    public static UiButton LocButton(SceneObject parent, string name, string key, Vector2 anchor, Vector2 pos, Vector2 size, Color4 color,
+        Action? onClick = null, float fontSize = 56f, string prefix = "")
+        => Localize(Button(parent, name, key, anchor, pos, size, color, onClick, fontSize), key, prefix);
 
     /// <summary>A rounded button with a label; <paramref name="onClick"/> runs on a click.</summary>
     public static UiButton Button(SceneObject parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size, Color4 color,

@@ -11,15 +11,18 @@ public sealed class GameTestHost : IDisposable
     public string DataDir { get; }
 
     /// <summary>Boots the game past the tutorial level (saved level 1) and the onboarding unless <c>--tutorial</c> is among the arguments (a fresh save).</summary>
-    public GameTestHost(params string[] extraArgs) : this(null, static _ => { }, extraArgs) { }
+    public GameTestHost(params string[] extraArgs) : this(null, static _ => { }, null, extraArgs) { }
 
     /// <summary>As above, with <paramref name="setUp"/> run on the new loop before the first scene loads.</summary>
-    public GameTestHost(Action<GameLoop> setUp, params string[] extraArgs) : this(null, setUp, extraArgs) { }
+    public GameTestHost(Action<GameLoop> setUp, params string[] extraArgs) : this(null, setUp, null, extraArgs) { }
+
+    /// <summary>As above; <paramref name="beforeBoot"/> runs on the fresh save file before the boot scene loads.</summary>
+    public GameTestHost(Action? beforeBoot, params string[] extraArgs) : this(null, static _ => { }, beforeBoot, extraArgs) { }
 
     /// <summary>Boots again on <paramref name="dataDir"/>, like a player's next launch; the folder is left for the caller.</summary>
-    public static GameTestHost Relaunch(string dataDir, params string[] extraArgs) => new(dataDir, static _ => { }, extraArgs);
+    public static GameTestHost Relaunch(string dataDir, params string[] extraArgs) => new(dataDir, static _ => { }, null, extraArgs);
 
-    GameTestHost(string? dataDir, Action<GameLoop> setUp, string[] extraArgs)
+    GameTestHost(string? dataDir, Action<GameLoop> setUp, Action? beforeBoot, string[] extraArgs)
     {
         Log.ToConsole = false;
         _ownsDir = dataDir == null;
@@ -38,6 +41,7 @@ public sealed class GameTestHost : IDisposable
             Sinkhole.Game.Services.SaveManager.SaveInt(Sinkhole.Game.Services.OnboardingManager.KEY_ONBOARDING, 3);
             Sinkhole.Game.Services.SaveManager.SaveInt(Sinkhole.Game.Services.OnboardingManager.KEY_POWERUP_ONBOARDING, 1);
         }
+        beforeBoot?.Invoke();
         Host.Loop.Scenes.LoadNow(first);
     }
 

@@ -83,7 +83,7 @@ public class RunnerRunTests
             Assert.True(stick.shouldPlayerWin);
             Assert.Equal(eol._endPoint!.Position.Z, stick.finalTarget, 3);
             Assert.True(t.Host.RunUntil(() => eol.claimButton!.ActiveInHierarchy, 60 * 90));
-            Assert.Equal("SHURIKEN\nUNLOCKED!", eol.weaponUnlockedText!.Text);
+            Assert.Equal("SHURIKEN\nUNLOCKED", eol.weaponUnlockedText!.Text);
             eol.claimButton!.GetComponent<Sinkhole.Engine.UI.UiButton>()!.Click();
             var screen = EndScreenShown(t, gm);
 

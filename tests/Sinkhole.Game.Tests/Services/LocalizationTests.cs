@@ -113,6 +113,7 @@ public sealed class LocalizationTests : IDisposable
 
         lm.UpdateLanguage(1);
         Assert.Equal("Play", lm.GetTextInCurrentLanguage("Play"));
+        Assert.Equal(LanguageCode.English, lm.CurrentLanguageCode);
         Assert.Equal(0, notified);
         Assert.Single(_warnings);
         Assert.Contains("Localization/fr", _warnings[0]);

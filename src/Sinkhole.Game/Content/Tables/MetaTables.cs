@@ -38,7 +38,7 @@ public static class MetaTables
         new WheelSector("", RewardType.Coins, 250, 40, Color4.Hex("#2EC4B6")),
         new WheelSector("", RewardType.Gems, 10, 10, Color4.Hex("#FF9F1C")),
         new WheelSector("", RewardType.Coins, 500, 20, Color4.Hex("#3DCB5A")),
-        new WheelSector("JACKPOT", RewardType.Coins, 1000, 5, Color4.Hex("#EF476F")),
+        new WheelSector("Jackpot", RewardType.Coins, 1000, 5, Color4.Hex("#EF476F")),
     };
 
     /// <summary>The chest contents: one per key, shuffled every time the chests are opened.</summary>
