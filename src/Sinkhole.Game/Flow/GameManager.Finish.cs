@@ -166,7 +166,11 @@ public sealed partial class GameManager
         OfferInterstitial(InterstitialMoment.EndScreen);
         weaponsPanel?.SetActive(false);
         isRoundDone = true;
-        percentCompleted = RoundedMultiplier(multiplier);
+        // one value for what the end screen counts to, what it pays and what the run report records: the
+        // phase's multiplier rounded to the tenth the counter steps in (the tutorial pays its own)
+        percentCompleted = isLevel0 ? RoundedMultiplier(level0_multiplier) : RoundedMultiplier(multiplier);
+        multiplier = percentCompleted;
+        RunStats.CurrentAttempt["multiplier"] = multiplier;
         this.isWin = isWin;
         if (isLevel0)
         {
@@ -203,13 +207,10 @@ public sealed partial class GameManager
         }
         ResetUpgrades();
         rewardsList = LoadRewards();
-        long reward;
-        if (isLevel0)
-        {
-            coinDisplay?.SetActive(true);
-            reward = (long)Math.Round((double)level0_multiplier * level0_reward, MidpointRounding.ToEven);
-        }
-        else reward = RewardFor(percentCompleted, RewardEntry());
+        if (isLevel0) coinDisplay?.SetActive(true);
+        int entry = isLevel0 ? level0_reward : RewardEntry();
+        long reward = RewardFor(percentCompleted, entry);
+        RecordReward(entry, reward);
         RunStats.CompletedLevels++;
         winPanel!.ShowBanner(LevelNumber, reward, multiplier, isWin, attempt.GemsCollected);
         if (!CustomLevel) levelManager!.IncreaseLevel();
@@ -225,9 +226,19 @@ public sealed partial class GameManager
             SaveManager.SaveInt(KEY_LEVELATTEMPTS, SaveManager.LoadInt(KEY_LEVELATTEMPTS, 1) + 1);
         }
         rewardsList = LoadRewards();
-        long reward = RewardFor(percentCompleted, RewardEntry());
+        int entry = RewardEntry();
+        long reward = RewardFor(percentCompleted, entry);
+        RecordReward(entry, reward);
         RunStats.FailedLevels++;
         winPanel!.ShowBanner(LevelNumber, reward, multiplier, false, 0);
+    }
+
+    // the run report keeps the level bonus and the coins it turned into, next to the multiplier
+    static void RecordReward(int levelBonus, long reward)
+    {
+        var a = RunStats.CurrentAttempt;
+        a["levelBonus"] = levelBonus;
+        a["reward"] = reward;
     }
 
     // the table entry of this level; levels past the table's end keep its last reward

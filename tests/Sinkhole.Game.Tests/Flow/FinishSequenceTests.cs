@@ -99,6 +99,31 @@ public class FinishSequenceTests
     }
 
     [Theory]
+    // the course's multiplier, a wall value written into the attempt after the hand-over (0: none), what all three show
+    [InlineData(1.15f, 0f, 1.1f, 1375, "x1.1")] // 1.15 in single precision lies under 1.15: a tenth less, not more
+    [InlineData(1.6f, 1.8f, 1.6f, 2000, "x1.6")]
+    [InlineData(1.7f, 1.8f, 1.7f, 2125, "x1.7")]
+    [InlineData(2.25f, 0f, 2.2f, 2750, "x2.2")] // halves to even
+    public void The_counter_the_payout_and_the_run_report_share_one_multiplier(float multiplier, float laterWall, float shown, long reward, string counter)
+    {
+        using var rig = new FinishRig(level: 2);
+        rig.Power = 120;
+        rig.Gm.attempt.Multiplier = multiplier;
+        rig.Gm.ShowEndScreen(true, 0f, multiplier);
+        if (laterWall > 0) rig.Gm.attempt.Multiplier = laterWall;
+        Assert.True(rig.T.Host.RunUntil(() => rig.Screen.IsSequenceDone, 60 * 10));
+        Assert.Equal(counter, rig.Screen.multiplierText!.Text);
+        Assert.Equal(reward, rig.Screen.rewardMultiplier!.baseCoinsEarned);
+        Assert.Equal("+ <sprite=0>" + reward, rig.Coins);
+        var report = Sinkhole.Game.Autoplay.RunStats.CurrentAttempt;
+        Assert.Equal(shown, (float)report["multiplier"]!);
+        Assert.Equal(shown, (float)report["shownMultiplier"]!);
+        Assert.Equal(1250, (int)report["levelBonus"]!);
+        Assert.Equal(reward, (long)report["reward"]!);
+        Assert.Equal(reward, (long)Math.Round(shown * 1250.0));
+    }
+
+    [Theory]
     [InlineData(false, 0f, "Well done!", false)]  // cleared: well done whatever the bar says, no revive
     [InlineData(true, 150f, "Well done!", false)] // time ran out with the bar full
     [InlineData(true, 40f, "Time's up!", true)]   // short on time and power: the revive is offered
