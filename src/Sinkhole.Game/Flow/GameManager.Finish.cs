@@ -125,13 +125,8 @@ public sealed partial class GameManager
 
     static void ReportWeapons(Dictionary<string, List<Weapon>> weapons, string prefix)
     {
-        foreach (var (name, list) in weapons)
-        {
-            int count = list.Count;
-            // spawned copies carry a 7-character suffix
-            string shown = name.Length > 7 ? name[..^7] : name;
-            GameServices.Design(prefix + shown, count);
-        }
+        // the maps are keyed by the kind's full name, so each kind reports once under its own name
+        foreach (var (name, list) in weapons) GameServices.Design(prefix + name, list.Count);
     }
 
     void ShowEndLabel(bool timeup)

@@ -149,6 +149,27 @@ public class FinishSequenceTests
     }
 
     [Fact]
+    public void Items_left_and_eaten_report_each_kind_once_under_its_full_name()
+    {
+        using var rig = new FinishRig(level: 2);
+        var weapons = rig.Gm.levelManager!.totalWeapons.ToList();
+        var kinds = weapons.Select(w => w.Type.ToString()).Distinct().ToList();
+        Assert.True(kinds.Count >= 2, "the level should hold several kinds");
+        // one weapon of each kind into the pit
+        var eaten = weapons.GroupBy(w => w.Type).Select(g => g.First()).ToList();
+        foreach (var w in eaten) rig.Gm.pc!.PitEnter(w.SceneObject.GetComponentInChildren<Collider>()!);
+        rig.Power = 150;
+        rig.Finish(timeup: true);
+
+        var left = rig.Events.Where(e => e.Name.StartsWith("Gameplay:ItemsLeft:Level_3:Attemp_1:", StringComparison.Ordinal)).ToList();
+        var ate = rig.Events.Where(e => e.Name.StartsWith("Gameplay:ItemsEaten:Level_3:Attemp_1:", StringComparison.Ordinal)).ToList();
+        static string Kind(AnalyticsEvent e) => e.Name[(e.Name.LastIndexOf(':') + 1)..];
+        Assert.Equal(kinds.OrderBy(k => k), left.Select(Kind).OrderBy(k => k));
+        Assert.Equal(eaten.Select(w => w.Type.ToString()).OrderBy(k => k), ate.Select(Kind).OrderBy(k => k));
+        Assert.All(ate, e => Assert.Equal(1, e.Value));
+    }
+
+    [Fact]
     public void After_a_revive_play_resumes_and_the_next_end_goes_straight_on()
     {
         using var rig = new FinishRig(level: 2, () => SaveManager.SaveInt(GameManager.KEY_REVIVESOWNED, 1));
