@@ -138,7 +138,9 @@ public sealed partial class GameManager
         if (canShowBanner && level == 1) isBossLevel = true;
 
 
-        CheckForPowerupCombo();
+        // one offer at a time: the combo offer waits until the boss-level offer opened above is closed
+        if (bossLevelClaimPanel is { ActiveSelf: true }) StartRoutine(CheckForPowerupComboAfter(bossLevelClaimPanel));
+        else CheckForPowerupCombo();
 
         time = totalTime = tempTime = TimerUpgradeCurrentValue();
 
