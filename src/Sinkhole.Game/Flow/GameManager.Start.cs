@@ -56,7 +56,8 @@ public sealed partial class GameManager
             if (bonusLevelText != null)
             {
                 bonusLevelText.SceneObject.SetActive(true);
-                bonusLevelText.Text = "LEVEL " + visualLevelNumber;
+                // the title above already reads "LEVEL n"; this line says what kind of level it is
+                bonusLevelText.Text = LocalizationManager.Instance?.GetTextInCurrentLanguage("BonusLevel") is { Length: > 0 } t ? t : "BONUS LEVEL";
             }
         }
 
