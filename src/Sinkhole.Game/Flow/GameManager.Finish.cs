@@ -76,11 +76,6 @@ public sealed partial class GameManager
         GameServices.Design("Gameplay:TimeSpentNotStarted:Level_" + v + ":Attempt_" + a, pc.timeSpentNotStarted);
         pc.ResetMovingTimers();
 
-        ReportWeapons(weaponsOnLevel, "Gameplay:ItemsLeft:Level_" + v + ":Attemp_" + a + ":");
-        weaponsOnLevel.Clear();
-        ReportWeapons(weaponsEaten, "Gameplay:ItemsEaten:Level_" + v + ":Attemp_" + a + ":");
-        weaponsEaten.Clear();
-
         ShowEndLabel(timeup);
         timeUpText?.MoveAnchoredTo(new System.Numerics.Vector2(0, timeUpText.AnchoredPosition.Y), 0.4f).SetEase(Ease.OutQuad);
         if (timerTransform != null)
@@ -102,6 +97,12 @@ public sealed partial class GameManager
         }
         // a revive resumes play; the next GameOver runs the sequence again
         if (hasPlayerRevived) yield break;
+
+        // once the attempt is over for good, so a revived attempt reports each kind once, with its totals
+        ReportWeapons(weaponsOnLevel, "Gameplay:ItemsLeft:Level_" + v + ":Attemp_" + a + ":");
+        weaponsOnLevel.Clear();
+        ReportWeapons(weaponsEaten, "Gameplay:ItemsEaten:Level_" + v + ":Attemp_" + a + ":");
+        weaponsEaten.Clear();
 
         SaveManager.SaveInt(KEY_POWERUPCOMBOATTEMPTS, PowerReached ? 0 : SaveManager.LoadInt(KEY_POWERUPCOMBOATTEMPTS, 0) + 1);
 

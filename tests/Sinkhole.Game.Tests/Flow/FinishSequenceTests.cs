@@ -174,6 +174,9 @@ public class FinishSequenceTests
     {
         using var rig = new FinishRig(level: 2, () => SaveManager.SaveInt(GameManager.KEY_REVIVESOWNED, 1));
         rig.Power = 10;
+        // two weapons of one kind: one swallowed before the revive, one after
+        var pair = rig.Gm.levelManager!.totalWeapons.GroupBy(w => w.Type).First(g => g.Count() >= 2).Take(2).ToList();
+        rig.Gm.pc!.PitEnter(pair[0].SceneObject.GetComponentInChildren<Collider>()!);
         rig.Finish(true, onReviveOffer: () => rig.Gm.ReviveClicked());
         Assert.True(rig.ReviveOffered);
         Assert.True(rig.T.Host.RunUntil(() => !rig.Gm.gameOver, 60));
@@ -183,10 +186,17 @@ public class FinishSequenceTests
         Assert.True(rig.Gm.time > 0f);
 
         rig.ReviveOffered = false;
+        rig.Gm.pc.PitEnter(pair[1].SceneObject.GetComponentInChildren<Collider>()!);
         rig.Finish(true);
         Assert.False(rig.ReviveOffered);
         Assert.Equal("WELL DONE!", rig.Banner);
         Assert.Equal(2, SaveManager.LoadInt("level", 0));
+        // the revived attempt reports each kind once, with the attempt's totals
+        var eaten = rig.Events.Where(e => e.Name.StartsWith("Gameplay:ItemsEaten:", StringComparison.Ordinal)).ToList();
+        Assert.Equal("Gameplay:ItemsEaten:Level_3:Attemp_1:" + pair[0].KindName, Assert.Single(eaten).Name);
+        Assert.Equal(2, eaten[0].Value);
+        var left = rig.Events.Where(e => e.Name.StartsWith("Gameplay:ItemsLeft:", StringComparison.Ordinal)).Select(e => e.Name).ToList();
+        Assert.Equal(left.Distinct(), left);
     }
 
     [Fact]
