@@ -10,7 +10,9 @@ namespace Sinkhole.Engine;
 /// <remarks>
 /// The joint is built at the first physics step at which both bodies are in the world, from their poses at
 /// that moment, and removed when the component is disabled or destroyed or either body leaves the world
-/// (it is built again when both are back). With a finite <see cref="BreakForce"/> the joint breaks for good
+/// (it is built again when both are back). It acts only while at least one of its bodies is dynamic, and a
+/// body that switches between kinematic and dynamic gets its joints built again from the poses of that step,
+/// so a ragdoll animated as kinematic bones holds together once it falls. With a finite <see cref="BreakForce"/> the joint breaks for good
 /// when the force it carries exceeds it; <see cref="Broken"/> is raised once, after the step.
 /// </remarks>
 public abstract class Joint : Component
@@ -88,6 +90,9 @@ public abstract class Joint : Component
             other = _connected._jbody;
         }
         else other = world.NullBody;
+        // between bodies the game moves (an animated ragdoll) a joint has nothing to do; it is built from the
+        // poses of the moment one of them is handed to the simulation
+        if (_ownBody.IsKinematic && (_connected == null || _connected.IsKinematic)) return false;
         Create(world, _ownBody._jbody, other);
         _built = true;
         if (!EnableCollision && _connected != null)

@@ -508,6 +508,13 @@ public sealed class PhysicsWorld : IEngineSystem
         Refilter(b._jbody);
     }
 
+    /// <summary>A body switched between kinematic and dynamic: its joints are built again at the next step.</summary>
+    /// <remarks>Constraints made while both bodies were kinematic do not act once they turn dynamic.</remarks>
+    internal void MotionTypeChanged(RigidBody rb)
+    {
+        for (int i = 0; i < _joints.Count; i++) if (_joints[i].Uses(rb)) _joints[i].Remove();
+    }
+
     internal void RemoveJoint(Joint j)
     {
         j.Remove();

@@ -50,6 +50,7 @@ public sealed class RigidBody : Component
             _kinematic = value;
             if (_jbody == null) { if (value) { _velocity = default; _angularVelocity = default; } return; }
             ApplyMotionType();
+            _world?.MotionTypeChanged(this);
         }
     }
 

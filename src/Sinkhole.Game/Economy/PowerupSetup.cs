@@ -132,5 +132,6 @@ public static class PowerupSetup
         gm.powerupComboPanel = panel;
         gm.powerupComboPopup = c;
         gm.powerupComboCloseButton = close.SceneObject;
+        PowerupComboAutoplay.Install();
     }
 }

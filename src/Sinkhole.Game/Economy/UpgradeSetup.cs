@@ -68,7 +68,8 @@ public static class UpgradeSetup
         // what a bought step does in the level: the clock gains the step, the hole grows or gets stronger
         timer.upgradeCallback = gm.UpgradeTimer;
         size.upgradeCallback = gm.pc!.UpgradeScale;
-        power.upgradeCallback = gm.pc.PowerUpgrade;
+        var hole = gm.pc;
+        power.upgradeCallback = () => { gm.UpgradePowerOnClick(); hole.PowerUpgrade(); };
     }
 
     static void Play(AudioType type) => AudioManager.instance?.PlayAudio(type);

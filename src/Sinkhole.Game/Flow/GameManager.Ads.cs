@@ -14,11 +14,8 @@ public sealed partial class GameManager : IAdvertGame
     public advert? ads;
 
     /// <summary>Shows a rewarded video for a placement through the advertising controller.</summary>
-    void ShowRewardedAdFor(string placement)
-    {
-        GameServices.Analytics?.SuggestedRewardedVideo(placement);
-        ads!.showRewardedAd(placement);
-    }
+    /// <remarks>The suggested-video event belongs to each offer, sent once when the offer shows, not to the request.</remarks>
+    void ShowRewardedAdFor(string placement) => ads!.showRewardedAd(placement);
 
     void StartFirstSessionRv()
     {

@@ -76,11 +76,6 @@ public sealed partial class GameManager
         GameServices.Design("Gameplay:TimeSpentNotStarted:Level_" + v + ":Attempt_" + a, pc.timeSpentNotStarted);
         pc.ResetMovingTimers();
 
-        ReportWeapons(weaponsOnLevel, "Gameplay:ItemsLeft:Level_" + v + ":Attemp_" + a + ":");
-        weaponsOnLevel.Clear();
-        ReportWeapons(weaponsEaten, "Gameplay:ItemsEaten:Level_" + v + ":Attemp_" + a + ":");
-        weaponsEaten.Clear();
-
         ShowEndLabel(timeup);
         timeUpText?.MoveAnchoredTo(new System.Numerics.Vector2(0, timeUpText.AnchoredPosition.Y), 0.4f).SetEase(Ease.OutQuad);
         if (timerTransform != null)
@@ -102,6 +97,12 @@ public sealed partial class GameManager
         }
         // a revive resumes play; the next GameOver runs the sequence again
         if (hasPlayerRevived) yield break;
+
+        // once the attempt is over for good, so a revived attempt reports each kind once, with its totals
+        ReportWeapons(weaponsOnLevel, "Gameplay:ItemsLeft:Level_" + v + ":Attemp_" + a + ":");
+        weaponsOnLevel.Clear();
+        ReportWeapons(weaponsEaten, "Gameplay:ItemsEaten:Level_" + v + ":Attemp_" + a + ":");
+        weaponsEaten.Clear();
 
         SaveManager.SaveInt(KEY_POWERUPCOMBOATTEMPTS, PowerReached ? 0 : SaveManager.LoadInt(KEY_POWERUPCOMBOATTEMPTS, 0) + 1);
 
@@ -125,13 +126,8 @@ public sealed partial class GameManager
 
     static void ReportWeapons(Dictionary<string, List<Weapon>> weapons, string prefix)
     {
-        foreach (var (name, list) in weapons)
-        {
-            int count = list.Count;
-            // spawned copies carry a 7-character suffix
-            string shown = name.Length > 7 ? name[..^7] : name;
-            GameServices.Design(prefix + shown, count);
-        }
+        // the maps are keyed by the kind's full name, so each kind reports once under its own name
+        foreach (var (name, list) in weapons) GameServices.Design(prefix + name, list.Count);
     }
 
     void ShowEndLabel(bool timeup)
@@ -166,7 +162,11 @@ public sealed partial class GameManager
         OfferInterstitial(InterstitialMoment.EndScreen);
         weaponsPanel?.SetActive(false);
         isRoundDone = true;
-        percentCompleted = RoundedMultiplier(multiplier);
+        // one value for what the end screen counts to, what it pays and what the run report records: the
+        // phase's multiplier rounded to the tenth the counter steps in (the tutorial pays its own)
+        percentCompleted = isLevel0 ? RoundedMultiplier(level0_multiplier) : RoundedMultiplier(multiplier);
+        multiplier = percentCompleted;
+        RunStats.Current.CurrentAttempt["multiplier"] = multiplier;
         this.isWin = isWin;
         if (isLevel0)
         {
@@ -204,13 +204,10 @@ public sealed partial class GameManager
         ResetUpgrades();
         onboardingManager!.ResetStoredSessionsWithoutUpgrade();
         rewardsList = LoadRewards();
-        long reward;
-        if (isLevel0)
-        {
-            coinDisplay?.SetActive(true);
-            reward = (long)Math.Round((double)level0_multiplier * level0_reward, MidpointRounding.ToEven);
-        }
-        else reward = RewardFor(percentCompleted, RewardEntry());
+        if (isLevel0) coinDisplay?.SetActive(true);
+        int entry = isLevel0 ? level0_reward : RewardEntry();
+        long reward = RewardFor(percentCompleted, entry);
+        RecordReward(entry, reward);
         RunStats.Current.CompletedLevels++;
         winPanel!.ShowBanner(LevelNumber, reward, multiplier, isWin, attempt.GemsCollected);
         if (!CustomLevel) levelManager!.IncreaseLevel();
@@ -226,9 +223,19 @@ public sealed partial class GameManager
             SaveManager.SaveInt(KEY_LEVELATTEMPTS, SaveManager.LoadInt(KEY_LEVELATTEMPTS, 1) + 1);
         }
         rewardsList = LoadRewards();
-        long reward = RewardFor(percentCompleted, RewardEntry());
+        int entry = RewardEntry();
+        long reward = RewardFor(percentCompleted, entry);
+        RecordReward(entry, reward);
         RunStats.Current.FailedLevels++;
         winPanel!.ShowBanner(LevelNumber, reward, multiplier, false, 0);
+    }
+
+    // the run report keeps the level bonus and the coins it turned into, next to the multiplier
+    static void RecordReward(int levelBonus, long reward)
+    {
+        var a = RunStats.Current.CurrentAttempt;
+        a["levelBonus"] = levelBonus;
+        a["reward"] = reward;
     }
 
     // the table entry of this level; levels past the table's end keep its last reward

@@ -242,6 +242,7 @@ public sealed partial class GameManager
         if (attempts != combo_minAttemptsRequired) return;
 
         powerupComboPanel?.SetActive(true);
+        Autoplay.RunStats.CountFlow("powerupCombo");
         if (powerupComboPopup != null)
         {
             powerupComboPopup.Transform.LocalScale = Vector3.Zero;
@@ -252,6 +253,13 @@ public sealed partial class GameManager
         Schedule(nameof(EnablePowerupComboCloseButton), ABTest.instance?.iap_close_button_delay ?? 2f, EnablePowerupComboCloseButton);
         powerupPopup?.SetActive(false);
         SaveManager.SaveInt(KEY_POWERUPCOMBOATTEMPTS, attempts + 1);
+    }
+
+    // the combo offer once an earlier offer has closed (not at all if play began meanwhile)
+    System.Collections.IEnumerator CheckForPowerupComboAfter(SceneObject earlierOffer)
+    {
+        while (earlierOffer.ActiveSelf && !earlierOffer.IsDestroyed && !started) yield return null;
+        if (!started) CheckForPowerupCombo();
     }
 
     /// <summary>The combo offer's watch-video button.</summary>

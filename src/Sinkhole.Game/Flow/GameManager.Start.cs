@@ -56,8 +56,8 @@ public sealed partial class GameManager
             if (bonusLevelText != null)
             {
                 bonusLevelText.SceneObject.SetActive(true);
-                int n = visualLevelNumber;
-                Loc.Bind(bonusLevelText, () => Loc.T("Level") + " " + n);
+                // the title above already reads "LEVEL n"; this line says what kind of level it is
+                Loc.Bind(bonusLevelText, () => Loc.T("BonusLevel"));
             }
         }
 
@@ -149,7 +149,9 @@ public sealed partial class GameManager
         canShopShop = holeSkinShopButton?.ActiveSelf ?? false;
         canShowWeaponShop = weaponShopButton?.ActiveSelf ?? false;
 
-        CheckForPowerupCombo();
+        // one offer at a time: the combo offer waits until the boss-level offer opened above is closed
+        if (bossLevelClaimPanel is { ActiveSelf: true }) StartRoutine(CheckForPowerupComboAfter(bossLevelClaimPanel));
+        else CheckForPowerupCombo();
 
         time = totalTime = tempTime = TimerUpgradeCurrentValue();
 

@@ -1,4 +1,5 @@
 using Sinkhole.Game.Economy;
+using Sinkhole.Game.Services;
 
 namespace Sinkhole.Game.Flow;
 
@@ -14,6 +15,17 @@ public sealed partial class GameManager
 
     /// <summary>A video upgrade was taken in this attempt.</summary>
     public bool rvUpgradeUsed;
+
+    /// <summary>The power upgrade's bonus on the hole: its current value, in percent (also applied when play starts).</summary>
+    public void UpgradePower() => pc!.powerPercentModifier = powerUpgrade!.GetValue();
+
+    /// <summary>The power upgrade bought on the home screen: applies the bonus and reports the level reached.</summary>
+    public void UpgradePowerOnClick()
+    {
+        UpgradePower();
+        GameServices.Design("Upgrade:Level_" + visualLevelNumber + ":Attempt_" + SaveManager.LoadInt(KEY_LEVELATTEMPTS, 1)
+            + ":Power:UpgradeLevel_" + powerUpgrade!.GetLevel());
+    }
 
     /// <summary>Refreshes the three upgrade buttons (after a wallet or price change).</summary>
     public void updateUpgradeVisuals()

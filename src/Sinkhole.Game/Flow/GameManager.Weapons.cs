@@ -22,9 +22,9 @@ public sealed partial class GameManager
 
     /// <summary>Weapon templates by kind.</summary>
     public WeaponData[] weaponData = Array.Empty<WeaponData>();
-    /// <summary>Weapons still standing on the level, by object name.</summary>
+    /// <summary>Weapons still standing on the level, by kind name (<see cref="Weapon.KindName"/>).</summary>
     public Dictionary<string, List<Weapon>> weaponsOnLevel = new();
-    /// <summary>Weapons swallowed, by object name.</summary>
+    /// <summary>Weapons swallowed, by kind name.</summary>
     public Dictionary<string, List<Weapon>> weaponsEaten = new();
     /// <summary>Swallowed weapons per kind (index = level − 1).</summary>
     public int[] weaponsCount => attempt.WeaponCounts;

@@ -298,7 +298,7 @@ public sealed partial class GameManager : Component, Scenes.IComposed
                     .SetEase(Ease.Linear).SetTarget(timerFillImage);
             }
         }
-        pc!.powerPercentModifier = powerUpgrade!.GetValue();
+        UpgradePower();
         if (canEnableMagnet)
         {
             // a magnet taken on the home screen switches on with play

@@ -208,7 +208,6 @@ public sealed partial class PlayerController
             holeLevel++;
             if (sizeUpText != null) { sizeUpText.SetActive(true); AnimateSizeUpText(); }
             AudioManager.instance?.PlayAudio(AudioType.SizeUp);
-            Runtime.Haptics.Play(HapticPreset.HeavyImpact);
         }
         ScaleVisualsTo(scale);
         gm?.weaponSizeChecker?.CheckWeaponStatus(scale);
@@ -299,7 +298,8 @@ public sealed partial class PlayerController
         {
             group.Alpha = 0f;
             seq.Join(Runtime.Tweens.Float(() => group.Alpha, a => group.Alpha = a, 1f, 0.5f).SetEase(Ease.OutQuad));
-            seq.Insert(1.0f, Runtime.Tweens.Float(() => group.Alpha, a => group.Alpha = a, 0f, 0.5f).SetEase(Ease.InQuad));
+            // fades out right after its 0.5 s fade-in, gone by 1 s
+            seq.Insert(0.5f, Runtime.Tweens.Float(() => group.Alpha, a => group.Alpha = a, 0f, 0.5f).SetEase(Ease.InQuad));
         }
     }
 

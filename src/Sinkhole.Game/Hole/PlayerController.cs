@@ -251,7 +251,7 @@ public sealed partial class PlayerController : Component
         gm?.WeaponsOfEachType(weapon.level);
         if (gm != null)
         {
-            string name = weapon.SceneObject.Name;
+            string name = weapon.KindName;
             if (!gm.weaponsEaten.TryGetValue(name, out var list)) gm.weaponsEaten[name] = list = new List<Weapon>();
             if (!list.Contains(weapon)) list.Add(weapon);
         }

@@ -61,6 +61,9 @@ public sealed class Weapon : Component
     /// <summary>The kind as an enum value.</summary>
     public WeaponType Type => (WeaponType)(level - 1);
 
+    /// <summary>The kind's full name ("Pistol", "C4"): what the per-kind analytics events report it under.</summary>
+    public string KindName => Type.ToString();
+
     // the name the weapon registered under: a later rename must still remove it from the right list
     string? _registeredName;
 
@@ -87,7 +90,7 @@ public sealed class Weapon : Component
     {
         var gm = GameManager.gm;
         if (gm == null || _registeredName != null) return;
-        _registeredName = SceneObject.Name;
+        _registeredName = KindName;
         if (!gm.weaponsOnLevel.TryGetValue(_registeredName, out var list)) gm.weaponsOnLevel[_registeredName] = list = new List<Weapon>();
         if (!list.Contains(this)) list.Add(this);
     }

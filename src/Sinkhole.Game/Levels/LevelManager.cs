@@ -378,7 +378,7 @@ public sealed class LevelManager : Component
                 bestBar.MinValue = 0;
                 bestBar.MaxValue = gm.powerRequiredForThisLevel;
                 bestBar.Value = best;
-                if (bestAttackPowerValue != null) bestAttackPowerValue.Text = "<sprite=1> " + best + "<sprite=0>";
+                if (bestAttackPowerValue != null) bestAttackPowerValue.Text = "<sprite=1> " + best; // a power, so the power icon only (1 is the bolt, 0 the coin)
             }
         }
     }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Sinkhole.Engine;
 using Sinkhole.Engine.UI;
+using Sinkhole.Game.Autoplay;
 using Sinkhole.Game.Boss;
 using Sinkhole.Game.Economy;
 using Sinkhole.Game.Flow;
@@ -98,7 +99,7 @@ public sealed class EndScreen : Component, IComposed
     // ---- collaborators (the scene set-up hands them over) ----
     /// <summary>The session controller: level flags, rewards table, confetti, videos and the payout.</summary>
     public GameManager? gm;
-    /// <summary>The facts of this attempt: the multiplier the end phase reached.</summary>
+    /// <summary>The facts of this attempt: the level index of the level bonus.</summary>
     public AttemptState? attempt;
     /// <summary>The runner course, which keeps the steps the counter crossed.</summary>
     public EOLManager? eolManager;
@@ -232,8 +233,8 @@ public sealed class EndScreen : Component, IComposed
 
         if (!bonus)
         {
-            // the end phase (runner walls or the fight) left its multiplier in the attempt
-            multiplierCrossed = MultiplierCrossed(attempt!.Multiplier);
+            // the multiplier the finish sequence paid from: the counter ends on exactly that value
+            multiplierCrossed = MultiplierCrossed(multiplier);
             eolManager!.multiplierCrossed = multiplierCrossed;
             if (boss)
             {
@@ -251,6 +252,7 @@ public sealed class EndScreen : Component, IComposed
                     _multiplierValue = v;
                     if (multiplierText != null) multiplierText.Text = "x" + v.ToString("F1", Inv);
                 });
+                RunStats.Current.CurrentAttempt["shownMultiplier"] = _multiplierValue;
             }
             yield return null;
         }
@@ -290,22 +292,22 @@ public sealed class EndScreen : Component, IComposed
     /// <summary>Counts the multiplier up from 1 by 0.1 a step, waiting 0.025 s after each.</summary>
     public static IEnumerator MultiplierCount(int steps, Action<float> write)
     {
-        float value = 1f;
-        for (int i = 0; i < steps; i++)
+        for (int i = 1; i <= steps; i++)
         {
-            value += 0.1f;
+            // from the step count, not by adding tenths, so the last label is the exact tenth
+            float value = (10 + i) / 10f;
             write(value);
             yield return Wait.Seconds(0.025f);
         }
     }
 
     // the tutorial level has its own reward; others take their table entry, clamped to the table
-    static int LevelBonus(GameManager gm)
+    int LevelBonus(GameManager gm)
     {
         if (gm.isLevel0) return gm.level0_reward;
         var list = gm.rewardsList;
         if (list.Length == 0) return 0;
-        int index = gm.attempt.LevelIndex - 1;
+        int index = attempt!.LevelIndex - 1;
         return list[Math.Clamp(index, 0, list.Length - 1)];
     }
 

@@ -123,4 +123,28 @@ public class JointTests
         host.RunFrames(20);
         Assert.True(ball.Transform.Position.Y < 1.5f);
     }
+
+    [Fact]
+    public void Joint_BetweenKinematicBones_WaitsAndIsBuiltFromThePoseTheyFallFrom()
+    {
+        using var host = Host();
+        var upper = Bone("upper", new Vector3(0, 2f, 0), new Vector3(0.3f, 0.6f, 0.3f));
+        var lower = Bone("lower", new Vector3(0, 1.4f, 0), new Vector3(0.3f, 0.6f, 0.3f));
+        upper.IsKinematic = lower.IsKinematic = true;
+        var j = Link<BallJoint>(lower, upper, new Vector3(0, 1.7f, 0), Vector3.UnitY);
+        host.RunFrames(5);
+        Assert.False(j.IsActive);
+
+        // the animation moved the lower bone before the fall; the joint takes that pose
+        lower.Transform.Position += new Vector3(0.2f, 0, 0);
+        host.RunFrames(1);
+        upper.IsKinematic = lower.IsKinematic = false;
+        host.RunFrames(1);
+        Assert.True(j.IsActive);
+        var onUpper = upper.Transform.InverseTransformPoint(lower.Transform.TransformPoint(j.Anchor));
+        upper.AddForce(new Vector3(0, 0, 4f), ForceMode.VelocityChange);
+        host.RunFrames(30);
+        Assert.True(Vector3.Distance(lower.Transform.TransformPoint(j.Anchor), upper.Transform.TransformPoint(onUpper)) < 0.02f);
+        Assert.True(lower.Velocity.Z > 0.5f, "the lower bone should be dragged along");
+    }
 }

@@ -99,6 +99,31 @@ public class FinishSequenceTests
     }
 
     [Theory]
+    // the course's multiplier, a wall value written into the attempt after the hand-over (0: none), what all three show
+    [InlineData(1.15f, 0f, 1.1f, 1375, "x1.1")] // 1.15 in single precision lies under 1.15: a tenth less, not more
+    [InlineData(1.6f, 1.8f, 1.6f, 2000, "x1.6")]
+    [InlineData(1.7f, 1.8f, 1.7f, 2125, "x1.7")]
+    [InlineData(2.25f, 0f, 2.2f, 2750, "x2.2")] // halves to even
+    public void The_counter_the_payout_and_the_run_report_share_one_multiplier(float multiplier, float laterWall, float shown, long reward, string counter)
+    {
+        using var rig = new FinishRig(level: 2);
+        rig.Power = 120;
+        rig.Gm.attempt.Multiplier = multiplier;
+        rig.Gm.ShowEndScreen(true, 0f, multiplier);
+        if (laterWall > 0) rig.Gm.attempt.Multiplier = laterWall;
+        Assert.True(rig.T.Host.RunUntil(() => rig.Screen.IsSequenceDone, 60 * 10));
+        Assert.Equal(counter, rig.Screen.multiplierText!.Text);
+        Assert.Equal(reward, rig.Screen.rewardMultiplier!.baseCoinsEarned);
+        Assert.Equal("+ <sprite=0>" + reward, rig.Coins);
+        var report = Sinkhole.Game.Autoplay.RunStats.Current.CurrentAttempt;
+        Assert.Equal(shown, (float)report["multiplier"]!);
+        Assert.Equal(shown, (float)report["shownMultiplier"]!);
+        Assert.Equal(1250, (int)report["levelBonus"]!);
+        Assert.Equal(reward, (long)report["reward"]!);
+        Assert.Equal(reward, (long)Math.Round(shown * 1250.0));
+    }
+
+    [Theory]
     [InlineData(false, 0f, "Well done!", false)]  // cleared: well done whatever the bar says, no revive
     [InlineData(true, 150f, "Well done!", false)] // time ran out with the bar full
     [InlineData(true, 40f, "Time's up!", true)]   // short on time and power: the revive is offered
@@ -124,10 +149,34 @@ public class FinishSequenceTests
     }
 
     [Fact]
+    public void Items_left_and_eaten_report_each_kind_once_under_its_full_name()
+    {
+        using var rig = new FinishRig(level: 2);
+        var weapons = rig.Gm.levelManager!.totalWeapons.ToList();
+        var kinds = weapons.Select(w => w.Type.ToString()).Distinct().ToList();
+        Assert.True(kinds.Count >= 2, "the level should hold several kinds");
+        // one weapon of each kind into the pit
+        var eaten = weapons.GroupBy(w => w.Type).Select(g => g.First()).ToList();
+        foreach (var w in eaten) rig.Gm.pc!.PitEnter(w.SceneObject.GetComponentInChildren<Collider>()!);
+        rig.Power = 150;
+        rig.Finish(timeup: true);
+
+        var left = rig.Events.Where(e => e.Name.StartsWith("Gameplay:ItemsLeft:Level_3:Attemp_1:", StringComparison.Ordinal)).ToList();
+        var ate = rig.Events.Where(e => e.Name.StartsWith("Gameplay:ItemsEaten:Level_3:Attemp_1:", StringComparison.Ordinal)).ToList();
+        static string Kind(AnalyticsEvent e) => e.Name[(e.Name.LastIndexOf(':') + 1)..];
+        Assert.Equal(kinds.OrderBy(k => k), left.Select(Kind).OrderBy(k => k));
+        Assert.Equal(eaten.Select(w => w.Type.ToString()).OrderBy(k => k), ate.Select(Kind).OrderBy(k => k));
+        Assert.All(ate, e => Assert.Equal(1, e.Value));
+    }
+
+    [Fact]
     public void After_a_revive_play_resumes_and_the_next_end_goes_straight_on()
     {
         using var rig = new FinishRig(level: 2, () => SaveManager.SaveInt(GameManager.KEY_REVIVESOWNED, 1));
         rig.Power = 10;
+        // two weapons of one kind: one swallowed before the revive, one after
+        var pair = rig.Gm.levelManager!.totalWeapons.GroupBy(w => w.Type).First(g => g.Count() >= 2).Take(2).ToList();
+        rig.Gm.pc!.PitEnter(pair[0].SceneObject.GetComponentInChildren<Collider>()!);
         rig.Finish(true, onReviveOffer: () => rig.Gm.ReviveClicked());
         Assert.True(rig.ReviveOffered);
         Assert.True(rig.T.Host.RunUntil(() => !rig.Gm.gameOver, 60));
@@ -137,10 +186,17 @@ public class FinishSequenceTests
         Assert.True(rig.Gm.time > 0f);
 
         rig.ReviveOffered = false;
+        rig.Gm.pc.PitEnter(pair[1].SceneObject.GetComponentInChildren<Collider>()!);
         rig.Finish(true);
         Assert.False(rig.ReviveOffered);
         Assert.Equal("WELL DONE!", rig.Banner);
         Assert.Equal(2, SaveManager.LoadInt("level", 0));
+        // the revived attempt reports each kind once, with the attempt's totals
+        var eaten = rig.Events.Where(e => e.Name.StartsWith("Gameplay:ItemsEaten:", StringComparison.Ordinal)).ToList();
+        Assert.Equal("Gameplay:ItemsEaten:Level_3:Attemp_1:" + pair[0].KindName, Assert.Single(eaten).Name);
+        Assert.Equal(2, eaten[0].Value);
+        var left = rig.Events.Where(e => e.Name.StartsWith("Gameplay:ItemsLeft:", StringComparison.Ordinal)).Select(e => e.Name).ToList();
+        Assert.Equal(left.Distinct(), left);
     }
 
     [Fact]

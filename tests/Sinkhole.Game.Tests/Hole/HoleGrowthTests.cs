@@ -128,4 +128,25 @@ public class HoleGrowthTests
         Assert.Equal(0.25f, s.Pc.scale, 5);
         Assert.Equal(4, s.Pc.holeLevel); // passed 0.12 and 0.16 already, now past 0.25
     }
+
+    [Fact]
+    public void A_size_up_label_fades_out_after_its_half_second_and_no_extra_haptic_plays()
+    {
+        using var t = new Sinkhole.Game.Tests.Flow.GameTestHost();
+        Assert.True(t.RunToHomeScreen());
+        var pc = t.Gm!.pc!;
+        var group = pc.sizeUpText!.GetComponent<Sinkhole.Engine.UI.CanvasGroup>()!;
+        var haptics = t.Host.Loop.Services.Get<HapticsService>();
+        int played = haptics.History.Count;
+        pc.RefreshScale(true);
+        Assert.True(pc.sizeUpText.ActiveSelf);
+        // the fade-in ends at 0.5 s and the fade-out runs from there to 1 s
+        t.Host.RunSeconds(0.45f);
+        Assert.InRange(group.Alpha, 0.9f, 1f);
+        t.Host.RunSeconds(0.3f);
+        Assert.InRange(group.Alpha, 0.3f, 0.9f);
+        t.Host.RunSeconds(0.3f);
+        Assert.InRange(group.Alpha, 0f, 0.01f);
+        Assert.Equal(played, haptics.History.Count);
+    }
 }

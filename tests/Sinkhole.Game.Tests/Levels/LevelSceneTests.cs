@@ -25,6 +25,25 @@ public class LevelSceneTests
     }
 
     [Theory]
+    // saved level, the best power kept by the runner (-1: none) → what the home screen's labels read
+    [InlineData(2, 42, "LEVEL 3", null, "<sprite=1> 42")]
+    [InlineData(8, -1, "LEVEL 9", "BONUS LEVEL", null)]
+    public void Home_screen_labels_name_the_level_once_and_the_best_power_with_the_power_icon(int saved, int best, string title, string? bonus, string? bestLabel)
+    {
+        using var t = new GameTestHost();
+        SaveManager.SaveInt("level", saved);
+        SaveManager.SaveInt(LevelManager.KEY_BESTSCOREVALUE, best);
+        Assert.True(t.RunToHomeScreen());
+        var gm = t.Gm!;
+        var lm = gm.levelManager!;
+        Assert.Equal(title, lm.levelLabel!.Text);
+        Assert.Equal(bonus != null, gm.bonusLevelText!.SceneObject.ActiveSelf);
+        if (bonus != null) Assert.Equal(bonus, gm.bonusLevelText.Text);
+        Assert.Equal(bestLabel != null, gm.bestAttackPowerSlider!.SceneObject.ActiveSelf);
+        if (bestLabel != null) Assert.Equal(bestLabel, lm.bestAttackPowerValue!.Text);
+    }
+
+    [Theory]
     [InlineData(1, "levelPatterns/Level_1", false)]
     [InlineData(7, "levelPatterns/Level_6", false)]
     [InlineData(8, "levelPatterns/Level_bonus", true)]

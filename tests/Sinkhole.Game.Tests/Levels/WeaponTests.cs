@@ -60,12 +60,12 @@ public class WeaponTests
             Assert.True(bar.SceneObject.ActiveSelf);
             Assert.Equal(37, bar.Value);
             Assert.Equal(gm.powerRequiredForThisLevel, bar.MaxValue);
-            Assert.Equal("<sprite=1> 37<sprite=0>", gm.levelManager!.bestAttackPowerValue!.Text);
+            Assert.Equal("<sprite=1> 37", gm.levelManager!.bestAttackPowerValue!.Text);
         }
     }
 
     [Fact]
-    public void SameNamedWeapons_ShareOneList_AndLeaveItWhenDisabledOrSwallowed()
+    public void WeaponsOfOneKind_ShareOneList_AndLeaveItWhenDisabledOrSwallowed()
     {
         using var t = Home();
         var gm = t.Gm!;
@@ -73,9 +73,10 @@ public class WeaponTests
         var a = Spawn(WeaponType.Grenade);
         var b = Spawn(WeaponType.Grenade);
         var other = Spawn(WeaponType.Pistol);
-        string name = ModelBuilder.WeaponObjectName(WeaponType.Grenade);
+        string name = a.KindName;
+        Assert.Equal("Grenade", name);
         Assert.Equal(new[] { a, b }, gm.weaponsOnLevel[name]);
-        Assert.Single(gm.weaponsOnLevel[ModelBuilder.WeaponObjectName(WeaponType.Pistol)]);
+        Assert.Single(gm.weaponsOnLevel["Pistol"]);
 
         a.SceneObject.SetActive(false);
         Assert.Equal(new[] { b }, gm.weaponsOnLevel[name]);
@@ -91,7 +92,7 @@ public class WeaponTests
 
         SceneObject.DestroyImmediate(a.SceneObject);
         Assert.Empty(gm.weaponsOnLevel[name]);
-        Assert.True(gm.weaponsOnLevel.ContainsKey(name)); // the name stays in the map
+        Assert.True(gm.weaponsOnLevel.ContainsKey(name)); // the kind stays in the map
         Assert.NotNull(other);
     }
 
