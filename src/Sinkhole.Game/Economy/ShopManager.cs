@@ -99,8 +99,8 @@ public sealed class ShopManager : Component
         if (SaveManager.KeyExists(KEY_SHOPDATA))
         {
             string text = SaveManager.LoadString(KEY_SHOPDATA, "");
-            try { saved = JsonSerializer.Deserialize<ShopSavedData>(text, Json); }
-            catch (JsonException ex) { Log.Warning($"ShopManager: saved shop data is not valid ({ex.Message}); rebuilding it from the skin list"); }
+            // one bad field costs that field only: every unlock that reads is kept
+            saved = JsonRecords.Read<ShopSavedData>(KEY_SHOPDATA, text, Json);
             if (saved != null) saved.shopItems ??= new();
         }
         var seen = new HashSet<string>(StringComparer.Ordinal);
