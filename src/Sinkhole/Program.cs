@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Sinkhole;
 using Sinkhole.Engine;
 using Sinkhole.Game.Scenes;
@@ -16,9 +17,47 @@ if (options.Errors.Count > 0)
     return 2;
 }
 
-string dataDir = options.ResolveDataDir();
+string dataDir;
+try { dataDir = options.ResolveDataDir(); }
+catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+{
+    Console.Error.WriteLine($"sinkhole: the data folder '{options.DataDir}' is not a usable path ({ex.Message}); choose another with --data-dir");
+    return 5;
+}
+// one game per data folder; a second one says so and leaves every file alone
+var folder = DataFolderLock.TryAcquire(dataDir, out var folderLock, out string folderMessage);
+if (folder == DataFolderLock.Outcome.InUse)
+{
+    Console.Error.WriteLine($"sinkhole: {folderMessage}; close it first, or use another --data-dir");
+    return 6;
+}
+if (folder == DataFolderLock.Outcome.Unusable)
+{
+    Console.Error.WriteLine($"sinkhole: {folderMessage}; choose another with --data-dir");
+    return 5;
+}
+using var heldFolder = folderLock;
+foreach (var problem in options.UnwritableOutputs())
+{
+    Console.Error.WriteLine($"sinkhole: {problem}");
+    return 2;
+}
 Log.MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info;
-Log.OpenFile(Path.Combine(dataDir, "logs"));
+if (folder == DataFolderLock.Outcome.ReadOnlyFolder)
+    Console.Error.WriteLine($"sinkhole: {folderMessage}; the saved progress is played but nothing will be kept");
+else
+    Log.OpenFile(Path.Combine(dataDir, "logs"));
+
+// SIGTERM and SIGINT end the run through the normal quit (report, log-out time, delayed saves written)
+bool stopRequested = false;
+void RequestStop(PosixSignalContext ctx)
+{
+    ctx.Cancel = true;
+    if (!stopRequested) Log.Info($"{ctx.Signal} received: quitting");
+    stopRequested = true;
+}
+using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
+using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
 
 if (!options.Headless && !WindowedHost.DisplayAvailable())
 {
@@ -35,7 +74,7 @@ if (options.Headless)
     string first = Install(loop, options);
     loop.Scenes.LoadNow(first);
     long cap = options.Frames > 0 ? options.Frames : options.Autoplay ? 60L * 60 * 60 * 4 : 600;
-    while (host.Frame < cap && !(!options.Demo && GameApp.QuitRequested(loop))) host.Step();
+    while (host.Frame < cap && !stopRequested && !(!options.Demo && GameApp.QuitRequested(loop))) host.Step();
     if (!options.Demo) GameApp.Finish(loop, options, wall.Elapsed.TotalSeconds);
     loop.SendApplicationQuit();
     Summary(loop);
@@ -48,7 +87,7 @@ else
     {
         Width = options.Width, Height = options.Height, MaxFrames = options.Frames,
         ScreenshotDir = options.ScreenshotDir, ScreenshotInterval = options.ScreenshotInterval,
-        QuitWhen = options.Demo ? null : () => GameApp.QuitRequested(loop),
+        QuitWhen = options.Demo ? () => stopRequested : () => stopRequested || GameApp.QuitRequested(loop),
         UseMouse = !options.Autoplay,
     };
     foreach (var f in options.ScreenshotFrames) wo.ScreenshotFrames.Add(f);
