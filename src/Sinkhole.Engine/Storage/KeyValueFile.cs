@@ -32,7 +32,7 @@ internal sealed class KeyValueFile : IDisposable
 
     // queued writes, oldest first; guarded by _queueGate
     readonly object _queueGate = new();
-    readonly List<Action<SqliteConnection>> _queue = new();
+    readonly List<Op> _queue = new();
     Thread? _writer;
     bool _closing, _delayWarned, _readOnlyWarned;
     readonly ManualResetEventSlim _wake = new(false);
@@ -111,16 +111,10 @@ internal sealed class KeyValueFile : IDisposable
     public bool Set(string key, long tag, object value)
     {
         lock (_cache) _cache[key] = (tag, value);
-        return Persist($"saving '{key}'", c =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = $"INSERT INTO {_table} (key, {_tagColumn}, value) VALUES ($key, $tag, $value) "
-                            + $"ON CONFLICT(key) DO UPDATE SET {_tagColumn} = excluded.{_tagColumn}, value = excluded.value;";
-            cmd.Parameters.AddWithValue("$key", key);
-            cmd.Parameters.AddWithValue("$tag", tag);
-            cmd.Parameters.AddWithValue("$value", value);
-            cmd.ExecuteNonQuery();
-        });
+        return Persist($"saving '{key}'", new Op(
+            $"INSERT INTO {_table} (key, {_tagColumn}, value) VALUES (?1, ?2, ?3) "
+            + $"ON CONFLICT(key) DO UPDATE SET {_tagColumn} = excluded.{_tagColumn}, value = excluded.value;",
+            key, tag, value));
     }
 
     public bool Delete(string key)
@@ -128,25 +122,14 @@ internal sealed class KeyValueFile : IDisposable
         bool had;
         lock (_cache) had = _cache.Remove(key);
         if (!had) return false;
-        Persist($"deleting '{key}'", c =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = $"DELETE FROM {_table} WHERE key = $key;";
-            cmd.Parameters.AddWithValue("$key", key);
-            cmd.ExecuteNonQuery();
-        });
+        Persist($"deleting '{key}'", new Op($"DELETE FROM {_table} WHERE key = ?1;", key));
         return true;
     }
 
     public void DeleteAll()
     {
         lock (_cache) _cache.Clear();
-        Persist("clearing", c =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = $"DELETE FROM {_table};";
-            cmd.ExecuteNonQuery();
-        });
+        Persist("clearing", new Op($"DELETE FROM {_table};"));
     }
 
     // ---- damaged values ----
@@ -162,15 +145,8 @@ internal sealed class KeyValueFile : IDisposable
         Log.Warning($"{_name}: key '{key}' holds '{Short(text)}', {why}; {consequence} (the text is kept in damaged_values)");
         if (AlreadyKept(key, text)) return;
         string time = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
-        Persist($"keeping the damaged value of '{key}'", c =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "INSERT INTO damaged_values (key, text, time) VALUES ($key, $text, $time);";
-            cmd.Parameters.AddWithValue("$key", key);
-            cmd.Parameters.AddWithValue("$text", text);
-            cmd.Parameters.AddWithValue("$time", time);
-            cmd.ExecuteNonQuery();
-        });
+        Persist("making damaged_values", new Op(DamagedSchema));
+        Persist($"keeping the damaged value of '{key}'", new Op("INSERT INTO damaged_values (key, text, time) VALUES (?1, ?2, ?3);", key, text, time));
     }
 
     bool AlreadyKept(string key, string text)
@@ -226,8 +202,11 @@ internal sealed class KeyValueFile : IDisposable
 
     // ---- the file ----
 
+    /// <summary>One statement with its arguments, run through SQLite directly so that a busy file answers at once.</summary>
+    sealed record Op(string Sql, params object[] Args);
+
     /// <summary>Writes now when the file is free; else queues the write behind the others. False when it cannot be kept.</summary>
-    bool Persist(string what, Action<SqliteConnection> write)
+    bool Persist(string what, Op op)
     {
         if (_file.ReadOnly)
         {
@@ -236,28 +215,26 @@ internal sealed class KeyValueFile : IDisposable
         }
         lock (_queueGate)
         {
-            if (_queue.Count > 0) { Enqueue(write); return true; }
+            if (_queue.Count > 0) { Enqueue(op); return true; }
             lock (_file.Gate)
             {
                 var c = _file.Connection;
                 if (c == null) return false;
-                try { write(c); return true; }
-                catch (Exception ex) when (SqliteFile.IsBusy(ex))
+                int rc = RawSql.Run(c.Handle!, op.Sql, op.Args);
+                if (rc == RawSql.Done) return true;
+                if (RawSql.IsBusy(rc))
                 {
-                    Enqueue(write);
+                    Enqueue(op);
                     return true;
                 }
-                catch (Exception ex) when (SqliteFile.IsDamage(ex))
+                if (RawSql.IsDamage(rc))
                 {
-                    _file.Recover(ex);
+                    _file.Recover(new InvalidDataException(RawSql.Message(c.Handle!, rc)));
                     RewriteAll();
                     return _file.Connection != null;
                 }
-                catch (Exception ex) when (ex is SqliteException or InvalidCastException or FormatException or OverflowException)
-                {
-                    Log.Error($"{_name}: {what} failed: {ex.Message}");
-                    return false;
-                }
+                Log.Error($"{_name}: {what} failed: {RawSql.Message(c.Handle!, rc)}");
+                return false;
             }
         }
     }
@@ -288,9 +265,9 @@ internal sealed class KeyValueFile : IDisposable
     }
 
     // under _queueGate
-    void Enqueue(Action<SqliteConnection> write)
+    void Enqueue(Op op)
     {
-        _queue.Add(write);
+        _queue.Add(op);
         if (!_delayWarned)
         {
             _delayWarned = true;
@@ -307,11 +284,12 @@ internal sealed class KeyValueFile : IDisposable
     void WriteQueued()
     {
         SqliteConnection? c = null;
+        string? lastProblem = null;
         try
         {
             while (true)
             {
-                List<Action<SqliteConnection>> batch;
+                List<Op> batch;
                 lock (_queueGate)
                 {
                     if (_queue.Count == 0)
@@ -323,24 +301,38 @@ internal sealed class KeyValueFile : IDisposable
                     }
                     batch = _queue.ToList();
                 }
+                int rc;
+                string problem;
                 try
                 {
                     c ??= _file.OpenExtraConnection(busyMs: 200);
-                    using (var tx = c.BeginTransaction(deferred: false))
+                    var db = c.Handle!;
+                    rc = RawSql.Run(db, "BEGIN IMMEDIATE;");
+                    if (rc == RawSql.Done)
                     {
-                        foreach (var w in batch) w(c);
-                        tx.Commit();
+                        foreach (var op in batch)
+                        {
+                            rc = RawSql.Run(db, op.Sql, op.Args);
+                            if (rc != RawSql.Done) break;
+                        }
+                        if (rc == RawSql.Done) rc = RawSql.Run(db, "COMMIT;");
+                        if (rc != RawSql.Done) { problem = RawSql.Message(db, rc); RawSql.Run(db, "ROLLBACK;"); }
+                        else problem = "";
                     }
-                    lock (_queueGate) _queue.RemoveRange(0, batch.Count);
+                    else problem = RawSql.Message(db, rc);
                 }
-                catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+                catch (SqliteException ex) { rc = ex.SqliteErrorCode; problem = ex.Message; }
+                if (rc == RawSql.Done)
                 {
-                    if (!SqliteFile.IsBusy(ex)) Log.Warning($"{_name}: a delayed save failed ({ex.Message}); retrying");
-                    _wake.Reset();
-                    bool closing;
-                    lock (_queueGate) closing = _closing;
-                    _wake.Wait(closing ? 50 : SqliteFile.IsBusy(ex) ? 100 : 1000);
+                    lock (_queueGate) _queue.RemoveRange(0, batch.Count);
+                    continue;
                 }
+                if (!RawSql.IsBusy(rc) && problem != lastProblem) Log.Warning($"{_name}: the delayed saves could not be written yet ({problem}); retrying");
+                lastProblem = problem;
+                _wake.Reset();
+                bool closing;
+                lock (_queueGate) closing = _closing;
+                _wake.Wait(closing ? 20 : RawSql.IsBusy(rc) ? 100 : 1000);
             }
         }
         finally { c?.Dispose(); }

@@ -68,7 +68,11 @@ public sealed class SqliteFile : IDisposable
             // not damage (permissions, a folder in the way, disk full): leave the file alone
             if (_allowReadOnly && File.Exists(Path) && TryReadOnly()) return;
             OpenError = ex.Message;
-            Log.Error($"data file {Path} could not be opened: {ex.Message}; nothing will be kept this run");
+            // a write-protected file or folder was the player's choice (or another user's files): not a fault
+            if (ex is UnauthorizedAccessException || ex is SqliteException { SqliteErrorCode: 8 /* READONLY */ })
+                Log.Warning($"data file {Path} is write-protected ({ex.Message}); nothing will be kept in it this run");
+            else
+                Log.Error($"data file {Path} could not be opened: {ex.Message}; nothing will be kept this run");
             _connection = null;
             return;
         }
@@ -165,8 +169,12 @@ public sealed class SqliteFile : IDisposable
             }
             Execute(c, "PRAGMA journal_mode=WAL;");
             Execute(c, _fullSync ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
-            Execute(c, _schema);
             Execute(c, $"PRAGMA busy_timeout={_busyMs};");
+            // the schema only creates what is missing; if another program holds the file right now, the tables
+            // that exist are used and a missing one is made by the first write that needs it
+            int rc = SQLitePCL.raw.sqlite3_exec(c.Handle, _schema);
+            if (RawSql.IsBusy(rc)) Log.Info($"data file {Path} is held by another program at start; its tables are checked later");
+            else if (rc != SQLitePCL.raw.SQLITE_OK) throw new SqliteException(RawSql.Message(c.Handle!, rc), rc);
             return c;
         }
         catch
