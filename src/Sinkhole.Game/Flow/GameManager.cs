@@ -546,7 +546,7 @@ public sealed partial class GameManager : Component, Scenes.IComposed
         }
         else if (SaveManager.KeyExists(KEY_PAUSETIME))
         {
-            var since = DateTime.Now - ParseDate(SaveManager.LoadString(KEY_PAUSETIME, ""));
+            var since = DateTime.Now - (SaveManager.LoadDateText(KEY_PAUSETIME, DateFormat) ?? DateTime.Now);
             if (since.TotalSeconds < 600) GameServices.Design("paused:False");
         }
     }

@@ -38,8 +38,20 @@ public static class SaveManager
         var prefs = Prefs;
         if (prefs != null && prefs.HasKey(key))
             MoveLegacy<int>(saves, prefs, key, () => prefs.TryGetInt(key, out int p) ? p : null, v => saves.SetInt(key, v));
-        return saves.TryGetInt(key, out int v) ? v : defaultValue;
+        if (!saves.TryGetInt(key, out int v)) return defaultValue;
+        if (Ranges.TryGetValue(key, out var range) && (v < range.Min || v > range.Max))
+        {
+            ReportDamaged(key, v.ToString(System.Globalization.CultureInfo.InvariantCulture), $"which is outside {range.Min}..{range.Max}");
+            return defaultValue;
+        }
+        return v;
     }
+
+    // Integers whose type allows values the game can never have written (a negative level has no pattern).
+    static readonly Dictionary<string, (int Min, int Max)> Ranges = new(StringComparer.Ordinal)
+    {
+        ["level"] = (0, int.MaxValue - 1),
+    };
 
     // An older build's preference value moves into the save only to fill a gap: the save's own value (real
     // progress) always wins, and a preference value that does not read as the type asked for is dropped.
@@ -121,6 +133,22 @@ public static class SaveManager
     {
         if (!KeyExists(key)) return DateTime.UtcNow;
         return Saves!.TryGetDateTime(key, out var v) ? v : DateTime.UtcNow;
+    }
+
+    /// <summary>
+    /// A time saved as text under <paramref name="key"/> in the exact <paramref name="format"/>; null when absent,
+    /// and null with one warning (the text kept in damaged_values) when it does not parse or lies at the ends
+    /// of the calendar where nothing can be added to it.
+    /// </summary>
+    public static DateTime? LoadDateText(string key, string format)
+    {
+        if (!KeyExists(key)) return null;
+        string text = LoadString(key, "");
+        if (DateTime.TryParseExact(text, format, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var t)
+            && t > DateTime.MinValue.AddYears(100) && t < DateTime.MaxValue.AddYears(-100))
+            return t;
+        ReportDamaged(key, text, $"which is not a usable time ({format}); counting it as now");
+        return null;
     }
 
     /// <summary>Saves a double.</summary>
