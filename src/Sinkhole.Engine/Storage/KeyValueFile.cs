@@ -54,6 +54,9 @@ internal sealed class KeyValueFile : IDisposable
     public bool ReadOnly => _file.ReadOnly;
     /// <summary>True when no file could be opened at all (values live only in memory this run).</summary>
     public bool Unavailable => _file.Connection == null;
+    /// <summary>The longest a write has held the calling thread (the busy wait included) since the file was opened.</summary>
+    public TimeSpan LongestWrite { get; private set; }
+
     /// <summary>Writes waiting for another program to let go of the file.</summary>
     public int QueuedWrites { get { lock (_queueGate) return _queue.Count; } }
 
@@ -220,7 +223,10 @@ internal sealed class KeyValueFile : IDisposable
             {
                 var c = _file.Connection;
                 if (c == null) return false;
+                long started = System.Diagnostics.Stopwatch.GetTimestamp();
                 int rc = RawSql.Run(c.Handle!, op.Sql, op.Args);
+                var took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+                if (took > LongestWrite) LongestWrite = took;
                 if (rc == RawSql.Done) return true;
                 if (RawSql.IsBusy(rc))
                 {

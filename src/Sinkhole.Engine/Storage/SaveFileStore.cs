@@ -48,6 +48,9 @@ public sealed class SaveFileStore : IDisposable
     /// <summary>Saves waiting for another program to let go of the file.</summary>
     public int QueuedWrites => _file.QueuedWrites;
 
+    /// <summary>The longest a save has held the calling thread since the file was opened.</summary>
+    public TimeSpan LongestWrite => _file.LongestWrite;
+
     /// <summary>Waits up to <paramref name="max"/> for queued saves; true when none is left.</summary>
     public bool Flush(TimeSpan max) => _file.Flush(max);
 
