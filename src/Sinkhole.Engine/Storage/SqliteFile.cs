@@ -70,7 +70,7 @@ public sealed class SqliteFile : IDisposable
             OpenError = ex.Message;
             // a write-protected file or folder was the player's choice (or another user's files): not a fault
             if (ex is UnauthorizedAccessException || ex is SqliteException { SqliteErrorCode: 8 /* READONLY */ })
-                Log.Warning($"data file {Path} is write-protected ({ex.Message}); nothing will be kept in it this run");
+                Log.Warning($"data file {Path} is write-protected ({ex.Message}); it is left alone this run");
             else
                 Log.Error($"data file {Path} could not be opened: {ex.Message}; nothing will be kept this run");
             _connection = null;
