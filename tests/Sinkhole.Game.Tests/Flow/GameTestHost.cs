@@ -11,17 +11,21 @@ public sealed class GameTestHost : IDisposable
     public string DataDir { get; }
 
     /// <summary>Boots the game past the tutorial level (saved level 1) unless <c>--tutorial</c> is among the arguments.</summary>
-    public GameTestHost(params string[] extraArgs)
+    public GameTestHost(params string[] extraArgs) : this(null, extraArgs) { }
+
+    /// <summary>As above, with <paramref name="prepare"/> given the data folder before the game opens it (a save to start from).</summary>
+    public GameTestHost(Action<string>? prepare, params string[] extraArgs)
     {
         Log.ToConsole = false;
         DataDir = Path.Combine(Path.GetTempPath(), "sinkhole-test-" + Guid.NewGuid().ToString("N"));
+        if (prepare != null) { Directory.CreateDirectory(DataDir); prepare(DataDir); }
         Host = new HeadlessHost(seed: 3);
         var args = new List<string> { "--data-dir", DataDir };
         bool tutorial = extraArgs.Contains("--tutorial");
         args.AddRange(extraArgs.Where(a => a != "--tutorial"));
         var options = LaunchOptions.Parse(args);
         string first = GameApp.Install(Host.Loop, options);
-        if (!tutorial) Sinkhole.Game.Services.SaveManager.SaveInt("level", 1);
+        if (!tutorial && prepare == null) Sinkhole.Game.Services.SaveManager.SaveInt("level", 1);
         Host.Loop.Scenes.LoadNow(first);
     }
 
