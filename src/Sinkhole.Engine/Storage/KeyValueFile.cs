@@ -37,8 +37,12 @@ internal sealed class KeyValueFile : IDisposable
     bool _closing, _delayWarned, _readOnlyWarned;
     readonly ManualResetEventSlim _wake = new(false);
 
-    public KeyValueFile(string path, string table, string tagColumn, string tableSchema, string name)
+    readonly Func<long, object, string?> _problemOf;
+
+    /// <param name="problemOf">Why a stored (tag, value) cannot be read as its own type, or null when it can.</param>
+    public KeyValueFile(string path, string table, string tagColumn, string tableSchema, string name, Func<long, object, string?> problemOf)
     {
+        _problemOf = problemOf;
         _table = table;
         _tagColumn = tagColumn;
         _name = name;
@@ -113,6 +117,11 @@ internal sealed class KeyValueFile : IDisposable
 
     public bool Set(string key, long tag, object value)
     {
+        (long Tag, object Value) old;
+        bool had;
+        lock (_cache) had = _cache.TryGetValue(key, out old);
+        // a value nobody read before this save replaces it is still kept if it was unusable
+        if (had && _problemOf(old.Tag, old.Value) is { } problem) Damaged(key, old.Value, problem, "replaced by a new save");
         lock (_cache) _cache[key] = (tag, value);
         return Persist($"saving '{key}'", new Op(
             $"INSERT INTO {_table} (key, {_tagColumn}, value) VALUES (?1, ?2, ?3) "

@@ -23,7 +23,14 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>Opens the store in <paramref name="dataDir"/>.</summary>
     public PreferenceStore(string dataDir)
-        => _file = new KeyValueFile(System.IO.Path.Combine(dataDir, FileName), "prefs", "is_int", Schema, "preference store");
+        => _file = new KeyValueFile(System.IO.Path.Combine(dataDir, FileName), "prefs", "is_int", Schema, "preference store", ProblemOf);
+
+    static string? ProblemOf(long isInt, object raw)
+    {
+        if (isInt != 1) return raw is string ? null : "which is not a text";
+        if (!StoredValues.AsLong(raw, out long v, out string why)) return why;
+        return v < int.MinValue || v > int.MaxValue ? "which is out of range for a 32-bit integer" : null;
+    }
 
     /// <summary>Full path of the file.</summary>
     public string Path => _file.Path;

@@ -31,7 +31,32 @@ public sealed class SaveFileStore : IDisposable
 
     /// <summary>Opens the store in <paramref name="dataDir"/>, creating the folder and file when needed.</summary>
     public SaveFileStore(string dataDir)
-        => _file = new KeyValueFile(System.IO.Path.Combine(dataDir, FileName), "entries", "kind", Schema, "save store");
+        => _file = new KeyValueFile(System.IO.Path.Combine(dataDir, FileName), "entries", "kind", Schema, "save store", ProblemOf);
+
+    // why a stored value cannot be read as the type it is tagged with; null when it can
+    static string? ProblemOf(long kind, object raw)
+    {
+        string why;
+        switch ((StoredKind)kind)
+        {
+            case StoredKind.Int:
+                if (!StoredValues.AsLong(raw, out long i, out why)) return why;
+                return i < int.MinValue || i > int.MaxValue ? "which is out of range for a 32-bit integer" : null;
+            case StoredKind.Long: return StoredValues.AsLong(raw, out _, out why) ? null : why;
+            case StoredKind.Bool:
+                if (raw is string b && bool.TryParse(b.Trim(), out _)) return null;
+                if (!StoredValues.AsLong(raw, out long v, out why)) return why;
+                return v is 0 or 1 ? null : "which is neither 0 nor 1";
+            case StoredKind.DateTime: return StoredValues.AsDate(raw, out _, out why) ? null : why;
+            case StoredKind.Double: return StoredValues.AsDouble(raw, out _) ? null : "which is not a finite number";
+            case StoredKind.Text: return raw is string or long or double ? null : "which is not a text";
+            case StoredKind.IntList:
+                try { return raw is string s && JsonSerializer.Deserialize<List<int>>(s) != null ? null : "which is not a list of integers"; }
+                catch (JsonException) { return "which is not a list of integers"; }
+            case StoredKind.Image: return raw is byte[] ? null : "which is not image bytes";
+            default: return $"which is of an unknown type {kind}";
+        }
+    }
 
     /// <summary>Full path of the file.</summary>
     public string Path => _file.Path;

@@ -93,6 +93,21 @@ public class StoredValueTests
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void ASaveOverAnUnusableValueNobodyReadKeepsItFirst()
+    {
+        using var dir = new TempDataDir();
+        using (new SaveFileStore(dir.Path)) { }
+        SetRaw(dir.File(SaveFileStore.FileName), "entries", "FirstSessionRV", (long)StoredKind.Int, "'abc'");
+        using var log = new LogCapture();
+        using var s = new SaveFileStore(dir.Path);
+        s.SetInt("FirstSessionRV", 0);
+        s.SetInt("FirstSessionRV", 1);
+        Assert.Equal(("FirstSessionRV", "abc"), s.DamagedValues().Select(d => (d.Key, d.Text)).Single());
+        Assert.Single(log.Matching("key 'FirstSessionRV' holds 'abc'"));
+        Assert.True(s.TryGetInt("FirstSessionRV", out int v) && v == 1);
+    }
+
     [Theory]
     [InlineData(StoredKind.Int, "'42'")]     // typed in by hand as text
     [InlineData(StoredKind.Int, "42.0")]

@@ -98,63 +98,89 @@ public class DamagedValueTests : IClassFixture<BotSaveFixture>
     [Fact]
     public void EveryStoredKeyWithEveryBadValue_PlaysAnAttemptFromTheHomeScreen_KeepsTheRestAndTheBadText()
     {
-        var cases = new List<(string Key, StoredKind Kind, bool Pref, string Literal, bool Bad)>();
+        var cases = new List<Case>();
         foreach (var (key, row) in _save.Saves)
-            foreach (var (lit, bad) in BadValuesFor(key, (StoredKind)row.Kind, false)) cases.Add((key, (StoredKind)row.Kind, false, lit, bad));
+            foreach (var (lit, bad) in BadValuesFor(key, (StoredKind)row.Kind, false)) cases.Add(new Case(key, (StoredKind)row.Kind, false, lit, bad));
         foreach (var (key, kind) in AlsoKept.Where(k => !_save.Saves.ContainsKey(k.Key)))
-            foreach (var (lit, bad) in BadValuesFor(key, kind, false)) cases.Add((key, kind, false, lit, bad));
+            foreach (var (lit, bad) in BadValuesFor(key, kind, false)) cases.Add(new Case(key, kind, false, lit, bad));
         foreach (var (key, row) in _save.Prefs)
         {
             var kind = row.Kind == 1 ? StoredKind.Int : StoredKind.Text;
-            foreach (var (lit, bad) in BadValuesFor(key, kind, true)) cases.Add((key, kind, true, lit, bad));
+            foreach (var (lit, bad) in BadValuesFor(key, kind, true)) cases.Add(new Case(key, kind, true, lit, bad));
         }
         Assert.True(cases.Count > 150, $"only {cases.Count} cases");
         Assert.Contains(cases, c => c.Key == "level");
         Assert.Contains(cases, c => c.Key == "CurrentDay" && c.Pref);
         Assert.Empty(_save.RepeatedInACleanRun);
 
-        var failures = new ConcurrentBag<string>();
-        Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount - 1) }, c =>
+        // two damaged keys per run (never the same key, never a key and what follows from it): half the runs,
+        // and each key is still judged on its own
+        var runs = new List<Case[]>();
+        var left = cases.OrderBy(c => c.Key, StringComparer.Ordinal).ToList();
+        int half = (left.Count + 1) / 2;
+        for (int i = 0; i < half; i++)
         {
-            string name = $"{(c.Pref ? "preference" : "save")} '{c.Key}' = {c.Literal}";
-            try { foreach (var f in RunCase(c.Key, c.Kind, c.Pref, c.Literal, c.Bad)) failures.Add($"{name}: {f}"); }
+            var a = left[i];
+            if (i + half < left.Count && Compatible(a, left[i + half])) runs.Add(new[] { a, left[i + half] });
+            else
+            {
+                runs.Add(new[] { a });
+                if (i + half < left.Count) runs.Add(new[] { left[i + half] });
+            }
+        }
+
+        var failures = new ConcurrentBag<string>();
+        Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount - 1) }, run =>
+        {
+            string name = string.Join(" and ", run.Select(c => $"{(c.Pref ? "preference" : "save")} '{c.Key}' = {c.Literal}"));
+            try { foreach (var f in RunCase(run)) failures.Add($"{name}: {f}"); }
             catch (Exception ex) { failures.Add($"{name}: {ex.GetType().Name} {ex.Message}"); }
         });
-        Assert.True(failures.IsEmpty, $"{failures.Count} of {cases.Count} cases failed:\n" + string.Join("\n", failures.OrderBy(f => f, StringComparer.Ordinal)));
+        Assert.True(failures.IsEmpty, $"{failures.Count} problems in {runs.Count} runs of {cases.Count} cases:\n" + string.Join("\n", failures.OrderBy(f => f, StringComparer.Ordinal)));
         // most bad values are read in one launch and an attempt; the rest were shown to be left alone
         Assert.True(_keptCount > cases.Count(c => c.Bad) * 2 / 3, $"only {_keptCount} bad values reached damaged_values");
     }
 
-    List<string> RunCase(string key, StoredKind kind, bool pref, string literal, bool bad)
+    public sealed record Case(string Key, StoredKind Kind, bool Pref, string Literal, bool Bad);
+
+    static bool Compatible(Case a, Case b)
+        => a.Key != b.Key
+        && !(FollowsFrom.TryGetValue(a.Key, out var fa) && fa.Contains(b.Key))
+        && !(FollowsFrom.TryGetValue(b.Key, out var fb) && fb.Contains(a.Key));
+
+    List<string> RunCase(Case[] run)
     {
         var problems = new List<string>();
         string dir = Path.Combine(GameProcess.ScratchRoot, "sinkhole-damage-" + Guid.NewGuid().ToString("N"));
         try
         {
             GameProcess.CopyFolder(_save.Template, dir);
-            string file = Path.Combine(dir, pref ? PreferenceStore.FileName : SaveFileStore.FileName);
-            string table = pref ? "prefs" : "entries";
-            var rows = pref ? _save.Prefs : _save.Saves;
-            if (!rows.ContainsKey(key))
-                StoreRows.Insert(file, key, (long)kind);
-            StoreRows.SetRaw(file, table, key, literal);
-            string storedText = StoreRows.Read(file, table, pref ? "is_int" : "kind")[key].Text;
+            var storedText = new Dictionary<Case, string>();
+            foreach (var c in run)
+            {
+                string file = Path.Combine(dir, c.Pref ? PreferenceStore.FileName : SaveFileStore.FileName);
+                string table = c.Pref ? "prefs" : "entries";
+                if (!(c.Pref ? _save.Prefs : _save.Saves).ContainsKey(c.Key)) StoreRows.Insert(file, c.Key, (long)c.Kind);
+                StoreRows.SetRaw(file, table, c.Key, c.Literal);
+                storedText[c] = StoreRows.Read(file, table, c.Pref ? "is_int" : "kind")[c.Key].Text;
+            }
 
-            var (run, report) = GameProcess.Bot(dir, 1);
-            if (run.ExitCode != 0) problems.Add($"exit code {run.ExitCode}");
-            if (report.ValueKind != JsonValueKind.Object) { problems.Add("no report: " + Tail(run.All)); return problems; }
+            var (result, report) = GameProcess.Bot(dir, 1);
+            if (result.ExitCode != 0) problems.Add($"exit code {result.ExitCode}");
+            if (report.ValueKind != JsonValueKind.Object) { problems.Add("no report: " + Tail(result.All)); return problems; }
             if (report.GetProperty("attempts").GetInt32() < 1) problems.Add("no attempt was played (the home screen was not reached)");
             int errors = report.GetProperty("errors").GetInt32();
             if (errors != 0) problems.Add($"{errors} errors: {report.GetProperty("errorMessages")}");
-            foreach (var line in Repeated(run.Out)) problems.Add("a line repeats: " + line);
+            foreach (var line in Repeated(result.Out)) problems.Add("a line repeats: " + line);
 
             var saves = StoreRows.Read(Path.Combine(dir, SaveFileStore.FileName), "entries", "kind");
             var prefs = StoreRows.Read(Path.Combine(dir, PreferenceStore.FileName), "prefs", "is_int");
+            bool Damaged(string k, bool isPref) => run.Any(c => c.Key == k && c.Pref == isPref
+                || !isPref && !c.Pref && FollowsFrom.TryGetValue(c.Key, out var follows) && follows.Contains(k));
             foreach (var (before, after, isPref) in new[] { (_save.Saves, saves, false), (_save.Prefs, prefs, true) })
                 foreach (var (k, v) in before)
                 {
-                    if (k == key && isPref == pref) continue;
-                    if (!pref && FollowsFrom.TryGetValue(key, out var follows) && follows.Contains(k)) continue;
+                    if (Damaged(k, isPref)) continue;
                     if (!after.TryGetValue(k, out var now)) { problems.Add($"'{k}' is gone"); continue; }
                     if (now.Kind != v.Kind) problems.Add($"'{k}' changed type {v.Kind} → {now.Kind}");
                     else if (!_save.ChangedByAnAttempt.Contains(k) && now.Text != v.Text) problems.Add($"'{k}' changed {v.Text} → {now.Text}");
@@ -162,18 +188,23 @@ public class DamagedValueTests : IClassFixture<BotSaveFixture>
                         problems.Add($"progress '{k}' fell {v.Text} → {now.Text}");
                 }
 
-            // a bad value is either kept in damaged_values or was never used and is still there, untouched
-            // (nothing overwrote it unkept)
-            var kept = StoreRows.Damaged(file);
-            bool inDamaged = kept.Contains((key, storedText));
-            var rowsNow = pref ? prefs : saves;
-            long kindSet = rows.TryGetValue(key, out var original) ? original.Kind : (long)kind;
-            bool untouched = rowsNow.TryGetValue(key, out var current) && current.Text == storedText && current.Kind == kindSet;
-            if (bad && !inDamaged && !untouched)
-                problems.Add($"'{storedText}' is not in damaged_values (has: {string.Join(", ", kept.Select(d => d.Key + "=" + d.Text))})");
-            else if (!bad && inDamaged)
-                problems.Add("a usable value was taken for damaged");
-            if (inDamaged) Interlocked.Increment(ref _keptCount);
+            foreach (var c in run)
+            {
+                // a bad value is either kept in damaged_values or was never used and is still there, untouched
+                // (nothing overwrote it unkept)
+                var kept = StoreRows.Damaged(Path.Combine(dir, c.Pref ? PreferenceStore.FileName : SaveFileStore.FileName));
+                string text = storedText[c];
+                bool inDamaged = kept.Contains((c.Key, text));
+                var rows = c.Pref ? _save.Prefs : _save.Saves;
+                long kindSet = rows.TryGetValue(c.Key, out var original) ? original.Kind : (long)c.Kind;
+                bool untouched = (c.Pref ? prefs : saves).TryGetValue(c.Key, out var current) && current.Text == text && current.Kind == kindSet;
+                string who = run.Length > 1 ? $"['{c.Key}'] " : "";
+                if (c.Bad && !inDamaged && !untouched)
+                    problems.Add($"{who}'{text}' is not in damaged_values (has: {string.Join(", ", kept.Select(d => d.Key + "=" + d.Text))})");
+                else if (!c.Bad && inDamaged)
+                    problems.Add($"{who}a usable value was taken for damaged");
+                if (inDamaged) Interlocked.Increment(ref _keptCount);
+            }
         }
         finally
         {
