@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using Sinkhole.Engine;
 
-namespace Sinkhole.Game.Tests.Saves;
+namespace Sinkhole.Saves.Tests;
 
 /// <summary>The data folder as the executable meets it: shared by two games, left locked by a dead one, read-only, unusable.</summary>
 public class DataFolderTests

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 
-namespace Sinkhole.Game.Tests.Saves;
+namespace Sinkhole.Saves.Tests;
 
 /// <summary>The real executable (its boot, data-folder lock and quit path) run as a separate process.</summary>
 public static class GameProcess

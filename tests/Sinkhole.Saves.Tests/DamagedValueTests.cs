@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Sinkhole.Engine;
 
-namespace Sinkhole.Game.Tests.Saves;
+namespace Sinkhole.Saves.Tests;
 
 /// <summary>A save made by a short bot run, and what one more attempt changes in it when nothing is damaged.</summary>
 public sealed class BotSaveFixture : IDisposable
