@@ -53,6 +53,7 @@ public class DamagedValueTests : IClassFixture<BotSaveFixture>
     {
         ("LevelAttempts", StoredKind.Int), ("LastDailyLoginDate", StoredKind.DateTime), ("DailyLoginCount", StoredKind.Int),
         ("PauseTime", StoredKind.Text), ("Session", StoredKind.Int), ("RevivesOwned", StoredKind.Int),
+        ("FortuneWheelLastSpin", StoredKind.DateTime),
     };
 
     // what the default of a key brings with it (a level read as its default plays that level's boss and gems)
