@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Sinkhole;
 using Sinkhole.Engine;
 using Sinkhole.Game.Scenes;
@@ -21,10 +22,48 @@ if (options.Errors.Count > 0)
     return 2;
 }
 
-string dataDir = options.ResolveDataDir();
+string dataDir;
+try { dataDir = options.ResolveDataDir(); }
+catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+{
+    Console.Error.WriteLine($"sinkhole: the data folder '{options.DataDir}' is not a usable path ({ex.Message}); choose another with --data-dir");
+    return 5;
+}
+// one game per data folder; a second one says so and leaves every file alone
+var folder = DataFolderLock.TryAcquire(dataDir, out var folderLock, out string folderMessage);
+if (folder == DataFolderLock.Outcome.InUse)
+{
+    Console.Error.WriteLine($"sinkhole: {folderMessage}; close it first, or use another --data-dir");
+    return 6;
+}
+if (folder == DataFolderLock.Outcome.Unusable)
+{
+    Console.Error.WriteLine($"sinkhole: {folderMessage}; choose another with --data-dir");
+    return 5;
+}
+using var heldFolder = folderLock;
+foreach (var problem in options.UnwritableOutputs())
+{
+    Console.Error.WriteLine($"sinkhole: {problem}");
+    return 2;
+}
 // the loop's log takes this level when the loop is made; its file opens with the loop
 Log.MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info;
+bool readOnlyFolder = folder == DataFolderLock.Outcome.ReadOnlyFolder;
+if (readOnlyFolder)
+    Console.Error.WriteLine($"sinkhole: {folderMessage}; the saved progress is played but nothing will be kept");
 string logDir = Path.Combine(dataDir, "logs");
+
+// SIGTERM and SIGINT end the run through the normal quit (report, log-out time, delayed saves written)
+bool stopRequested = false;
+void RequestStop(PosixSignalContext ctx)
+{
+    ctx.Cancel = true;
+    if (!stopRequested) Log.Info($"{ctx.Signal} received: quitting");
+    stopRequested = true;
+}
+using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
+using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
 
 if (!options.Headless && !WindowedHost.DisplayAvailable())
 {
@@ -38,11 +77,11 @@ if (options.Headless)
 {
     using var host = new HeadlessHost(options.Seed == 0 ? 1 : options.Seed, width: options.Width, height: options.Height);
     var loop = host.Loop;
-    loop.Log.OpenFile(logDir);
+    if (!readOnlyFolder) loop.Log.OpenFile(logDir);
     string first = Install(loop, options);
     loop.Scenes.LoadNow(first);
     long cap = options.Frames > 0 ? options.Frames : options.Autoplay ? 60L * 60 * 60 * 4 : 600;
-    while (host.Frame < cap && !(!options.Demo && GameApp.QuitRequested(loop)))
+    while (host.Frame < cap && !stopRequested && !(!options.Demo && GameApp.QuitRequested(loop)))
     {
         foreach (var (at, key) in options.Presses)
             if (at == host.Frame + 1) loop.Input.TapKey(key);
@@ -55,13 +94,13 @@ if (options.Headless)
 else
 {
     var loop = new GameLoop(options.Seed);
-    loop.Log.OpenFile(logDir);
+    if (!readOnlyFolder) loop.Log.OpenFile(logDir);
     loop.ScreenWidth = options.Width; loop.ScreenHeight = options.Height;
     var wo = new WindowOptions
     {
         Width = options.Width, Height = options.Height, MaxFrames = options.Frames,
         ScreenshotDir = options.ScreenshotDir, ScreenshotInterval = options.ScreenshotInterval,
-        QuitWhen = options.Demo ? null : () => GameApp.QuitRequested(loop),
+        QuitWhen = options.Demo ? () => stopRequested : () => stopRequested || GameApp.QuitRequested(loop),
         UseMouse = !options.Autoplay,
         Fullscreen = options.Fullscreen,
         // scripted runs keep the size they ask for

@@ -64,7 +64,7 @@ public sealed class LaunchOptions
           --report FILE            write a JSON run report at the end
           --level N                start at saved level N (tester hook)
           --ads always|never|random  simulated ad fill (default always)
-          --ad-seconds N           length of a simulated video in seconds (default 5)
+          --ad-seconds N           length of a simulated video in seconds, 0 to 600 (default 5)
           --no-banner              hide the simulated banner
           --analytics-log FILE     also write analytics events as JSON lines
           --remote-config FILE     remote configuration values (JSON object)
@@ -92,42 +92,32 @@ public sealed class LaunchOptions
                 o.Errors.Add($"option {a} needs a value");
                 return null;
             }
-            long NextLong()
-            {
-                var s = Next();
-                if (s != null && long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0) return v;
-                if (s != null) o.Errors.Add($"option {a} needs a whole number, got '{s}'");
-                return 0;
-            }
+            // each numeric option is read in its own range: nothing wraps, nothing is taken silently
+            long NextWhole(long min, long max, long otherwise) => Whole(a, Next(), min, max, o.Errors) ?? otherwise;
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
-                case "--frames": o.Frames = NextLong(); break;
+                case "--frames": o.Frames = NextWhole(1, MaxFrames, o.Frames); break;
                 case "--screenshot": o.ScreenshotDir = Next(); break;
                 case "--screenshot-frames":
                     foreach (var part in (Next() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
-                        if (long.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var f)) o.ScreenshotFrames.Add(f);
-                        else o.Errors.Add($"bad frame number '{part}'");
+                        if (Whole(a, part, 0, MaxFrames, o.Errors) is long f) o.ScreenshotFrames.Add(f);
                     break;
-                case "--screenshot-every": o.ScreenshotInterval = (int)NextLong(); break;
+                case "--screenshot-every": o.ScreenshotInterval = (int)NextWhole(1, int.MaxValue, o.ScreenshotInterval); break;
                 case "--data-dir": o.DataDir = Next(); break;
-                case "--seed": o.Seed = (int)NextLong(); break;
+                case "--seed": o.Seed = (int)NextWhole(0, int.MaxValue, o.Seed); break;
                 case "--verbose": o.Verbose = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--autoplay": o.Autoplay = true; break;
-                case "--attempts": o.Attempts = (int)NextLong(); break;
+                case "--attempts": o.Attempts = (int)NextWhole(1, MaxAttempts, o.Attempts); break;
                 case "--report": o.ReportFile = Next(); break;
-                case "--level": o.Level = (int)NextLong(); break;
+                case "--level": o.Level = (int)NextWhole(0, MaxLevel, o.Level); break;
                 case "--ads":
                     var ads = Next();
                     if (ads is "always" or "never" or "random") o.Ads = ads;
                     else if (ads != null) o.Errors.Add($"--ads takes always, never or random, got '{ads}'");
                     break;
-                case "--ad-seconds":
-                    var s = Next();
-                    if (s != null && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) && sec >= 0) o.AdSeconds = sec;
-                    else if (s != null) o.Errors.Add($"--ad-seconds needs a number, got '{s}'");
-                    break;
+                case "--ad-seconds": o.AdSeconds = Seconds(a, Next(), MaxAdSeconds, o.Errors) ?? o.AdSeconds; break;
                 case "--no-banner": o.NoBanner = true; break;
                 case "--analytics-log": o.AnalyticsLog = Next(); break;
                 case "--remote-config": o.RemoteConfig = Next(); break;
@@ -141,8 +131,8 @@ public sealed class LaunchOptions
                         o.Date = DateTime.SpecifyKind(day, DateTimeKind.Local);
                     else if (d != null) o.Errors.Add($"--date takes YYYY-MM-DD or YYYY-MM-DDTHH:MM, got '{d}'");
                     break;
-                case "--width": o.Width = (int)NextLong(); o.SizeGiven = true; break;
-                case "--height": o.Height = (int)NextLong(); o.SizeGiven = true; break;
+                case "--width": o.Width = (int)NextWhole(MinWindow, MaxWindow, o.Width); o.SizeGiven = true; break;
+                case "--height": o.Height = (int)NextWhole(MinWindow, MaxWindow, o.Height); o.SizeGiven = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--press":
                     var press = Next();
@@ -157,6 +147,69 @@ public sealed class LaunchOptions
             }
         }
         return o;
+    }
+
+    /// <summary>Longest run in frames (about 190 days at 60 frames a second).</summary>
+    public const long MaxFrames = 1_000_000_000;
+    /// <summary>Most attempts one run plays.</summary>
+    public const int MaxAttempts = 1_000_000;
+    /// <summary>Highest level the tester hook starts at.</summary>
+    public const int MaxLevel = 1_000_000;
+    /// <summary>Window size limits, each side.</summary>
+    public const int MinWindow = 160, MaxWindow = 8192;
+    /// <summary>Longest simulated video.</summary>
+    public const float MaxAdSeconds = 600;
+
+    /// <summary>A whole number in [<paramref name="min"/>, <paramref name="max"/>]; else null and one line naming the option and its range.</summary>
+    public static long? Whole(string option, string? text, long min, long max, List<string> errors)
+    {
+        if (text == null) return null;
+        if (long.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) && v >= min && v <= max) return v;
+        errors.Add($"{option} takes a whole number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, got '{text}'");
+        return null;
+    }
+
+    /// <summary>A finite number of seconds in [0, <paramref name="max"/>]; else null and one line naming the option and its range.</summary>
+    public static float? Seconds(string option, string? text, float max, List<string> errors)
+    {
+        if (text == null) return null;
+        if (double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && double.IsFinite(v) && v >= 0 && v <= max) return (float)v;
+        errors.Add($"{option} takes a number of seconds from 0 to {max.ToString(CultureInfo.InvariantCulture)}, got '{text}'");
+        return null;
+    }
+
+    /// <summary>
+    /// Output files named on the command line (report, analytics log) that cannot be written, each as one
+    /// line; checked at start so that a long run does not end in a failure to write its result.
+    /// </summary>
+    public List<string> UnwritableOutputs()
+    {
+        var problems = new List<string>();
+        foreach (var (option, file) in new[] { ("--report", ReportFile), ("--analytics-log", AnalyticsLog) })
+        {
+            if (string.IsNullOrEmpty(file)) continue;
+            string path;
+            try { path = Path.GetFullPath(file); }
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                problems.Add($"{option}: '{file}' is not a usable path ({ex.Message})");
+                continue;
+            }
+            if (Directory.Exists(path)) { problems.Add($"{option}: {path} is a folder, not a file"); continue; }
+            bool existed = File.Exists(path);
+            try
+            {
+                string? dir = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+                if (!existed) File.Delete(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                problems.Add($"{option}: {path} cannot be written ({ex.Message})");
+            }
+        }
+        return problems;
     }
 
     /// <summary>The player's data folder: --data-dir, else $XDG_DATA_HOME/sinkhole-siege, else ~/.local/share/sinkhole-siege.</summary>

@@ -90,6 +90,9 @@ public sealed class RemoteConfigService : IRemoteConfigService, IEngineSystem
         if (first) Ready?.Invoke();
     }
 
+    /// <summary>Largest remote-values file read; a bigger one is refused (defaults kept) rather than read whole.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     // the bundled values first, each key the live file holds laid over them
     static Dictionary<string, JsonElement> ReadLayers(string? bundled, string path)
     {
@@ -105,12 +108,34 @@ public sealed class RemoteConfigService : IRemoteConfigService, IEngineSystem
         var result = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         try
         {
+            if (Directory.Exists(path))
+            {
+                Log.Warning($"remote config: {path} is a folder, not a file; using the built-in defaults");
+                return result;
+            }
             if (!File.Exists(path))
             {
                 Log.Info($"remote config: {path} not found, using the built-in defaults");
                 return result;
             }
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions
+            byte[] bytes;
+            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            {
+                // a length check and a bounded read: a file that grows while it is read is refused too
+                if (stream.CanSeek && stream.Length > MaxFileBytes) return TooBig(path, result);
+                var buffer = new MemoryStream();
+                var chunk = new byte[64 * 1024];
+                int n;
+                while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+                {
+                    buffer.Write(chunk, 0, n);
+                    if (buffer.Length > MaxFileBytes) return TooBig(path, result);
+                }
+                bytes = buffer.ToArray();
+            }
+            // editors on some systems start UTF-8 files with a byte-order mark
+            int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start), new JsonDocumentOptions
             {
                 AllowTrailingCommas = true,
                 CommentHandling = JsonCommentHandling.Skip,
@@ -129,12 +154,23 @@ public sealed class RemoteConfigService : IRemoteConfigService, IEngineSystem
             Log.Warning($"remote config: {path} is malformed ({ex.Message}); using the built-in defaults");
             result.Clear();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException ex)
+        {
+            Log.Warning($"remote config: {path} cannot be read (no permission: {ex.Message}); using the built-in defaults");
+            result.Clear();
+        }
+        catch (IOException ex)
         {
             Log.Warning($"remote config: {path} could not be read ({ex.Message}); using the built-in defaults");
             result.Clear();
         }
         return result;
+    }
+
+    static Dictionary<string, JsonElement> TooBig(string path, Dictionary<string, JsonElement> empty)
+    {
+        Log.Warning($"remote config: {path} is larger than {MaxFileBytes / 1024} KB; it is not read and the built-in defaults are used");
+        return empty;
     }
 
     /// <inheritdoc />

@@ -1,16 +1,18 @@
+using System.Globalization;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 
 namespace Sinkhole.Engine;
 
 /// <summary>
 /// The player's saved progress: typed values by key in one SQLite file (saves.db in the data folder).
-/// A save is on disk when the call returns; reads never write. Keys are case-sensitive and used as given;
-/// a key holds one value of one type, and a save of another type replaces it.
+/// A save is on disk when the call returns, unless another program holds the file: then it is queued and
+/// written in order as soon as the file is free. Keys are case-sensitive and used as given; a key holds one
+/// value of one type, and a save of another type replaces it.
 /// </summary>
 /// <remarks>
-/// A read with another type than the key was written with finds nothing (one log line per key), so callers
-/// fall back to their defaults. Storage errors are logged, never thrown.
+/// Reads come from memory and never throw: a value that is not of the asked type, NULL, empty, out of range
+/// or an unusable date finds nothing (so callers fall back to their defaults), with one warning naming the
+/// key and the stored text, and the text is copied into the file's damaged_values table.
 /// </remarks>
 public sealed class SaveFileStore : IDisposable
 {
@@ -25,11 +27,36 @@ public sealed class SaveFileStore : IDisposable
         ) WITHOUT ROWID;
         """;
 
-    readonly SqliteFile _file;
-    readonly HashSet<string> _mismatchLogged = new(StringComparer.Ordinal);
+    readonly KeyValueFile _file;
 
     /// <summary>Opens the store in <paramref name="dataDir"/>, creating the folder and file when needed.</summary>
-    public SaveFileStore(string dataDir) => _file = new SqliteFile(System.IO.Path.Combine(dataDir, FileName), Schema);
+    public SaveFileStore(string dataDir)
+        => _file = new KeyValueFile(System.IO.Path.Combine(dataDir, FileName), "entries", "kind", Schema, "save store", ProblemOf);
+
+    // why a stored value cannot be read as the type it is tagged with; null when it can
+    static string? ProblemOf(long kind, object raw)
+    {
+        string why;
+        switch ((StoredKind)kind)
+        {
+            case StoredKind.Int:
+                if (!StoredValues.AsLong(raw, out long i, out why)) return why;
+                return i < int.MinValue || i > int.MaxValue ? "which is out of range for a 32-bit integer" : null;
+            case StoredKind.Long: return StoredValues.AsLong(raw, out _, out why) ? null : why;
+            case StoredKind.Bool:
+                if (raw is string b && bool.TryParse(b.Trim(), out _)) return null;
+                if (!StoredValues.AsLong(raw, out long v, out why)) return why;
+                return v is 0 or 1 ? null : "which is neither 0 nor 1";
+            case StoredKind.DateTime: return StoredValues.AsDate(raw, out _, out why) ? null : why;
+            case StoredKind.Double: return StoredValues.AsDouble(raw, out _) ? null : "which is not a finite number";
+            case StoredKind.Text: return raw is string or long or double ? null : "which is not a text";
+            case StoredKind.IntList:
+                try { return raw is string s && JsonSerializer.Deserialize<List<int>>(s) != null ? null : "which is not a list of integers"; }
+                catch (JsonException) { return "which is not a list of integers"; }
+            case StoredKind.Image: return raw is byte[] ? null : "which is not image bytes";
+            default: return $"which is of an unknown type {kind}";
+        }
+    }
 
     /// <summary>Full path of the file.</summary>
     public string Path => _file.Path;
@@ -37,16 +64,40 @@ public sealed class SaveFileStore : IDisposable
     /// <summary>Where a damaged file found at start-up was moved, or null.</summary>
     public string? MovedAsidePath => _file.MovedAsidePath;
 
+    /// <summary>True when the file can be read but not written: this run keeps its changes in memory only.</summary>
+    public bool ReadOnly => _file.ReadOnly;
+
+    /// <summary>True when no file could be opened: nothing is read or kept this run.</summary>
+    public bool Unavailable => _file.Unavailable;
+
+    /// <summary>Saves waiting for another program to let go of the file.</summary>
+    public int QueuedWrites => _file.QueuedWrites;
+
+    /// <summary>The longest a save has held the calling thread since the file was opened.</summary>
+    public TimeSpan LongestWrite => _file.LongestWrite;
+
+    /// <summary>Waits up to <paramref name="max"/> for queued saves; true when none is left.</summary>
+    public bool Flush(TimeSpan max) => _file.Flush(max);
+
+    /// <summary>Values that could not be read, as kept in the file (key, stored text, UTC time).</summary>
+    public List<(string Key, string Text, string Time)> DamagedValues() => _file.DamagedValues();
+
+    /// <summary>Reports a value a caller could not use (a text that does not parse as what it holds): one warning, the text kept.</summary>
+    public void ReportDamaged(string key, string text, string why)
+    {
+        if (ValidKey(key)) _file.Damaged(key, text, why);
+    }
+
     // ---- saves ----
 
     /// <summary>Saves a 32-bit integer.</summary>
-    public bool SetInt(string key, int value) => Write(key, StoredKind.Int, value);
+    public bool SetInt(string key, int value) => Write(key, StoredKind.Int, (long)value);
     /// <summary>Saves a 64-bit integer.</summary>
     public bool SetLong(string key, long value) => Write(key, StoredKind.Long, value);
     /// <summary>Saves a text (null is saved as an empty text).</summary>
     public bool SetText(string key, string? value) => Write(key, StoredKind.Text, value ?? "");
     /// <summary>Saves a boolean.</summary>
-    public bool SetBool(string key, bool value) => Write(key, StoredKind.Bool, value ? 1 : 0);
+    public bool SetBool(string key, bool value) => Write(key, StoredKind.Bool, value ? 1L : 0L);
     /// <summary>Saves a date-time, keeping its kind (UTC, local or unspecified).</summary>
     public bool SetDateTime(string key, DateTime value) => Write(key, StoredKind.DateTime, value.ToBinary());
     /// <summary>Saves a double.</summary>
@@ -60,18 +111,22 @@ public sealed class SaveFileStore : IDisposable
     // ---- reads ----
 
     /// <summary>True if the key holds a value of any type.</summary>
-    public bool Has(string key) => ReadRaw(key, out _, out _);
+    public bool Has(string key) => ValidKey(key) && _file.TryRead(key, out _, out _);
 
     /// <summary>The type the key holds (<see cref="StoredKind.None"/> when absent).</summary>
-    public StoredKind KindOf(string key) => ReadRaw(key, out var kind, out _) ? kind : StoredKind.None;
+    public StoredKind KindOf(string key) => ValidKey(key) && _file.TryRead(key, out long kind, out _) ? (StoredKind)kind : StoredKind.None;
 
     /// <summary>Reads a 32-bit integer saved with <see cref="SetInt"/>.</summary>
     public bool TryGetInt(string key, out int value)
     {
         value = 0;
         if (!Read(key, StoredKind.Int, out var raw)) return false;
-        value = (int)Convert.ToInt64(raw);
-        return true;
+        if (StoredValues.AsLong(raw, out long l, out string why) && (l < int.MinValue || l > int.MaxValue ? Fail(out why, "out of range for a 32-bit integer") : true))
+        {
+            value = (int)l;
+            return true;
+        }
+        return Bad(key, raw, why);
     }
 
     /// <summary>Reads a 64-bit integer saved with <see cref="SetLong"/>.</summary>
@@ -79,8 +134,9 @@ public sealed class SaveFileStore : IDisposable
     {
         value = 0;
         if (!Read(key, StoredKind.Long, out var raw)) return false;
-        value = Convert.ToInt64(raw);
-        return true;
+        if (StoredValues.AsLong(raw, out value, out string why)) return true;
+        value = 0;
+        return Bad(key, raw, why);
     }
 
     /// <summary>Reads a text saved with <see cref="SetText"/>.</summary>
@@ -88,8 +144,13 @@ public sealed class SaveFileStore : IDisposable
     {
         value = "";
         if (!Read(key, StoredKind.Text, out var raw)) return false;
-        value = raw as string ?? Convert.ToString(raw, System.Globalization.CultureInfo.InvariantCulture) ?? "";
-        return true;
+        switch (raw)
+        {
+            case string s: value = s; return true;
+            case long or double: value = KeyValueFile.Describe(raw); return true;
+            case DBNull: return Bad(key, raw, "which is no text");
+            default: return Bad(key, raw, "which is not a text");
+        }
     }
 
     /// <summary>Reads a boolean saved with <see cref="SetBool"/>.</summary>
@@ -97,8 +158,13 @@ public sealed class SaveFileStore : IDisposable
     {
         value = false;
         if (!Read(key, StoredKind.Bool, out var raw)) return false;
-        value = Convert.ToInt64(raw) != 0;
-        return true;
+        if (StoredValues.AsLong(raw, out long l, out string why) && (l is 0 or 1 || Fail(out why, "which is neither 0 nor 1")))
+        {
+            value = l == 1;
+            return true;
+        }
+        if (raw is string s && bool.TryParse(s.Trim(), out value)) return true;
+        return Bad(key, raw, why);
     }
 
     /// <summary>Reads a date-time saved with <see cref="SetDateTime"/>.</summary>
@@ -106,8 +172,9 @@ public sealed class SaveFileStore : IDisposable
     {
         value = default;
         if (!Read(key, StoredKind.DateTime, out var raw)) return false;
-        try { value = DateTime.FromBinary(Convert.ToInt64(raw)); return true; }
-        catch (ArgumentException) { LogBadValue(key, "date-time"); return false; }
+        if (StoredValues.AsDate(raw, out value, out string why)) return true;
+        value = default;
+        return Bad(key, raw, why);
     }
 
     /// <summary>Reads a double saved with <see cref="SetDouble"/>.</summary>
@@ -115,8 +182,9 @@ public sealed class SaveFileStore : IDisposable
     {
         value = 0;
         if (!Read(key, StoredKind.Double, out var raw)) return false;
-        value = Convert.ToDouble(raw, System.Globalization.CultureInfo.InvariantCulture);
-        return true;
+        if (StoredValues.AsDouble(raw, out value)) return true;
+        value = 0;
+        return Bad(key, raw, "which is not a finite number");
     }
 
     /// <summary>Reads a list saved with <see cref="SetIntList"/> (a new list each call).</summary>
@@ -124,12 +192,15 @@ public sealed class SaveFileStore : IDisposable
     {
         value = new List<int>();
         if (!Read(key, StoredKind.IntList, out var raw)) return false;
-        try
+        if (raw is string s)
         {
-            value = JsonSerializer.Deserialize<List<int>>(raw as string ?? "[]") ?? new List<int>();
-            return true;
+            try
+            {
+                if (JsonSerializer.Deserialize<List<int>>(s) is { } list) { value = list; return true; }
+            }
+            catch (JsonException) { }
         }
-        catch (JsonException) { LogBadValue(key, "list of integers"); return false; }
+        return Bad(key, raw, "which is not a list of integers");
     }
 
     /// <summary>Reads image bytes saved with <see cref="SetImage"/>.</summary>
@@ -137,120 +208,40 @@ public sealed class SaveFileStore : IDisposable
     {
         value = Array.Empty<byte>();
         if (!Read(key, StoredKind.Image, out var raw)) return false;
-        value = raw as byte[] ?? Array.Empty<byte>();
-        return true;
+        if (raw is byte[] b) { value = b; return true; }
+        return Bad(key, raw, "which is not image bytes");
     }
 
     /// <summary>Every key of the store, in ordinal order.</summary>
-    public List<string> Keys()
-    {
-        var keys = new List<string>();
-        Run("listing keys", c =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT key FROM entries ORDER BY key;";
-            using var r = cmd.ExecuteReader();
-            while (r.Read()) keys.Add(r.GetString(0));
-            return true;
-        }, writes: false);
-        return keys;
-    }
+    public List<string> Keys() => _file.Keys();
 
     /// <summary>Removes the key; true if it was there.</summary>
-    public bool Delete(string key)
-    {
-        if (!ValidKey(key)) return false;
-        bool removed = false;
-        Run($"deleting '{key}'", c =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "DELETE FROM entries WHERE key = $key;";
-            cmd.Parameters.AddWithValue("$key", key);
-            removed = cmd.ExecuteNonQuery() > 0;
-            return true;
-        }, writes: true);
-        return removed;
-    }
+    public bool Delete(string key) => ValidKey(key) && _file.Delete(key);
 
     // ---- plumbing ----
 
-    bool Write(string key, StoredKind kind, object value)
-    {
-        if (!ValidKey(key)) return false;
-        return Run($"saving '{key}'", c =>
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "INSERT INTO entries (key, kind, value) VALUES ($key, $kind, $value) "
-                            + "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-            cmd.Parameters.AddWithValue("$key", key);
-            cmd.Parameters.AddWithValue("$kind", (int)kind);
-            cmd.Parameters.AddWithValue("$value", value);
-            cmd.ExecuteNonQuery();
-            lock (_mismatchLogged) _mismatchLogged.Remove(key);
-            return true;
-        }, writes: true);
-    }
+    bool Write(string key, StoredKind kind, object value) => ValidKey(key) && _file.Set(key, (long)kind, value);
 
     bool Read(string key, StoredKind wanted, out object raw)
     {
         raw = DBNull.Value;
-        if (!ReadRaw(key, out var kind, out raw)) return false;
-        if (kind == wanted) return true;
-        bool first;
-        lock (_mismatchLogged) first = _mismatchLogged.Add(key);
-        if (first) Log.Warning($"save key '{key}' holds a {kind} value, read as {wanted}: using the default");
+        if (!ValidKey(key) || !_file.TryRead(key, out long kind, out raw)) { raw = null!; return false; }
+        if (kind == (long)wanted) return true;
+        // the text stays in damaged_values in case a save of the asked type replaces it
+        _file.Damaged(key, raw, $"a {(StoredKind)kind} value read as {wanted}");
+        raw = null!;
         return false;
     }
 
-    bool ReadRaw(string key, out StoredKind kind, out object raw)
+    bool Bad(string key, object raw, string why)
     {
-        StoredKind k = StoredKind.None;
-        object v = DBNull.Value;
-        bool found = false;
-        if (ValidKey(key))
-        {
-            Run($"reading '{key}'", c =>
-            {
-                using var cmd = c.CreateCommand();
-                cmd.CommandText = "SELECT kind, value FROM entries WHERE key = $key;";
-                cmd.Parameters.AddWithValue("$key", key);
-                using var r = cmd.ExecuteReader();
-                if (r.Read())
-                {
-                    found = true;
-                    k = (StoredKind)r.GetInt32(0);
-                    v = r.IsDBNull(1) ? DBNull.Value : r.GetValue(1);
-                }
-                return true;
-            }, writes: false);
-        }
-        kind = k;
-        raw = v;
-        return found;
+        _file.Damaged(key, raw, why);
+        return false;
     }
 
-    bool Run(string what, Func<SqliteConnection, bool> action, bool writes)
+    static bool Fail(out string why, string reason)
     {
-        for (int attempt = 0; attempt < 2; attempt++)
-        {
-            lock (_file.Gate)
-            {
-                var c = _file.Connection;
-                if (c == null) return false;
-                try { return action(c); }
-                catch (Exception ex) when (SqliteFile.IsDamage(ex) && attempt == 0)
-                {
-                    _file.Recover(ex);
-                    // a read of a damaged file finds nothing; a save goes into the fresh file
-                    if (!writes) return false;
-                }
-                catch (Exception ex) when (ex is SqliteException or InvalidCastException or FormatException or OverflowException)
-                {
-                    Log.Error($"save store: {what} failed: {ex.Message}");
-                    return false;
-                }
-            }
-        }
+        why = reason;
         return false;
     }
 
@@ -261,13 +252,6 @@ public sealed class SaveFileStore : IDisposable
         return false;
     }
 
-    void LogBadValue(string key, string type)
-    {
-        bool first;
-        lock (_mismatchLogged) first = _mismatchLogged.Add(key);
-        if (first) Log.Warning($"save key '{key}' holds an unreadable {type}: using the default");
-    }
-
-    /// <summary>Closes the file.</summary>
+    /// <summary>Closes the file, first writing any delayed saves.</summary>
     public void Dispose() => _file.Dispose();
 }

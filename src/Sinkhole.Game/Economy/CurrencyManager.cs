@@ -44,6 +44,9 @@ public sealed class CurrencyManager : Component
     /// <summary>Throttle of the arrival haptic.</summary>
     public bool _canPlayHaptic = true;
 
+    /// <summary>Largest balance a wallet holds: gains beyond it are not added, so no sum can wrap.</summary>
+    public const long MaxBalance = 999_999_999_999_999;
+
     bool _loaded;
     bool _missingMoverLogged;
     // credited but still on its way to the counter: the label shows the balance without it
@@ -78,8 +81,18 @@ public sealed class CurrencyManager : Component
         string stored = SaveManager.LoadString(KEY_CURRENCY_OWNED, fallback);
         if (!long.TryParse(stored, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _currencyOwned))
         {
-            Log.Warning($"CurrencyManager: saved balance '{stored}' under '{KEY_CURRENCY_OWNED}' is not a whole number; using {fallback}");
+            SaveManager.ReportDamaged(KEY_CURRENCY_OWNED, stored, $"a saved balance that is not a whole number; using {fallback}");
             _currencyOwned = _defaultValue;
+        }
+        else if (_currencyOwned < 0)
+        {
+            SaveManager.ReportDamaged(KEY_CURRENCY_OWNED, stored, $"a negative saved balance; using {fallback}");
+            _currencyOwned = _defaultValue;
+        }
+        else if (_currencyOwned > MaxBalance)
+        {
+            SaveManager.ReportDamaged(KEY_CURRENCY_OWNED, stored, $"a saved balance above the most a wallet holds; using {MaxBalance}");
+            _currencyOwned = MaxBalance;
         }
         UpdateCurrency(0, false, false, false);
     }
@@ -91,7 +104,8 @@ public sealed class CurrencyManager : Component
     public long GetCurrentLevelEarnings() => _currencyEarnedThisLevel;
 
     /// <summary>
-    /// The one operation that changes the balance (a negative value spends): adds to the balance and saves
+    /// The one operation that changes the balance (a negative value spends; the balance stays between 0 and
+    /// <see cref="MaxBalance"/>): adds to the balance and saves
     /// it when <paramref name="addToMainEarnings"/>, pulses the icon on a gain, adds to this attempt's
     /// earnings when <paramref name="addToLevelEarnings"/>, refreshes the label and raises <see cref="BalanceChanged"/>.
     /// </summary>
@@ -100,11 +114,13 @@ public sealed class CurrencyManager : Component
     {
         if (addToMainEarnings)
         {
-            _currencyOwned += value;
+            // a spend below zero stops at zero; a gain stops at the ceiling (both without wrapping)
+            _currencyOwned = value >= 0 ? (value > MaxBalance - _currencyOwned ? MaxBalance : _currencyOwned + value)
+                                        : (value < -_currencyOwned ? 0 : _currencyOwned + value);
             SaveManager.SaveString(KEY_CURRENCY_OWNED, _currencyOwned.ToString(CultureInfo.InvariantCulture));
         }
         if (value > 0 && !_quiet) Pulse();
-        if (addToLevelEarnings) _currencyEarnedThisLevel += value;
+        if (addToLevelEarnings) _currencyEarnedThisLevel = Math.Clamp(_currencyEarnedThisLevel + Math.Clamp(value, -MaxBalance, MaxBalance), -MaxBalance, MaxBalance);
         RefreshLabel();
         BalanceChanged?.Invoke();
     }

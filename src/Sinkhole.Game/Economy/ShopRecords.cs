@@ -1,3 +1,4 @@
+using Sinkhole.Game.Services;
 using System.Text.Json;
 using Sinkhole.Engine;
 
@@ -21,6 +22,13 @@ public static class ShopRecords
     /// </summary>
     public static ShopSavedData? Read(string text, string key, IEnumerable<ShopItemData> authoring)
     {
+        if (!ReadsWhole(text))
+        {
+            // one bad field costs that field only; the original text is kept among the damaged values
+            var repaired = JsonRecords.Read<ShopSavedData>(key, text, Json);
+            if (repaired == null) return null;
+            text = JsonSerializer.Serialize(repaired, Json);
+        }
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text); }
         catch (JsonException ex)
@@ -74,6 +82,14 @@ public static class ShopRecords
                 Log.Info($"{key}: keeping the records of {unknown.Count} items not in the shop ({string.Join(", ", unknown)})");
             return result;
         }
+    }
+
+    static bool ReadsWhole(string text)
+    {
+        try { return JsonSerializer.Deserialize<ShopSavedData>(text, Json) != null; }
+        catch (JsonException) { return false; }
+        catch (NotSupportedException) { return false; }
+        catch (InvalidOperationException) { return false; }
     }
 
     /// <summary>

@@ -192,7 +192,7 @@ public sealed partial class GameManager
     /// </summary>
     public void CheckPlaySession(DateTime now)
     {
-        var since = now - ParseDate(SaveManager.KeyExists(KEY_LOGOUTTIME) ? SaveManager.LoadString(KEY_LOGOUTTIME, "") : null, now);
+        var since = now - (SaveManager.LoadDateText(KEY_LOGOUTTIME, DateFormat) ?? now);
         if (since.TotalSeconds >= 600)
         {
             int session = SaveManager.LoadInt(KEY_SESSION, 0) + 1;

@@ -564,7 +564,7 @@ public sealed partial class GameManager : Component, Scenes.IComposed
         else if (SaveManager.KeyExists(KEY_PAUSETIME))
         {
             var now = LocalNow;
-            var since = now - ParseDate(SaveManager.LoadString(KEY_PAUSETIME, ""), now);
+            var since = now - (SaveManager.LoadDateText(KEY_PAUSETIME, DateFormat) ?? now);
             if (since.TotalSeconds < 600) GameServices.Design("paused:False");
         }
     }

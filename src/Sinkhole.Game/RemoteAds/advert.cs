@@ -218,7 +218,7 @@ public sealed class advert : Component
             || ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
         {
             // only we write it; if it is damaged anyway, keep the day count and start from today
-            Log.Warning($"advert: LastDayPlayed '{stored}' is not a tick count; counting from today");
+            prefs.KeepDropped(KEY_LASTDAYPLAYED, "which is not a tick count", "counting from today");
             currentDay = prefs.GetInt(KEY_CURRENTDAY, 0);
             prefs.SetText(KEY_LASTDAYPLAYED, todayText);
             return;

@@ -108,7 +108,8 @@ public sealed class StarSystem : Component, Scenes.IComposed
         catch (JsonException) { }
         if (stored?.starInfo == null || stored.starInfo.Any(s => s == null || s.starsEarned < 0 || s.starsRequiredToPlay < 0))
         {
-            Log.Warning($"StarSystem: the stored star table under '{KEY_STAR_DATA}' is damaged; rebuilt from the built-in table");
+            // the text is kept among the damaged values before the rebuilt table overwrites it
+            SaveManager.ReportDamaged(KEY_STAR_DATA, text, "which is no readable star table (StarSystem)");
             return;
         }
         levelStars = stored;

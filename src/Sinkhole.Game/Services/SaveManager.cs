@@ -39,13 +39,40 @@ public static class SaveManager
         if (saves == null) return defaultValue;
         var prefs = Prefs;
         if (prefs != null && prefs.HasKey(key))
+            MoveLegacy<int>(saves, prefs, key, () => prefs.TryGetInt(key, out int p) ? p : null, v => saves.SetInt(key, v));
+        if (!saves.TryGetInt(key, out int v)) return defaultValue;
+        if (Ranges.TryGetValue(key, out var range) && (v < range.Min || v > range.Max))
         {
-            saves.SetInt(key, prefs.GetInt(key, 0));
-            prefs.DeleteKey(key);
+            ReportDamaged(key, v.ToString(System.Globalization.CultureInfo.InvariantCulture), $"which is outside {range.Min}..{range.Max}");
+            return defaultValue;
         }
-        return saves.TryGetInt(key, out int v) ? v : defaultValue;
+        return v;
     }
 
+    // Integers whose type allows values the game can never have written (a negative level has no pattern).
+    static readonly Dictionary<string, (int Min, int Max)> Ranges = new(StringComparer.Ordinal)
+    {
+        ["level"] = (0, int.MaxValue - 1),
+    };
+
+    // An older build's preference value moves into the save only to fill a gap: the save's own value (real
+    // progress) always wins, and a preference value that does not read as the type asked for is dropped.
+    // Either way the preference key goes, after its text is kept in the preference file's damaged_values.
+    static void MoveLegacy<T>(SaveFileStore saves, PreferenceStore prefs, string key, Func<T?> read, Action<T> write)
+        where T : struct
+    {
+        if (saves.Has(key))
+        {
+            prefs.KeepDropped(key, "from an older build", "not moved: the save's own value is kept");
+        }
+        else if (read() is T value)
+        {
+            write(value);
+            Log.Info($"SaveManager: moved '{key}' from the preference store into the save");
+        }
+        // else the preference store has said why the value does not read (and kept its text)
+        prefs.DeleteKey(key);
+    }
     /// <summary>As <see cref="LoadInt(string, int)"/> with default 0.</summary>
     public static int LoadInt(string key) => LoadInt(key, 0);
 
@@ -60,11 +87,21 @@ public static class SaveManager
         var prefs = Prefs;
         if (prefs != null && prefs.HasKey(key))
         {
-            saves.SetText(key, prefs.GetText(key, ""));
-            prefs.DeleteKey(key);
+            // an integer an older build kept is still a text the caller can parse ("CoinsOwned" 5000)
+            MoveLegacy<TextBox>(saves, prefs, key,
+                () => prefs.TryGetTextOrInteger(key, out string t) ? new TextBox(t) : null,
+                v => saves.SetText(key, v.Text));
         }
         return saves.TryGetText(key, out string v) ? v : defaultValue;
     }
+
+    readonly record struct TextBox(string Text);
+
+    /// <summary>
+    /// A caller found the saved text of <paramref name="key"/> unusable (a date or number that does not parse):
+    /// one warning naming key and text, and the text kept in the save's damaged_values before it is overwritten.
+    /// </summary>
+    public static void ReportDamaged(string key, string text, string why) => Saves?.ReportDamaged(key, text, why);
 
     /// <summary>Saves a 64-bit integer.</summary>
     public static void SaveLong(string key, long value) => Saves?.SetLong(key, value);
@@ -93,11 +130,27 @@ public static class SaveManager
     /// <summary>Saves a date-time.</summary>
     public static void SaveDate(string key, DateTime value) => Saves?.SetDateTime(key, value);
 
-    /// <summary>The saved date-time if the key exists, else the current UTC time.</summary>
+    /// <summary>The saved date-time if the key exists and holds a usable date, else the current UTC time.</summary>
     public static DateTime LoadDate(string key)
     {
         if (!KeyExists(key)) return DateTime.UtcNow;
         return Saves!.TryGetDateTime(key, out var v) ? v : DateTime.UtcNow;
+    }
+
+    /// <summary>
+    /// A time saved as text under <paramref name="key"/> in the exact <paramref name="format"/>; null when absent,
+    /// and null with one warning (the text kept in damaged_values) when it does not parse or lies at the ends
+    /// of the calendar where nothing can be added to it.
+    /// </summary>
+    public static DateTime? LoadDateText(string key, string format)
+    {
+        if (!KeyExists(key)) return null;
+        string text = LoadString(key, "");
+        if (DateTime.TryParseExact(text, format, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var t)
+            && t > DateTime.MinValue.AddYears(100) && t < DateTime.MaxValue.AddYears(-100))
+            return t;
+        ReportDamaged(key, text, $"which is not a usable time ({format}); counting it as now");
+        return null;
     }
 
     /// <summary>Saves a double.</summary>

@@ -67,6 +67,36 @@ public class RemoteConfigServiceTests
     }
 
     [Fact]
+    public void AFileWithAByteOrderMarkIsRead()
+    {
+        using var dir = new TempDataDir();
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        string path = dir.File("rc.json");
+        File.WriteAllBytes(path, new byte[] { 0xEF, 0xBB, 0xBF }.Concat(System.Text.Encoding.UTF8.GetBytes("{ \"I_A\": 7 }")).ToArray());
+        Assert.Equal(7, LoadedFrom(host, path).GetInt("I_A", 1));
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData("folder", "is a folder, not a file")]
+    [InlineData("huge", "is larger than 1024 KB")]
+    public void AFolderOrAnOversizedFileKeepsTheDefaultsWithOneLineSayingWhich(string kind, string expected)
+    {
+        using var dir = new TempDataDir();
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        string path = dir.File("rc.json");
+        if (kind == "folder") Directory.CreateDirectory(path);
+        else File.WriteAllText(path, "{ \"I_A\": 7, \"S_PAD\": \"" + new string('x', 2 * 1024 * 1024) + "\" }");
+        Assert.Equal(1, LoadedFrom(host, path).GetInt("I_A", 1));
+        var warnings = log.Lines.Where(l => l.Level >= LogLevel.Warning).ToList();
+        Assert.Single(warnings);
+        Assert.Contains(path, warnings[0].Text);
+        Assert.Contains(expected, warnings[0].Text);
+    }
+
+    [Fact]
     public void AValueOfTheWrongTypeGivesTheDefaultAndOneLineNamingFileAndKey()
     {
         using var dir = new TempDataDir();

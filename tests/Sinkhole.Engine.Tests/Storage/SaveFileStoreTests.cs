@@ -56,7 +56,7 @@ public class SaveFileStoreTests
         Assert.Equal(StoredKind.Text, s.KindOf("Coins"));
         Assert.False(s.TryGetInt("Coins", out _));
         Assert.False(s.TryGetInt("Coins", out _));
-        Assert.Single(log.Matching("save key 'Coins' holds a Text value"));
+        Assert.Single(log.Matching("key 'Coins' holds 'ten', a Text value read as Int"));
 
         Assert.True(s.Delete("Coins"));
         Assert.False(s.Has("Coins"));
@@ -77,7 +77,7 @@ public class SaveFileStoreTests
         {
             s.TryGetInt("a", out _);
             s.Has("missing");
-            s.TryGetText("a", out _);
+            s.TryGetLong("missing", out _);
             s.Keys();
         }
         Assert.False(s.Has("missing"));

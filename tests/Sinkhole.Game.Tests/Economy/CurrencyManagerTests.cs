@@ -99,11 +99,17 @@ public class CurrencyManagerTests
         Assert.Equal(pulses, w.PulseCount);
         Assert.Equal(0, w._currencyEarnedThisLevel);
         w.UpdateCurrency(-100, true, false, false);
-        Assert.Equal("0", w._currencyText!.Text); // a negative balance shows as 0
+        Assert.Equal(0, w._currencyOwned); // a spend stops at zero
+        Assert.Equal("0", SaveManager.LoadString("CoinsOwned", ""));
 
         w.UpdateCurrency(40, false, true, false); // level earnings only: the balance waits for the payout
-        Assert.Equal(-80, w._currencyOwned);
+        Assert.Equal(0, w._currencyOwned);
         Assert.Equal(40, w._currencyEarnedThisLevel);
+
+        w.UpdateCurrency(CurrencyManager.MaxBalance - 5, true, false, false);
+        w.UpdateCurrency(long.MaxValue, true, false, false); // a gain stops at the ceiling, never wraps
+        Assert.Equal(CurrencyManager.MaxBalance, w._currencyOwned);
+        Assert.Equal(CurrencyManager.MaxBalance.ToString(System.Globalization.CultureInfo.InvariantCulture), SaveManager.LoadString("CoinsOwned", ""));
     }
 
     [Theory]
@@ -111,6 +117,8 @@ public class CurrencyManagerTests
     [InlineData("1234", 1234)]
     [InlineData("12ab", 75)]
     [InlineData("", 75)]
+    [InlineData("-500", 75)]
+    [InlineData("9223372036854775807", CurrencyManager.MaxBalance)]
     public void Stored_balance_loads_or_falls_back_to_the_default(string? stored, long expected)
     {
         using var dir = new TempDataDir();
@@ -123,7 +131,8 @@ public class CurrencyManagerTests
         using var rig = new WalletRig(dir, defaultValue: 75);
         Assert.Equal(expected, rig.Wallet.GetTotalCurrencyOwned());
         Assert.Equal(CurrencyFormat.FormatNumber(expected), rig.Wallet._currencyText!.Text);
-        bool bad = stored != null && expected == 75;
-        Assert.Equal(bad ? 1 : 0, log.Matching("is not a whole number").Count);
+        bool bad = stored != null && stored != "1234"; // every other stored text is unusable
+        Assert.Equal(bad ? 1 : 0, log.Matching("key 'CoinsOwned' holds").Count);
+        Assert.Equal(bad ? new[] { stored! } : Array.Empty<string>(), rig.Fx.Services.Saves.DamagedValues().Select(d => d.Text).ToArray());
     }
 }

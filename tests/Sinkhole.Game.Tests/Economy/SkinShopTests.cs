@@ -198,7 +198,7 @@ public class SkinShopTests
         Assert.Single(log.Matching("ShopData: repaired saved shop data"));
         var saved = SaveManager.LoadString(ShopManager.KEY_SHOPDATA, "");
         Assert.Contains("skin_retired", saved); // a skin no longer in the shop keeps its record
-        Assert.Single(log.Matching("WeaponShopData: saved shop data is not valid"));
+        Assert.Single(log.Matching("'WeaponShopData' holds"));
         Assert.True(gm.weaponShopManager!.skinSets[0].setItems[2].IsOwned); // the granted look survives the rebuild
         Assert.Contains("weapon_bullet_realistic", SaveManager.LoadString(WeaponsShop.KEY_SHOP_DATA, ""));
     }

@@ -22,10 +22,19 @@ public sealed class GameTestHost : IDisposable
     /// <summary>Boots again on <paramref name="dataDir"/>, like a player's next launch; the folder is left for the caller.</summary>
     public static GameTestHost Relaunch(string dataDir, params string[] extraArgs) => new(dataDir, static _ => { }, null, extraArgs);
 
-    GameTestHost(string? dataDir, Action<GameLoop> setUp, Action? beforeBoot, string[] extraArgs)
+    /// <summary>Boots on a fresh folder that <paramref name="prepare"/> fills before the game opens it (a save to start from).</summary>
+    public static GameTestHost FromSave(Action<string> prepare, params string[] extraArgs)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "sinkhole-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        prepare(dir);
+        return new GameTestHost(dir, static _ => { }, null, extraArgs, ownsDir: true);
+    }
+
+    GameTestHost(string? dataDir, Action<GameLoop> setUp, Action? beforeBoot, string[] extraArgs, bool ownsDir = false)
     {
         Log.ToConsole = false;
-        _ownsDir = dataDir == null;
+        _ownsDir = dataDir == null || ownsDir;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sinkhole-test-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(seed: 3);
         var args = new List<string> { "--data-dir", DataDir };

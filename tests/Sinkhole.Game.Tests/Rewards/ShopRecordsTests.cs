@@ -86,15 +86,61 @@ public class ShopRecordsTests
     }
 
     [Fact]
-    public void BadShopData_RebuiltFromTheSkinList()
+    public void ShopDataThatIsNoJson_RebuiltFromTheSkinList_TheTextKept()
     {
         using var log = new LogCapture();
         using var fx = new ServicesFixture();
         SaveManager.SaveString(ShopManager.KEY_SHOPDATA, "{not json");
         var shop = Shop(Plays("Lava", 5, 1));
-        Assert.Single(log.Matching("saved shop data is not valid"));
+        Assert.Single(log.Matching("key 'ShopData' holds '{not json', which is not JSON"));
         Assert.Contains("skin_lava", SaveManager.LoadString(ShopManager.KEY_SHOPDATA, ""));
         Assert.Same(shop.shopSavedData.shopItems[0], shop.shopItems[0].data);
+        Assert.Equal("{not json", Assert.Single(fx.Services.Saves.DamagedValues()).Text);
+    }
+
+    [Theory]
+    [InlineData("\"RVsWatched\":1", "\"RVsWatched\":\"x\"")]      // a text in a number
+    [InlineData("\"RVsWatched\":1", "\"RVsWatched\":4294967296")]  // out of range
+    [InlineData("\"RVsWatched\":1", "\"RVsWatched\":null")]
+    [InlineData("\"isUnlocked\":false", "\"isUnlocked\":\"no\"")]
+    public void OneBadFieldOfShopData_CostsOnlyThatField_EveryUnlockKept(string good, string bad)
+    {
+        using var log = new LogCapture();
+        using var dir = new TempDataDir();
+        var skins = new[]
+        {
+            new HoleSkin("Ruby", Color4.White, Color4.White, 1, ShopItemType.CurrencyUnlockable, 20), new HoleSkin("Neon", Color4.White, Color4.White, 1, ShopItemType.CurrencyUnlockable, 50),
+            new HoleSkin("Zebra", Color4.White, Color4.White, 1, ShopItemType.RvUnlockable, 3),
+        };
+        string saved;
+        using (var fx = new ServicesFixture(dir))
+        {
+            var shop = Shop(skins);
+            shop.shopItems[0].data.isUnlocked = true;
+            shop.shopItems[1].data.isUnlocked = true;
+            shop.shopItems[2].data.RVsWatched = 1;
+            shop.Save();
+            saved = SaveManager.LoadString(ShopManager.KEY_SHOPDATA, "");
+            // damage the third item only
+            int third = saved.LastIndexOf('{', saved.IndexOf("skin_zebra", StringComparison.Ordinal));
+            int at = saved.IndexOf(good, third, StringComparison.Ordinal);
+            Assert.True(at > 0);
+            saved = saved[..at] + bad + saved[(at + good.Length)..];
+            SaveManager.SaveString(ShopManager.KEY_SHOPDATA, saved);
+        }
+        using (var fx = new ServicesFixture(dir))
+        {
+            var shop = Shop(skins);
+            Assert.True(shop.shopItems[0].data.isUnlocked);
+            Assert.True(shop.shopItems[1].data.isUnlocked);
+            Assert.Equal(3, shop.shopSavedData.shopItems.Count);
+            var zebra = shop.shopItems[2].data;
+            Assert.Equal(good.Contains("RVs") ? 0 : 1, zebra.RVsWatched); // only the bad field is defaulted
+            Assert.Equal(3, zebra.RVsNeededToUnlock);
+            Assert.Equal(saved, Assert.Single(fx.Services.Saves.DamagedValues()).Text);
+            Assert.Single(log.Matching("key 'ShopData' holds"));
+            Assert.DoesNotContain(bad, SaveManager.LoadString(ShopManager.KEY_SHOPDATA, "")); // the repaired record is saved
+        }
     }
 
     [Fact]

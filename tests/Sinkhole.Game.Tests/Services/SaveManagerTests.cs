@@ -6,35 +6,52 @@ namespace Sinkhole.Game.Tests.Services;
 public class SaveManagerTests
 {
     [Fact]
-    public void ALegacyIntegerMovesOverOnceAndWinsOverTheSaveFile()
+    public void ALegacyValueMovesOverOnceWhenTheSaveLacksTheKey()
     {
         using var f = new ServicesFixture();
         var prefs = f.Services.Preferences;
         var saves = f.Services.Saves;
         prefs.SetInt("CoinsOwned", 250);
-        prefs.SetInt("level", 9);
-        SaveManager.SaveInt("level", 2);
+        prefs.SetText("ShopData", "{\"items\":[]}");
+        prefs.SetInt("GemsOwned", 40); // an integer where the save keeps a text
 
         Assert.True(SaveManager.KeyExists("CoinsOwned"));
         Assert.Equal(250, SaveManager.LoadInt("CoinsOwned"));
         Assert.False(prefs.HasKey("CoinsOwned"));
         Assert.True(saves.TryGetInt("CoinsOwned", out int moved) && moved == 250);
-
-        Assert.Equal(9, SaveManager.LoadInt("level", -1)); // the preference value replaces the saved 2
-        Assert.False(prefs.HasKey("level"));
-        SaveManager.SaveInt("level", 10);
-        Assert.Equal(10, SaveManager.LoadInt("level", -1)); // from now on the save file alone
+        Assert.Equal("{\"items\":[]}", SaveManager.LoadString("ShopData", ""));
+        Assert.Equal("40", SaveManager.LoadString("GemsOwned", "0"));
+        Assert.False(prefs.HasKey("ShopData") || prefs.HasKey("GemsOwned"));
+        SaveManager.SaveInt("CoinsOwned", 10);
+        Assert.Equal(10, SaveManager.LoadInt("CoinsOwned", -1)); // from now on the save file alone
     }
 
     [Fact]
-    public void ALegacyTextMovesOverInLoadString()
+    public void ALegacyValueNeverOverwritesProgressAndIsKeptWhenDropped()
     {
+        using var log = new LogCapture();
         using var f = new ServicesFixture();
-        f.Services.Preferences.SetText("ShopData", "{\"items\":[]}");
-        SaveManager.SaveString("ShopData", "older");
-        Assert.Equal("{\"items\":[]}", SaveManager.LoadString("ShopData", ""));
-        Assert.False(f.Services.Preferences.HasKey("ShopData"));
-        Assert.Equal("{\"items\":[]}", SaveManager.LoadString("ShopData", "x"));
+        var prefs = f.Services.Preferences;
+        SaveManager.SaveInt("level", 3);
+        SaveManager.SaveString("CoinsOwned", "8660");
+        prefs.SetText("level", "zz");          // another type than the key holds
+        prefs.SetInt("CoinsOwned", 5000);      // a real value, but the save has its own
+        prefs.SetText("attempts", "x");        // a gap, but the value is no integer
+
+        Assert.Equal(3, SaveManager.LoadInt("level", 1));
+        Assert.Equal("8660", SaveManager.LoadString("CoinsOwned", "0"));
+        Assert.Equal(0, SaveManager.LoadInt("attempts", 0));
+        Assert.False(f.Services.Saves.Has("attempts"));
+        foreach (var k in new[] { "level", "CoinsOwned", "attempts" })
+        {
+            Assert.False(prefs.HasKey(k), k);
+            Assert.Single(log.Matching($"key '{k}' holds"));
+        }
+        var kept = prefs.DamagedValues().Select(d => (d.Key, d.Text)).ToList();
+        Assert.Equal(new[] { ("level", "zz"), ("CoinsOwned", "5000"), ("attempts", "x") }, kept);
+        // nothing repeats on the next reads
+        SaveManager.LoadInt("level", 1);
+        Assert.Single(log.Matching("key 'level' holds"));
     }
 
     [Fact]

@@ -1,0 +1,91 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Sinkhole.Engine;
+using Sinkhole.Game.Autoplay;
+using Sinkhole.Game.Economy;
+using Sinkhole.Game.Flow;
+using Sinkhole.Game.Tests.Flow;
+
+namespace Sinkhole.Game.Tests.Saves;
+
+/// <summary>Saves met by the real game scenes in the headless host.</summary>
+public class SavesInPlayTests
+{
+    static void SaveOf(string dir, int level, string coins, Action<SaveFileStore, PreferenceStore>? more = null)
+    {
+        using var s = new SaveFileStore(dir);
+        using var p = new PreferenceStore(dir);
+        s.SetInt("level", level);
+        s.SetText("CoinsOwned", coins);
+        more?.Invoke(s, p);
+    }
+
+    [Fact]
+    public void OlderPreferenceValuesNeverOverwriteSavedProgress_AtBoot()
+    {
+        using var log = new LogCapture();
+        using var t = GameTestHost.FromSave(dir => SaveOf(dir, 3, "8660", (_, p) =>
+        {
+            p.SetText("level", "zz");    // another type than the save keeps
+            p.SetInt("CoinsOwned", 5000); // an integer where the save keeps a text
+        }));
+        Assert.True(t.RunToHomeScreen());
+        var saves = t.Host.Loop.Services.Find<SaveFileStore>()!;
+        var prefs = t.Host.Loop.Services.Find<PreferenceStore>()!;
+        Assert.Equal(3, t.Gm!.attempt.Level);
+        Assert.Equal(8660, t.Gm.coinManager!.GetTotalCurrencyOwned());
+        Assert.True(saves.TryGetInt("level", out int level) && level == 3);
+        Assert.False(prefs.HasKey("level") || prefs.HasKey("CoinsOwned"));
+        Assert.Equal(new[] { ("CoinsOwned", "5000"), ("level", "zz") }, prefs.DamagedValues().Select(d => (d.Key, d.Text)).Order());
+        Assert.Single(log.Matching("key 'level' holds 'zz'"));
+        Assert.Single(log.Matching("key 'CoinsOwned' holds '5000'"));
+    }
+
+    [Fact]
+    public void ASaveFileHeldByAnotherProgramWhileTheBotPlays_NoFrameWaitsOnIt_NoSaveIsLost()
+    {
+        using var log = new LogCapture();
+        using var t = GameTestHost.FromSave(dir => SaveOf(dir, 2, "100"), "--autoplay", "--ads", "always");
+        var saves = t.Host.Loop.Services.Find<SaveFileStore>()!;
+        Assert.True(t.RunToHomeScreen(keepOffers: true));
+
+        using var other = new SqliteConnection($"Data Source={saves.Path};Pooling=False");
+        other.Open();
+        var hold = other.BeginTransaction(deferred: false); // another program's write lock
+        int attempts = RunStats.Current.Attempts;
+        Assert.True(t.Host.RunUntil(() => RunStats.Current.Attempts >= attempts + 2, 60 * 60 * 10), "the bot did not finish two attempts");
+        Assert.True(saves.QueuedWrites > 0);
+        Assert.True(saves.LongestWrite < TimeSpan.FromMilliseconds(100), $"a save held a frame {saves.LongestWrite.TotalMilliseconds:0} ms");
+        Assert.Single(log.Matching("saves are delayed"));
+
+        hold.Commit(); // the lock is gone: the queue reaches the file in the background
+        Assert.True(saves.Flush(TimeSpan.FromSeconds(10)));
+        var coins = t.Gm!.coinManager!.GetTotalCurrencyOwned();
+        Assert.True(coins > 100);
+        Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), FileValue(saves.Path, "CoinsOwned"));
+        // every value the game holds is what the file holds: nothing was dropped
+        foreach (var key in saves.Keys())
+        {
+            string? held = saves.KindOf(key) switch
+            {
+                StoredKind.Text => saves.TryGetText(key, out var text) ? text : null,
+                StoredKind.Int => saves.TryGetInt(key, out int n) ? n.ToString(CultureInfo.InvariantCulture) : null,
+                StoredKind.Long => saves.TryGetLong(key, out long l) ? l.ToString(CultureInfo.InvariantCulture) : null,
+                _ => null,
+            };
+            if (held != null) Assert.True(held == FileValue(saves.Path, key), $"'{key}': the game holds {held}, the file {FileValue(saves.Path, key)}");
+        }
+        Assert.Empty(log.Matching("save store").Where(l => l.Contains("failed")));
+        Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
+    }
+
+    static string FileValue(string file, string key)
+    {
+        using var c = new SqliteConnection($"Data Source={file};Pooling=False;Mode=ReadOnly");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT value FROM entries WHERE key = $k;";
+        cmd.Parameters.AddWithValue("$k", key);
+        return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "(none)";
+    }
+}
