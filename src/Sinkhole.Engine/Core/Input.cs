@@ -14,7 +14,7 @@ public enum Key
 /// The player's finger (mouse button 0 is the first touch) and the keyboard, sampled once per frame at
 /// its start. Positions are in window pixels, origin top-left.
 /// </summary>
-public sealed class Input
+public sealed partial class Input
 {
     // raw state written by the host between frames
     bool _rawDown;

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Sinkhole.Engine;
 
 /// <summary>The command line of the executable, parsed. Installed as a service of the loop.</summary>
-public sealed class LaunchOptions
+public sealed partial class LaunchOptions
 {
     public bool Headless { get; set; }
     public long Frames { get; set; }
@@ -64,6 +64,8 @@ public sealed class LaunchOptions
           --date YYYY-MM-DD[THH:MM]  the game's calendar starts there and moves with game time
                                    (daily rewards, the wheel, ad days); default the system clock
           --width W --height H     window size (default 540 × 960)
+          --record FILE            write this run's input, time steps and start (seed, options, save) to FILE
+          --replay FILE            play FILE back headless (with --headless; --report and --data-dir allowed)
           --demo                   the engine's demo scene instead of the game
           --demo-ui                the UI demo screen instead of the game
           --verbose                debug log lines
@@ -89,6 +91,7 @@ public sealed class LaunchOptions
                 if (s != null) o.Errors.Add($"option {a} needs a whole number, got '{s}'");
                 return 0;
             }
+            if (a.StartsWith("--", StringComparison.Ordinal)) o._given.Add(a);
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
@@ -133,9 +136,12 @@ public sealed class LaunchOptions
                     break;
                 case "--width": o.Width = (int)NextLong(); break;
                 case "--height": o.Height = (int)NextLong(); break;
+                case "--record": o.RecordFile = Next(); break;
+                case "--replay": o.ReplayFile = Next(); break;
                 default: o.Errors.Add($"unknown option '{a}'"); break;
             }
         }
+        o.CheckReplayOptions();
         return o;
     }
 

@@ -21,6 +21,8 @@ public sealed class WindowOptions
     public Func<bool>? QuitWhen { get; set; }
     /// <summary>False while a bot scripts the pointer: the real mouse is then ignored.</summary>
     public bool UseMouse { get; set; } = true;
+    /// <summary>Records every frame's input and time step (--record); null when not recording.</summary>
+    public ReplayRecorder? Recorder { get; set; }
 }
 
 /// <summary>
@@ -97,6 +99,7 @@ public sealed class WindowedHost : IDisposable
 
             float dt = first ? 1f / 60f : Raylib.GetFrameTime();
             first = false;
+            _options.Recorder?.BeginFrame(Loop, dt);
             Loop.RunFrame(dt);
 
             Raylib.BeginDrawing();
@@ -140,8 +143,8 @@ public sealed class WindowedHost : IDisposable
         bool minimized = Raylib.IsWindowMinimized();
         bool paused = !focused || minimized;
         bool wasPaused = !_focused || _minimized;
-        if (focused != _focused) Loop.SendApplicationFocus(focused);
-        if (paused != wasPaused) Loop.SendApplicationPause(paused);
+        if (focused != _focused) { _options.Recorder?.Event(focused ? "focus:1" : "focus:0"); Loop.SendApplicationFocus(focused); }
+        if (paused != wasPaused) { _options.Recorder?.Event(paused ? "pause:1" : "pause:0"); Loop.SendApplicationPause(paused); }
         _focused = focused;
         _minimized = minimized;
     }
