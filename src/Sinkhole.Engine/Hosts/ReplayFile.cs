@@ -163,7 +163,7 @@ public static class ReplayFile
         if (names.Length == 0) return Array.Empty<Key>();
         var keys = new Key[names.Length];
         for (int i = 0; i < names.Length; i++)
-            if (!Enum.TryParse(names[i], ignoreCase: false, out keys[i]) || !Enum.IsDefined(keys[i]) || char.IsDigit(names[i][0]))
+            if (names[i].Length == 0 || char.IsDigit(names[i][0]) || !Enum.TryParse(names[i], ignoreCase: false, out keys[i]) || !Enum.IsDefined(keys[i]))
                 throw Damaged(name, lineNo, $"unknown key '{names[i]}'");
         return keys;
     }
