@@ -15,7 +15,7 @@ public enum Key
 /// The player's finger (mouse button 0 is the first touch), the keyboard and the first gamepad, sampled
 /// once per frame at its start. Positions are in window pixels, origin top-left.
 /// </summary>
-public sealed class Input
+public sealed partial class Input
 {
     // raw state written by the host between frames
     bool _rawDown;

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Sinkhole.Engine;
 
 /// <summary>The command line of the executable, parsed. Installed as a service of the loop.</summary>
-public sealed class LaunchOptions
+public sealed partial class LaunchOptions
 {
     public bool Headless { get; set; }
     public long Frames { get; set; }
@@ -74,6 +74,8 @@ public sealed class LaunchOptions
           --width W --height H     window size (default 540 × 960, or the size you left it at)
           --fullscreen             start in fullscreen (F11 toggles it)
           --press KEY@FRAME        press a key at a frame (repeatable; e.g. Enter@200 Escape@400)
+          --record FILE            write this run's input, time steps and start (seed, options, save) to FILE
+          --replay FILE            play FILE back headless (with --headless; --report and --data-dir allowed)
           --demo                   the engine's demo scene instead of the game
           --demo-ui                the UI demo screen instead of the game
           --verbose                debug log lines
@@ -94,6 +96,7 @@ public sealed class LaunchOptions
             }
             // each numeric option is read in its own range: nothing wraps, nothing is taken silently
             long NextWhole(long min, long max, long otherwise) => Whole(a, Next(), min, max, o.Errors) ?? otherwise;
+            if (a.StartsWith("--", StringComparison.Ordinal)) o._given.Add(a);
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
@@ -143,9 +146,12 @@ public sealed class LaunchOptions
                     else if (press != null) o.Errors.Add($"--press takes KEY@FRAME (for example Escape@300), got '{press}'");
                     break;
                 case "--write-icon": o.WriteIcon = Next(); break;
+                case "--record": o.RecordFile = Next(); break;
+                case "--replay": o.ReplayFile = Next(); break;
                 default: o.Errors.Add($"unknown option '{a}'"); break;
             }
         }
+        o.CheckReplayOptions();
         return o;
     }
 

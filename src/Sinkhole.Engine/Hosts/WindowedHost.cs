@@ -29,6 +29,8 @@ public sealed class WindowOptions
     public List<(long Frame, Key Key)> Presses { get; } = new();
     /// <summary>Square RGBA pixels of the window icon (side × side × 4 bytes); null for the system's default.</summary>
     public byte[]? IconPixels { get; set; }
+    /// <summary>Records every frame's input and time step (--record); null when not recording.</summary>
+    public ReplayRecorder? Recorder { get; set; }
 }
 
 /// <summary>
@@ -114,6 +116,7 @@ public sealed class WindowedHost : IDisposable
 
             float dt = first ? 1f / 60f : Raylib.GetFrameTime();
             first = false;
+            _options.Recorder?.BeginFrame(Loop, dt);
             Loop.RunFrame(dt);
 
             Raylib.BeginDrawing();
@@ -158,8 +161,8 @@ public sealed class WindowedHost : IDisposable
         bool minimized = Raylib.IsWindowMinimized();
         bool paused = !focused || minimized;
         bool wasPaused = !_focused || _minimized;
-        if (focused != _focused) Loop.SendApplicationFocus(focused);
-        if (paused != wasPaused) Loop.SendApplicationPause(paused);
+        if (focused != _focused) { _options.Recorder?.Event(focused ? "focus:1" : "focus:0"); Loop.SendApplicationFocus(focused); }
+        if (paused != wasPaused) { _options.Recorder?.Event(paused ? "pause:1" : "pause:0"); Loop.SendApplicationPause(paused); }
         _focused = focused;
         _minimized = minimized;
     }

@@ -53,7 +53,7 @@ public sealed class PublisherServices
         string configPath = string.IsNullOrEmpty(options.RemoteConfig)
             ? Path.Combine(dataDir, RemoteConfigService.FileName)
             : options.RemoteConfig;
-        var remote = new RemoteConfigService(configPath) { BundledPath = options.BundledRemoteConfig, WaitForReadInFrame = !loop.IsWindowed };
+        var remote = new RemoteConfigService(configPath) { BundledPath = options.BundledRemoteConfig, WaitForReadInFrame = !loop.IsWindowed || options.RecordFile != null };
         var fill = options.Ads switch { "never" => AdFill.Never, "random" => AdFill.Random, _ => AdFill.Always };
         var ads = new SimulatedAds(loop, fill, options.AdSeconds, !options.NoBanner, options.Seed);
         var privacy = new PrivacyService(loop, prefs);

@@ -92,7 +92,11 @@ public sealed class AutoplayBot : Component
         Runtime.Input.SetPointer(true, screen);
         _tapping = true;
         LastTap = screen;
+        Runtime.Loop.Services.Find<ReplayRecorder>()?.Note(TapAct(screen));
     }
+
+    /// <summary>The act a record stores for a bot tap (the watchdog of a replay names what lay under it).</summary>
+    public static string TapAct(Vector2 p) => $"tap:{ReplayPlayer.Number(p.X)},{ReplayPlayer.Number(p.Y)}";
 
     /// <summary>Taps the centre of a UI element; false when it cannot be placed on the screen.</summary>
     public bool TapUi(UiRect rect)

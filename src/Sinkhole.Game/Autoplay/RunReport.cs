@@ -70,14 +70,14 @@ public static class RunReport
         return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes))[..16];
     }
 
-    /// <summary>Writes the report to <paramref name="path"/>; a failure is logged, never thrown.</summary>
-    public static void Write(string path, GameLoop loop, double wallSeconds)
+    /// <summary>Writes the report to <paramref name="path"/> and returns its state hash; a failure is logged, never thrown.</summary>
+    public static string Write(string path, GameLoop loop, double wallSeconds)
     {
+        var report = Build(loop, wallSeconds);
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var report = Build(loop, wallSeconds);
             var json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
             File.WriteAllText(path, json);
             Log.Info($"run report written to {Path.GetFullPath(path)} (state hash {report["stateHash"]})");
@@ -86,5 +86,6 @@ public static class RunReport
         {
             Log.Error($"run report not written to {path}: {ex.Message}");
         }
+        return (string)report["stateHash"]!;
     }
 }

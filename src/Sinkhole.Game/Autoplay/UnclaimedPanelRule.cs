@@ -52,12 +52,22 @@ public sealed class UnclaimedPanelRule
             if (rect == null || !bot.TapUi(rect)) continue;
             string path = AutoplayBot.PathOf(button.SceneObject);
             Log.Warning($"autoplay: no skill took '{path}' for {GraceSeconds:0} s; pressed it");
-            RunStats.CountFlow("closedByRule");
-            if (RunStats.Current.Extra.TryGetValue("closedByRule", out var v) && v is List<string> names) { if (!names.Contains(path)) names.Add(path); }
-            else RunStats.Current.Extra["closedByRule"] = new List<string> { path };
+            Count(path);
+            loop.Services.Find<ReplayRecorder>()?.Note(PressAct + path);
             _standing.Clear();
             return true;
         }
         return false;
+    }
+
+    /// <summary>The act a record stores when the rule pressed a button (the report names it).</summary>
+    public const string PressAct = "rule:";
+
+    /// <summary>Counts a press of the rule in the run's report.</summary>
+    public static void Count(string path)
+    {
+        RunStats.CountFlow("closedByRule");
+        if (RunStats.Current.Extra.TryGetValue("closedByRule", out var v) && v is List<string> names) { if (!names.Contains(path)) names.Add(path); }
+        else RunStats.Current.Extra["closedByRule"] = new List<string> { path };
     }
 }

@@ -38,6 +38,17 @@ public sealed class AdBot
     /// <summary>Interstitials the bot closed.</summary>
     public int InterstitialsClosed { get; private set; }
 
+    // a record replays the bot's closes: they are not pointer input
+    bool Close()
+    {
+        if (!_ads.CloseCurrentAd()) return false;
+        _loop.Services.Find<ReplayRecorder>()?.Note(CloseAct);
+        return true;
+    }
+
+    /// <summary>The act a record stores for a close by the bot.</summary>
+    public const string CloseAct = "closeAd";
+
     /// <summary>Handles the open ad, if any. True while an ad covers the game (the bot should do nothing else).</summary>
     public bool Update()
     {
@@ -58,16 +69,16 @@ public sealed class AdBot
 
         if (!rewarded)
         {
-            if (_ads.CanClose && _ads.CloseCurrentAd()) { InterstitialsClosed++; _handling = false; }
+            if (_ads.CanClose && Close()) { InterstitialsClosed++; _handling = false; }
             return true;
         }
         if (_ads.OpenAdFinished)
         {
             // a video it meant to cut short may have ended first: it still counts as watched
-            if (_ads.CloseCurrentAd()) { WatchedToEnd++; _handling = false; }
+            if (Close()) { WatchedToEnd++; _handling = false; }
             return true;
         }
-        if (!_watch && _openFor >= _closeAfter && _ads.CloseCurrentAd()) { ClosedEarly++; _handling = false; }
+        if (!_watch && _openFor >= _closeAfter && Close()) { ClosedEarly++; _handling = false; }
         return true;
     }
 }

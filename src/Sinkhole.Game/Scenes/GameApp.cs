@@ -24,7 +24,9 @@ public static class GameApp
         loop.Scenes.Register(GameScene.Name, GameScene.Build);
         loop.Scenes.Register("Empty", _ => { });
 
-        if (options.Autoplay) AutoplayBot.Install(loop, options);
+        // a replay plays the recorded input: the bot's decisions are in it, only its bookkeeping runs
+        if (loop.Services.Find<ReplayPlayer>() is { } replay) { if (options.Autoplay) ReplayObserver.Install(loop, replay); }
+        else if (options.Autoplay) AutoplayBot.Install(loop, options);
         return BootScene.Name;
     }
 
@@ -41,10 +43,12 @@ public static class GameApp
 
     sealed class QuitRequest { }
 
-    /// <summary>Writes the run report when one was asked for.</summary>
-    public static void Finish(GameLoop loop, LaunchOptions options, double wallSeconds)
+    /// <summary>Writes the run report when one was asked for; returns the run's state hash.</summary>
+    public static string Finish(GameLoop loop, LaunchOptions options, double wallSeconds)
     {
-        if (!string.IsNullOrEmpty(options.ReportFile)) RunReport.Write(options.ReportFile, loop, wallSeconds);
-        else Log.Info($"state hash {RunReport.Build(loop, wallSeconds)["stateHash"]}");
+        if (!string.IsNullOrEmpty(options.ReportFile)) return RunReport.Write(options.ReportFile, loop, wallSeconds);
+        var hash = (string)RunReport.Build(loop, wallSeconds)["stateHash"]!;
+        Log.Info($"state hash {hash}");
+        return hash;
     }
 }

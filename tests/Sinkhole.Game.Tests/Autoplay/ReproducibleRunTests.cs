@@ -10,7 +10,7 @@ namespace Sinkhole.Game.Tests.Autoplay;
 public class ReproducibleRunTests
 {
     /// <summary>The built executable next to this test's build (same configuration).</summary>
-    static string Executable()
+    internal static string Executable()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         string config = dir.Parent?.Name ?? "Debug"; // …/bin/<config>/net10.0/
