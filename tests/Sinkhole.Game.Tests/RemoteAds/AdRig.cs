@@ -43,7 +43,7 @@ sealed class AdRig : IDisposable
 
         AB = new SceneObject("ABTest").AddComponent<ABTest>();
         tune?.Invoke(AB);
-        Rating = (RatingManager)new SceneObject("Rating").AddComponent(new RatingManager(AB, Services.Review));
+        Rating = PromptsSetup.BuildRating(AB, Services.Review);
         Advert = (advert)new SceneObject("advert").AddComponent(new advert(AB, Calendar, Rating));
         Game = new RigGame(Ads, AB);
         Advert.AttachGame(Game);
