@@ -52,8 +52,13 @@ public sealed class ConnectivityManager : Component
     {
         if (!PersistentInstance.Claim(this)) return;
         _live = true;
+        _ab.Fetched += OnFetched;
         _networkConnectivityPanel?.SetActive(false);
     }
+
+    // the remote switch is known once the A/B values were first fetched (the first game scene)
+    bool _fetched;
+    void OnFetched() => _fetched = true;
 
     /// <inheritdoc />
     protected override void OnStarted()
@@ -76,6 +81,7 @@ public sealed class ConnectivityManager : Component
     protected override void OnDestroyed()
     {
         if (!_live) return;
+        _ab.Fetched -= OnFetched;
         ReleaseTime();
         LoopInstance.Release(this);
     }
@@ -95,6 +101,7 @@ public sealed class ConnectivityManager : Component
 
     IEnumerator CheckNetworkReachability()
     {
+        while (!_fetched) yield return null;
         if (!_ab.can_show_no_internet_popup) { _networkReachabiltyRoutine = null; yield break; }
         while (true)
         {
