@@ -66,12 +66,12 @@ public static class PromptsSetup
         var canvas = Engine.UI.Canvas.Create("ConnectivityCanvas", ConnectivitySortOrder).SceneObject;
         var panel = Fill(canvas, "NetworkConnectivityPanel");
         Blocker(Dim(panel, "Dim", 0.75f));
-        var card = Card(panel, "NetworkConnectivityPopup", Center, new Vector2(0, 40), new Vector2(860, 760), CardColor);
+        var card = Card(panel, "NetworkConnectivityPopup", Center, new Vector2(0, 40), new Vector2(860, 860), CardColor);
         var c = card.SceneObject;
-        Localize(Label(c, "Title", "No internet", Top, new Vector2(0, -100), new Vector2(800, 110), 72f, TextDark), "NoInternet");
-        var badge = Image(c, "IconBack", Center, new Vector2(0, 110), new Vector2(200), Orange, UiArt.Circle);
-        Image(badge.SceneObject, "Icon", Center, new Vector2(0, 6), new Vector2(130), Color4.White, PromptArt.NoWifi);
-        Localize(Label(c, "Message", "Check your connection and try again.", Center, new Vector2(0, -80), new Vector2(760, 130), 46f, TextDark, bold: false), "NoInternetMessage");
+        Localize(Label(c, "Title", "No internet", Top, new Vector2(0, -70), new Vector2(800, 110), 72f, TextDark), "NoInternet");
+        var badge = Image(c, "IconBack", Center, new Vector2(0, 120), new Vector2(180), Orange, UiArt.Circle);
+        Image(badge.SceneObject, "Icon", Center, new Vector2(0, 6), new Vector2(120), Color4.White, PromptArt.NoWifi);
+        Localize(Label(c, "Message", "Check your connection and try again.", Center, new Vector2(0, -70), new Vector2(760, 130), 46f, TextDark, bold: false), "NoInternetMessage");
 
         var manager = new ConnectivityManager(ab, network) { _networkConnectivityPanel = panel, _networkConnectivityPopup = card.Transform };
         var retry = Button(c, "ReconnectButton", "", Bottom, new Vector2(0, 100), new Vector2(540, 140), Green, manager.ReconnectClicked);
