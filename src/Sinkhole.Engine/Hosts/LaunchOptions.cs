@@ -27,6 +27,8 @@ public sealed partial class LaunchOptions
     /// <summary>The game's bundled remote values, read beneath <see cref="RemoteConfig"/> (set by the game, not the command line).</summary>
     public string? BundledRemoteConfig { get; set; }
     public bool Offline { get; set; }
+    /// <summary>With <see cref="Offline"/>: seconds of real time after which the simulated connection returns (0: never).</summary>
+    public float OnlineAfter { get; set; }
     /// <summary>Run the engine's demo scene instead of the game.</summary>
     public bool Demo { get; set; }
     /// <summary>Run the UI demo screen instead of the game.</summary>
@@ -69,6 +71,7 @@ public sealed partial class LaunchOptions
           --analytics-log FILE     also write analytics events as JSON lines
           --remote-config FILE     remote configuration values (JSON object)
           --offline                behave as if the network were unreachable
+          --online-after N         with --offline: the connection returns after N seconds
           --date YYYY-MM-DD[THH:MM]  the game's calendar starts there and moves with game time
                                    (daily rewards, the wheel, ad days); default the system clock
           --width W --height H     window size (default 540 × 960, or the size you left it at)
@@ -125,6 +128,11 @@ public sealed partial class LaunchOptions
                 case "--analytics-log": o.AnalyticsLog = Next(); break;
                 case "--remote-config": o.RemoteConfig = Next(); break;
                 case "--offline": o.Offline = true; break;
+                case "--online-after":
+                    var oa = Next();
+                    if (oa != null && float.TryParse(oa, NumberStyles.Float, CultureInfo.InvariantCulture, out var oas) && oas >= 0) o.OnlineAfter = oas;
+                    else o.Errors.Add($"--online-after needs a number of seconds, got '{oa}'");
+                    break;
                 case "--demo": o.Demo = true; break;
                 case "--demo-ui": o.Demo = true; o.DemoUi = true; break;
                 case "--demo-throw": o.Demo = true; o.DemoThrow = true; break;

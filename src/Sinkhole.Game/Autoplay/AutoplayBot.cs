@@ -31,6 +31,7 @@ public sealed class AutoplayBot : Component
     bool _tapping;
     readonly FlowWatch _flows = new();
     readonly UnclaimedPanelRule _rule = new();
+    readonly PromptsBrain _prompts = new();
     readonly AttemptWatchdog _watchdog = new();
     readonly HomeScreenBrain _home = new();
     double _lastSkillTap;
@@ -61,6 +62,8 @@ public sealed class AutoplayBot : Component
         // an ad on screen is a screen being handled: the back-up rule waits for what comes after it
         if (_ads != null && _ads.Update()) { Claim(); return; }
         if (_cooldown > 0) { _cooldown--; return; }
+        // the rating and no-internet popups cover every scene, the boot scene too
+        if (_prompts.Act(this, loop)) return;
         if (_rule.Act(this, loop, _lastSkillTap)) return;
 
         if (gm == null || gm.IsDestroyed || !gm.canStartGameplay) return;

@@ -178,10 +178,13 @@ public sealed partial class GameManager
 
         SetTreasureKey();
 
+        rating!.CheckForRating();
+
         yield return Wait.Seconds(0.1f);
 
         _transitionScreen?.SetActive(false);
-        if (isBonusLevel) AnimateBonusLevelBanner();
+        // with the rating popup up, the banner comes when it closes
+        if (isBonusLevel && !rating.IsShowing && !rating.ShouldShowPopup() && !isPowerupPopupShown) AnimateBonusLevelBanner();
 
         canStartGameplay = true;
     }

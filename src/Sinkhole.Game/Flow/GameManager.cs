@@ -449,6 +449,7 @@ public sealed partial class GameManager : Component, Scenes.IComposed
         CountAttemptForAds();
         if (isWin)
         {
+            rating!.IncrementLevel();
             SaveManager.SaveInt(KEY_TRIALSKINLEVEL, -1);
             SaveManager.SaveInt(KEY_CHESTKEYLEVEL, -1);
         }

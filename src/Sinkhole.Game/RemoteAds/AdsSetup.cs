@@ -12,13 +12,14 @@ public static class AdsSetup
 {
     /// <summary>Creates the "Ads" object over the loop's A/B values, which the boot scene builds first.</summary>
     public static SceneObject Build()
-        => Build(ABTest.instance ?? throw new InvalidOperationException("the A/B values are built before the ads"));
+        => Build(ABTest.instance ?? throw new InvalidOperationException("the A/B values are built before the ads"),
+            RatingManager.instance ?? throw new InvalidOperationException("the rating prompt is built before the ads"));
 
     /// <summary>Creates the "Ads" object in the active scene; a duplicate made by a later boot removes itself.</summary>
-    public static SceneObject Build(ABTest ab)
+    public static SceneObject Build(ABTest ab, RatingManager rating)
     {
         var obj = new SceneObject("Ads");
-        obj.AddComponent(new advert(ab, GameCalendar.Of(Runtime.Loop)));
+        obj.AddComponent(new advert(ab, GameCalendar.Of(Runtime.Loop), rating));
         obj.AddComponent<adRevenueSubscriber>();
         return obj;
     }

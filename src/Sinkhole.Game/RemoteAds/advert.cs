@@ -21,15 +21,17 @@ public sealed class advert : Component
     /// <summary>The live instance of the running loop, or null before one is created.</summary>
     public static advert? instance => GameLoop.Current?.Services.Find<advert>() is { IsDestroyed: false } a ? a : null;
 
-    /// <summary>Builds the controller over the A/B values it reads and the calendar its day counter follows.</summary>
-    public advert(ABTest ab, GameCalendar calendar)
+    /// <summary>Builds the controller over the A/B values it reads, the calendar its day counter follows and the rating prompt that holds back two interstitial moments.</summary>
+    public advert(ABTest ab, GameCalendar calendar, RatingManager rating)
     {
         _ab = ab ?? throw new ArgumentNullException(nameof(ab));
+        _rating = rating ?? throw new ArgumentNullException(nameof(rating));
         ArgumentNullException.ThrowIfNull(calendar);
         LocalNow = () => calendar.LocalNow;
     }
 
     readonly ABTest _ab;
+    readonly RatingManager _rating;
     IAdvertGame? _game;
 
     /// <summary>Raised whenever rewarded-video availability may have changed (ads service report, or a request).</summary>
@@ -294,6 +296,12 @@ public sealed class advert : Component
             case InterstitialMoment.EndScreen: placement = "BossFightEnd"; break;
             case InterstitialMoment.LevelEnd: placement = "LevelEnd"; break;
             default: return false;
+        }
+        // the level just before the rating popup ends without an interstitial
+        if (moment != InterstitialMoment.TimerUp && !_rating.CanShowInterstitial())
+        {
+            Log.Debug($"advert: '{placement}' held back: the rating popup is due after one more win");
+            return true;
         }
         ShowInterstitial(placement);
         return true;

@@ -54,6 +54,7 @@ public static class PersistentManagers
             var ab = new SceneObject("ABTest");
             ab.AddComponent<ABTest>();
         }
+        PromptsSetup.Ensure(ABTest.instance!);
         if (advert.instance == null) AdsSetup.Build();
         if (LocalizationManager.Instance == null || AudioManager.instance == null)
         {

@@ -25,6 +25,7 @@ public static class GameScene
 
         // first: the A/B values of this scene are fetched here, before any set-up reads them
         RemoteAds.AdsSetup.Build(ctx);
+        RemoteAds.PromptsSetup.Build(ctx);
         WorldSetup.Build(ctx);
         HudSetup.Build(ctx);
         Levels.LevelSetup.Build(ctx);

@@ -19,6 +19,7 @@ sealed class AdRig : IDisposable
     public readonly PublisherServices Services;
     public readonly ABTest AB;
     public readonly advert Advert;
+    public readonly RatingManager Rating;
     public readonly List<string> Attribution = new();
     public readonly RigGame Game;
 
@@ -42,7 +43,8 @@ sealed class AdRig : IDisposable
 
         AB = new SceneObject("ABTest").AddComponent<ABTest>();
         tune?.Invoke(AB);
-        Advert = (advert)new SceneObject("advert").AddComponent(new advert(AB, Calendar));
+        Rating = PromptsSetup.BuildRating(AB, Services.Review);
+        Advert = (advert)new SceneObject("advert").AddComponent(new advert(AB, Calendar, Rating));
         Game = new RigGame(Ads, AB);
         Advert.AttachGame(Game);
         Host.Step();

@@ -134,7 +134,7 @@ public class AdvertCountersTests
     public void SecondController_RemovesItself_AndTheFirstSurvivesSceneLoads()
     {
         using var rig = new AdRig();
-        var second = new SceneObject("advert (2)").AddComponent(new advert(rig.AB, rig.Calendar));
+        var second = new SceneObject("advert (2)").AddComponent(new advert(rig.AB, rig.Calendar, rig.Rating));
         rig.Host.Step();
         Assert.True(second.IsDestroyed);
         Assert.Same(rig.Advert, advert.instance);
