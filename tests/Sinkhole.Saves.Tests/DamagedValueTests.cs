@@ -59,7 +59,7 @@ public class DamagedValueTests : IClassFixture<BotSaveFixture>
     // what the default of a key brings with it (a level read as its default plays that level's boss and gems)
     static readonly Dictionary<string, string[]> FollowsFrom = new(StringComparer.Ordinal)
     {
-        ["level"] = new[] { "BossLevelActive", "CurrentBossLevel", "GemsOwned" },
+        ["level"] = new[] { "BossLevelActive", "CurrentBossLevel", "GemsOwned", "FirstSessionRV", "TotalNumberOfRvsWatched" },
         // a day's reward taken again, the guided upgrades shown again, no upgrade bought without coins,
         // a video watched for an offer the damaged count brought on
         ["CollectRewardToday"] = new[] { "DailyLoginCount", "TotalLoginCount", "LastDailyLoginDate", "GemsOwned", "CoinsOwned" },

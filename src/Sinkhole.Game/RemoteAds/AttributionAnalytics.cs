@@ -84,8 +84,8 @@ public sealed class AttributionAnalytics : Component
         if (!long.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out long ticks)
             || ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
         {
-            // only we write it; a damaged value restarts the day from today and keeps the count
-            Log.Warning($"attribution: LastDateTime '{stored}' is not a tick count; counting from today");
+            // only we write it; a damaged value restarts the day from today and keeps the count (and its text)
+            _prefs.KeepDropped(KEY_LASTDATETIME, "which is not a tick count", "counting from today");
             _prefs.SetText(KEY_LASTDATETIME, todayText);
             return;
         }
