@@ -51,7 +51,7 @@ public sealed class CustomLevelRow : Component
 
     public static CustomLevelRow Create(SceneObject parent, float width, float height)
     {
-        var holder = Rect(parent, "CustomRow", TopLeft, Vector2.Zero, new Vector2(width, height));
+        var holder = Rect(parent, "CustomRow", TopLeft, Vector2.Zero, new Vector2(width, height), new Vector2(0.5f));
         holder.SetActive(false);
         var row = holder.AddComponent<CustomLevelRow>();
         row.back = Card(holder, "Back", Center, Vector2.Zero, new Vector2(width, height - 16), Playable, 32f);

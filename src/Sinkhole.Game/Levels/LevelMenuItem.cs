@@ -44,7 +44,7 @@ public sealed class LevelMenuItem : Component
     /// <summary>Builds one (inactive) button under <paramref name="parent"/>; the menu positions it.</summary>
     public static LevelMenuItem Create(SceneObject parent, LevelMenuManager menu, float size)
     {
-        var holder = Rect(parent, "LevelItem", TopLeft, Vector2.Zero, new Vector2(size));
+        var holder = Rect(parent, "LevelItem", TopLeft, Vector2.Zero, new Vector2(size), new Vector2(0.5f));
         holder.SetActive(false);
         var item = holder.AddComponent<LevelMenuItem>();
         item.menu = menu;
@@ -61,7 +61,9 @@ public sealed class LevelMenuItem : Component
         Localize(caption, "Level");
         item.levelText = Label(bg.SceneObject, "Number", "2", Center, new Vector2(0, -14), new Vector2(size, 90), 72f);
         item.levelText.UseCounterFont = true;
-        var star = Image(bg.SceneObject, "BonusIcon", TopRight, new Vector2(-8, -8), new Vector2(58), BonusGold, OnboardingArt.Star);
+        // the bonus star sits on the card's corner, clear of its caption
+        var star = Image(bg.SceneObject, "BonusIcon", TopRight, new Vector2(14, 14), new Vector2(62), BonusGold, OnboardingArt.Star);
+        star.Rect.Pivot = new Vector2(0.5f);
         item.bonusIcon = star.SceneObject;
         return item;
     }

@@ -66,6 +66,7 @@ public static class LevelMenuSetup
         menu.scroll = strip;
         menu._levelContainer = cr;
         var mine = Label(content, "CustomHeader", "MY LEVELS", TopLeft, Vector2.Zero, new Vector2(800, 80), 48f, Gold);
+        mine.Rect.Pivot = new Vector2(0.5f);
         Localize(mine, "MyLevels");
         mine.SceneObject.SetActive(false);
         menu.customHeader = mine.SceneObject;
