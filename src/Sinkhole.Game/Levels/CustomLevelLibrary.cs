@@ -89,8 +89,11 @@ public sealed class CustomLevelLibrary
         return new CustomLevelEntry { FileName = name, DisplayName = result.Data.levelTemplate.Name, Data = result.Data };
     }
 
-    /// <summary>The content check a custom level must pass (the standard set's rules at <see cref="PatternIndex"/>).</summary>
-    public static List<string> Check(LevelPattern pattern) => LevelContentCheck.CheckPattern(LevelPatternSets.Standard, PatternIndex, pattern);
+    /// <summary>The content check a custom level must pass (the standard set's rules at <see cref="PatternIndex"/>, or the bonus level's).</summary>
+    public static List<string> Check(LevelPattern pattern) => LevelContentCheck.CheckPattern(LevelPatternSets.Standard, IsCoinLevel(pattern) ? null : PatternIndex, pattern);
+
+    /// <summary>A layout of coin items only plays as a bonus level (and is checked as one).</summary>
+    public static bool IsCoinLevel(LevelPattern pattern) => pattern.Weapons.Count == 0 && pattern.BonusItems.Count > 0;
 
     /// <summary>
     /// Writes <paramref name="pattern"/> as <paramref name="name"/>.json when the name is valid and the pattern

@@ -282,7 +282,8 @@ public sealed class LevelManager : Component
         if (customFile != null)
         {
             levelIndex = CustomLevelLibrary.PatternIndex;
-            bonus = resetsBonus = false;
+            bonus = CustomLevelLibrary.IsCoinLevel(customFile.levelTemplate);
+            resetsBonus = false;
         }
         if (resetsBonus) SaveManager.SaveInt(KEY_BONUSCLEARED, 0);
         if (bonus) isBonusLevelCleared = false;
