@@ -29,6 +29,10 @@ public sealed class LaunchOptions
     public bool Offline { get; set; }
     /// <summary>Run the engine's demo scene instead of the game.</summary>
     public bool Demo { get; set; }
+    /// <summary>Opens the level editor instead of the game.</summary>
+    public bool Editor { get; set; }
+    /// <summary>Name of the editor level to open (empty field when null).</summary>
+    public string? EditorPattern { get; set; }
     /// <summary>Run the UI demo screen instead of the game.</summary>
     public bool DemoUi { get; set; }
     /// <summary>The demo scene includes a component that throws every frame.</summary>
@@ -64,6 +68,7 @@ public sealed class LaunchOptions
           --date YYYY-MM-DD[THH:MM]  the game's calendar starts there and moves with game time
                                    (daily rewards, the wheel, ad days); default the system clock
           --width W --height H     window size (default 540 × 960)
+          --editor [NAME]          the level editor, on an empty field or on the saved editor level NAME
           --demo                   the engine's demo scene instead of the game
           --demo-ui                the UI demo screen instead of the game
           --verbose                debug log lines
@@ -122,6 +127,10 @@ public sealed class LaunchOptions
                 case "--analytics-log": o.AnalyticsLog = Next(); break;
                 case "--remote-config": o.RemoteConfig = Next(); break;
                 case "--offline": o.Offline = true; break;
+                case "--editor":
+                    o.Editor = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.EditorPattern = Next();
+                    break;
                 case "--demo": o.Demo = true; break;
                 case "--demo-ui": o.Demo = true; o.DemoUi = true; break;
                 case "--demo-throw": o.Demo = true; o.DemoThrow = true; break;

@@ -250,6 +250,7 @@ public sealed class LevelManager : Component
             {
                 customFile = entry.Data;
                 menu.isCustomLevel = custom = true;
+                menu.playingFile = file;
             }
             else Log.Warning($"custom level '{file}' is not played: {entry.Error}");
         }

@@ -41,6 +41,11 @@ public sealed class LevelMenuManager : Component, Scenes.IComposed
     /// <summary>The level files the editor wrote.</summary>
     public CustomLevelLibrary? library;
 
+    /// <summary>The run was started in the level editor: Escape during its level returns there.</summary>
+    public bool editorMode;
+    /// <summary>The editor level this attempt plays, or null (the level manager sets it).</summary>
+    public string? playingFile;
+
     /// <summary>Height of one row of level buttons and the gap between rows.</summary>
     public float rowHeight = 200f;
     public int columns = 4;
@@ -167,7 +172,15 @@ public sealed class LevelMenuManager : Component, Scenes.IComposed
         // the button belongs to the home screen: shown once it is ready, gone with play and on the tutorial
         bool home = gm!.canStartGameplay && !gm.started && !gm.isLevel0 && HasEntries;
         if (openButton!.ActiveSelf != home) openButton.SetActive(home);
-        if (!IsOpen) return;
+        if (!IsOpen)
+        {
+            if (editorMode && playingFile != null && Runtime.Input.KeyPressed(Key.Escape))
+            {
+                Runtime.Tweens.KillAll();
+                SceneLoadingController.LoadScene(Scenes.EditorScene.Name);
+            }
+            return;
+        }
         if (gm.started) Close();
         else if (Runtime.Input.KeyPressed(Key.Escape)) Close();
     }

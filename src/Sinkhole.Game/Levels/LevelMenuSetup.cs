@@ -23,6 +23,7 @@ public static class LevelMenuSetup
         menu.gm = gm;
         string dataDir = Runtime.Loop.Services.Get<PublisherServices>().DataDir;
         menu.library = new CustomLevelLibrary(dataDir);
+        menu.editorMode = Runtime.Loop.Services.Find<LaunchOptions>()?.Editor == true;
 
         var hud = ctx.HudCanvas!;
         var open = Rect(hud, "LevelMenuButton", TopRight, new Vector2(-110, -860), new Vector2(150));
