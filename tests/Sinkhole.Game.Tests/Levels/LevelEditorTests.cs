@@ -122,3 +122,118 @@ public class LevelEditorTests
         Assert.Equal("", SaveManager.LoadString(LevelMenuManager.KEY_CUSTOMLEVELFILE, "x"));
     }
 }
+
+/// <summary>The editor scene in the headless host: mouse and keys edit the layout, P plays it, Escape comes back.</summary>
+public class LevelEditorSceneTests
+{
+    static LevelEditor Editor(GameTestHost t) => SceneObject.Find("LevelEditor")!.GetComponent<LevelEditor>()!;
+
+    static Vector2 Screen(LevelEditor e, Vector3 world)
+    {
+        var p = e.cam!.WorldToScreen(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    static void Key(GameTestHost t, Sinkhole.Engine.Key k, bool ctrl = false)
+    {
+        if (ctrl) t.Host.KeyDown(Sinkhole.Engine.Key.Control);
+        t.Host.Loop.Input.TapKey(k);
+        t.Host.RunFrames(2);
+        if (ctrl) t.Host.KeyUp(Sinkhole.Engine.Key.Control);
+        t.Host.RunFrames(1);
+    }
+
+    [Fact]
+    public void Clicks_and_keys_edit_the_layout_and_P_plays_it_and_Escape_returns_to_the_same_layout()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "sinkhole-test-" + Guid.NewGuid().ToString("N"));
+        var lib = new CustomLevelLibrary(dir);
+        Assert.True(lib.Save("yard", LevelMenuTests.SmallLevel("Yard"), out string err), err);
+        try
+        {
+            using var t = GameTestHost.Relaunch(dir, "--editor", "yard");
+            t.Host.RunFrames(5);
+            var e = Editor(t);
+            Assert.Equal(45, e.Document.Items.Count); // 44 weapons and a rock
+
+            // pick the grenade in the palette, click the field: one grenade where the click was
+            var grenade = SceneObject.Find("Entry Grenade")!;
+            var gp = Sinkhole.Game.Autoplay.AutoplayBot.ScreenCenter(grenade.GetComponent<Sinkhole.Engine.UI.UiRect>()!)!.Value;
+            t.Tap(gp.X, gp.Y);
+            t.Host.RunFrames(3);
+            Assert.Equal(WeaponType.Grenade, (WeaponType)e.Selected.Kind);
+            var at = new Vector3(0.9f, 0, 1.6f);
+            var sp = Screen(e, at);
+            t.Tap(sp.X, sp.Y);
+            t.Host.RunFrames(3);
+            Assert.Equal(46, e.Document.Items.Count);
+            var placed = e.Document.Items.Last();
+            Assert.Equal(EditorCategory.Weapon, placed.Entry.Category);
+            Assert.True(Vector3.Distance(placed.Position, at) < 0.02f);
+
+            // R turns the selection, Ctrl+Z undoes it and the placing, Ctrl+Y redoes both
+            Key(t, Sinkhole.Engine.Key.R);
+            Assert.Equal(15f, e.Document.Items.Last().RotY);
+            Key(t, Sinkhole.Engine.Key.Z, ctrl: true);
+            Key(t, Sinkhole.Engine.Key.Z, ctrl: true);
+            Assert.Equal(45, e.Document.Items.Count);
+            Key(t, Sinkhole.Engine.Key.Y, ctrl: true);
+            Key(t, Sinkhole.Engine.Key.Y, ctrl: true);
+            Assert.Equal(15f, e.Document.Items.Last().RotY);
+
+            // right click removes what is under the pointer
+            t.Host.Loop.Input.SetPointer(false, sp);
+            t.Host.Loop.Input.SetSecondary(true, pressedThisFrame: true);
+            t.Host.RunFrames(1);
+            t.Host.Loop.Input.SetSecondary(false);
+            t.Host.RunFrames(2);
+            Assert.Equal(45, e.Document.Items.Count);
+            Key(t, Sinkhole.Engine.Key.Z, ctrl: true);
+            Assert.Equal(46, e.Document.Items.Count);
+
+            // P saves and plays it in the game
+            Key(t, Sinkhole.Engine.Key.P);
+            Assert.True(t.Host.RunUntil(() => t.Gm is { canStartGameplay: true }, 60 * 60));
+            var lm = t.Gm!.levelManager!;
+            Assert.True(t.Gm.attempt.IsCustom);
+            Assert.Equal("custom-levels/yard", lm.LoadedPath);
+            Assert.Equal(45, lm.levelData!.levelTemplate.Weapons.Count);
+            Assert.Equal(1, lib.List().Count);
+
+            Key(t, Sinkhole.Engine.Key.Escape);
+            Assert.True(t.Host.RunUntil(() => SceneObject.Find("LevelEditor") != null, 60 * 20));
+            t.Host.RunFrames(2);
+            var back = Editor(t);
+            Assert.Equal(46, back.Document.Items.Count);
+            Assert.True(back.Document.CanUndo);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void A_typed_name_with_path_tricks_is_refused_on_save_and_nothing_leaves_the_folder()
+    {
+        using var t = new GameTestHost("--editor");
+        t.Host.RunFrames(5);
+        var e = Editor(t);
+        e.Document.Place(new PaletteEntry(EditorCategory.Weapon, (int)WeaponType.Grenade), new Vector3(0.8f, 0, 1f));
+        e.FocusName();
+        for (int i = 0; i < 10; i++) { t.Host.Loop.Input.TapKey(Sinkhole.Engine.Key.Backspace); t.Host.RunFrames(2); }
+        foreach (char c in "../x") t.Host.Loop.Input.AddTyped(c);
+        t.Host.RunFrames(2);
+        Assert.Equal("../x", e.FileName);
+        Assert.Contains("..", e.Status);
+        Assert.False(e.Save());
+        Assert.False(File.Exists(Path.Combine(t.DataDir, "x.json")));
+        // a good name, but the check refuses the layout: the reason is on the status line
+        t.Host.Loop.Input.TapKey(Sinkhole.Engine.Key.Enter);
+        t.Host.RunFrames(2);
+        e.FocusName();
+        for (int i = 0; i < 5; i++) { t.Host.Loop.Input.TapKey(Sinkhole.Engine.Key.Backspace); t.Host.RunFrames(2); }
+        foreach (char c in "tiny") t.Host.Loop.Input.AddTyped(c);
+        t.Host.RunFrames(2);
+        Assert.False(e.Save());
+        Assert.Contains("under 100", e.Status);
+        Assert.False(Directory.Exists(Path.Combine(t.DataDir, CustomLevelLibrary.FolderName)) && Directory.GetFiles(Path.Combine(t.DataDir, CustomLevelLibrary.FolderName)).Length > 0);
+    }
+}
