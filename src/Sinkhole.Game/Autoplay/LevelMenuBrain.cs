@@ -51,7 +51,10 @@ public sealed class LevelMenuBrain : IAutoplayBrain
         }
         if (!menu.IsBuilt) return true;
         if (bot.Random.Value >= replayChance) return Leave(bot, menu);
-        var choices = menu.Items.Where(i => !i.IsCurrent).Select(i => i.Transform.Find("Back")!.SceneObject).Where(AutoplayBot.IsOnTop).ToList();
+        // an earlier level, or a level the editor saved that can be played
+        var choices = menu.Items.Where(i => !i.IsCurrent).Select(i => i.Transform.Find("Back")!.SceneObject)
+            .Concat(menu.CustomRows.Where(r => r.entry is { IsPlayable: true }).Select(r => r.button!.SceneObject))
+            .Where(AutoplayBot.IsOnTop).ToList();
         if (choices.Count == 0) return Leave(bot, menu);
         Tap(bot, choices[bot.Random.Range(0, choices.Count)]);
         _done = true;

@@ -27,7 +27,7 @@ public sealed class CustomLevelRow : Component
             {
                 stateText.SceneObject.SetActive(true);
                 // the reason comes from the content check, in the designer's words; only the prefix is translated
-                stateText.Text = UiTextOf("BrokenLevel", "BROKEN") + ": " + e.Error;
+                stateText.Text = UiTextOf("BrokenLevel", "BROKEN") + ": " + Short(e.Error!);
             }
         }
         if (back != null) back.Color = e.IsPlayable ? Playable : Broken;
@@ -45,6 +45,14 @@ public sealed class CustomLevelRow : Component
             .SetLoops(2, LoopKind.Yoyo).SetTarget(Transform);
     }
 
+    // the reason's first clause, short enough for two lines of the row
+    static string Short(string reason)
+    {
+        int cut = reason.IndexOf(" (", StringComparison.Ordinal);
+        if (cut > 0 && cut < 90) reason = reason[..cut];
+        return reason.Length <= 90 ? reason : reason[..87] + "...";
+    }
+
     static string UiTextOf(string key, string fallback) => LocalizationManager.Instance?.GetTextInCurrentLanguage(key) ?? fallback;
 
     static readonly Color4 Playable = Color4.Hex("#2B3A67"), Broken = Color4.Hex("#7A2E3A");
@@ -58,8 +66,9 @@ public sealed class CustomLevelRow : Component
         row.button = row.back.SceneObject.AddComponent<UiButton>();
         row.button.TargetGraphic = row.back;
         row.button.Clicked += row.Clicked;
-        row.nameText = Label(row.back.SceneObject, "Name", "", Center, new Vector2(0, 14), new Vector2(width - 60, 60), 46f);
-        row.stateText = Label(row.back.SceneObject, "State", "", Center, new Vector2(0, -30), new Vector2(width - 60, 40), 26f, new Color4(1f, 0.8f, 0.8f, 1f), bold: false);
+        row.nameText = Label(row.back.SceneObject, "Name", "", Top, new Vector2(0, -16), new Vector2(width - 60, 56), 44f);
+        row.stateText = Label(row.back.SceneObject, "State", "", Bottom, new Vector2(0, 12), new Vector2(width - 60, 64), 26f, new Color4(1f, 0.82f, 0.82f, 1f), bold: false);
+        row.stateText.Wrap = true;
         return row;
     }
 }

@@ -49,7 +49,7 @@ public sealed class LevelMenuManager : Component, Scenes.IComposed
     /// <summary>Height of one row of level buttons and the gap between rows.</summary>
     public float rowHeight = 200f;
     public int columns = 4;
-    public float customRowHeight = 130f;
+    public float customRowHeight = 170f;
 
     readonly List<LevelMenuItem> _items = new();
     readonly List<CustomLevelRow> _customRows = new();

@@ -57,6 +57,8 @@ public static class LevelMenuSetup
         viewImg.RaycastTarget = true;
         var strip = view.AddComponent<UiScrollStrip>();
         strip.Vertical = true;
+        // rows scrolled past the edges must not draw over the title or the buttons
+        view.GetComponent<UiRect>()!.ClipChildren = true;
         var content = new SceneObject("Content", view.Transform) { Layer = view.Layer };
         var cr = content.AddComponent<UiRect>();
         cr.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
