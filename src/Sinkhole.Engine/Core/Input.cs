@@ -9,6 +9,7 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Num0, Num1, Num2, Num3, Num4, Num5, Num6, Num7, Num8, Num9, F1, F2, F3, F4, F5, F12,
     F11,
+    Delete, Control,
 }
 
 /// <summary>
@@ -40,6 +41,13 @@ public sealed partial class Input
 
     /// <summary>The first gamepad (not connected when there is none).</summary>
     public Gamepad Pad { get; } = new();
+    /// <summary>The secondary (right) mouse button: held, and went down this frame.</summary>
+    public bool SecondaryHeld { get; private set; }
+    public bool SecondaryPressed { get; private set; }
+    /// <summary>Mouse-wheel notches turned this frame (positive away from the user).</summary>
+    public float WheelDelta { get; private set; }
+    /// <summary>Characters typed this frame, in order (text fields).</summary>
+    public string TypedText { get; private set; } = "";
 
     public bool KeyHeld(Key k) => _keys.Contains(k);
     public bool KeyPressed(Key k) => _keys.Contains(k) && !_prevKeys.Contains(k);
@@ -73,6 +81,23 @@ public sealed partial class Input
 
     public void TapKey(Key k) => _latchedKeys.Add(k);
 
+    bool _rawSecondary, _latchedSecondary;
+    float _rawWheel;
+    readonly System.Text.StringBuilder _rawTyped = new();
+
+    /// <summary>Host reports the secondary button (a press released within the frame still counts).</summary>
+    public void SetSecondary(bool down, bool pressedThisFrame = false)
+    {
+        _rawSecondary = down;
+        if (pressedThisFrame) _latchedSecondary = true;
+    }
+
+    /// <summary>Host reports wheel notches (summed until the next frame).</summary>
+    public void AddWheel(float notches) => _rawWheel += notches;
+
+    /// <summary>Host reports a typed character.</summary>
+    public void AddTyped(char c) => _rawTyped.Append(c);
+
     internal void BeginFrame()
     {
         _prevDown = PointerHeld;
@@ -83,6 +108,13 @@ public sealed partial class Input
         foreach (var k in _latchedKeys) _keys.Add(k);
         _latchedKeys.Clear();
         Pad.BeginFrame();
+        SecondaryPressed = (_rawSecondary && !SecondaryHeld) || _latchedSecondary;
+        SecondaryHeld = _rawSecondary || _latchedSecondary;
+        _latchedSecondary = false;
+        WheelDelta = _rawWheel;
+        _rawWheel = 0;
+        TypedText = _rawTyped.ToString();
+        _rawTyped.Clear();
 
         _prevPosition = PointerPosition;
         PointerPosition = _rawPosition;

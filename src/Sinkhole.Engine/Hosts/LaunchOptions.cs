@@ -31,6 +31,10 @@ public sealed partial class LaunchOptions
     public float OnlineAfter { get; set; }
     /// <summary>Run the engine's demo scene instead of the game.</summary>
     public bool Demo { get; set; }
+    /// <summary>Opens the level editor instead of the game.</summary>
+    public bool Editor { get; set; }
+    /// <summary>Name of the editor level to open (empty field when null).</summary>
+    public string? EditorPattern { get; set; }
     /// <summary>Run the UI demo screen instead of the game.</summary>
     public bool DemoUi { get; set; }
     /// <summary>The demo scene includes a component that throws every frame.</summary>
@@ -79,6 +83,7 @@ public sealed partial class LaunchOptions
           --press KEY@FRAME        press a key at a frame (repeatable; e.g. Enter@200 Escape@400)
           --record FILE            write this run's input, time steps and start (seed, options, save) to FILE
           --replay FILE            play FILE back headless (with --headless; --report and --data-dir allowed)
+          --editor [NAME]          the level editor, on an empty field or on the saved editor level NAME
           --demo                   the engine's demo scene instead of the game
           --demo-ui                the UI demo screen instead of the game
           --verbose                debug log lines
@@ -132,6 +137,10 @@ public sealed partial class LaunchOptions
                     var oa = Next();
                     if (oa != null && float.TryParse(oa, NumberStyles.Float, CultureInfo.InvariantCulture, out var oas) && oas >= 0) o.OnlineAfter = oas;
                     else o.Errors.Add($"--online-after needs a number of seconds, got '{oa}'");
+                    break;
+                case "--editor":
+                    o.Editor = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.EditorPattern = Next();
                     break;
                 case "--demo": o.Demo = true; break;
                 case "--demo-ui": o.Demo = true; o.DemoUi = true; break;

@@ -179,6 +179,7 @@ public sealed class WindowedHost : IDisposable
             (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
             (KeyboardKey.F5, Key.F5), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
             (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Delete, Key.Delete), (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control),
         };
         for (int i = 0; i < 26; i++) list.Add(((KeyboardKey)((int)KeyboardKey.A + i), (Key)((int)Key.A + i)));
         for (int i = 0; i < 10; i++) list.Add(((KeyboardKey)((int)KeyboardKey.Zero + i), (Key)((int)Key.Num0 + i)));
@@ -197,6 +198,10 @@ public sealed class WindowedHost : IDisposable
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !down) input.Tap(pos);
         else input.SetPointer(down, pos);
+        input.SetSecondary(Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonPressed(MouseButton.Right));
+        input.AddWheel(Raylib.GetMouseWheelMove());
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c < 0x10000 && !char.IsControl((char)c)) input.AddTyped((char)c);
         FeedKeys(input);
     }
 

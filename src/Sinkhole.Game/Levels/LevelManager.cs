@@ -238,6 +238,21 @@ public sealed class LevelManager : Component
             level = menu.FetchCustomLevel();
             SaveManager.SaveInt(LevelMenuManager.KEY_CUSTOMLEVEL, -1);
         }
+        // an editor level is played whole or not at all: a file that broke since it was chosen plays the saved level
+        LevelData? customFile = null;
+        if (menu?.FetchCustomLevelFile() is { } file)
+        {
+            menu.ResetCustomLevelFile();
+            var entry = menu.library!.Load(file);
+            if (entry.IsPlayable)
+            {
+                customFile = entry.Data;
+                menu.isCustomLevel = custom = true;
+                menu.playingFile = file;
+            }
+            else Log.Warning($"custom level '{file}' is not played: {entry.Error}");
+        }
+        if (custom) RunStats.CountFlow("customLevel");
 
         bool tutorial = false;
         if (SaveManager.LoadInt(GameManager.KEY_LEVEL0, 0) == 0 && !SaveManager.KeyExists(KEY_LEVEL))
@@ -259,8 +274,17 @@ public sealed class LevelManager : Component
             Loc.Bind(levelAttemptLabel, () => Loc.T("Attempt") + ": " + attempt);
         }
 
+        // an editor level is shown by its own name (the player's text, in no table)
+        if (customFile != null && levelLabel != null) { string name = customFile.levelTemplate.Name; Loc.Bind(levelLabel, () => name); }
+
         isBonusLevelCleared = SaveManager.LoadInt(KEY_BONUSCLEARED, 0) == 1;
         levelIndex = ChooseLevel(level, maxLevel, out bool bonus, out bool resetsBonus);
+        if (customFile != null)
+        {
+            levelIndex = CustomLevelLibrary.PatternIndex;
+            bonus = CustomLevelLibrary.IsCoinLevel(customFile.levelTemplate);
+            resetsBonus = false;
+        }
         if (resetsBonus) SaveManager.SaveInt(KEY_BONUSCLEARED, 0);
         if (bonus) isBonusLevelCleared = false;
         _isBonus = bonus;
@@ -274,10 +298,18 @@ public sealed class LevelManager : Component
 
         PatternSet = LevelPatternSets.Select(ab?.slideLevels == true, ab?.slowerLevelProgression == true, ab?.newItemsSizesProgression == true);
         string path = bonus ? PatternSet.BonusPath : PatternSet.PathOf(levelIndex);
-        var loader = new LevelPatternLoader(Runtime.Resources.RootDirectory);
-        var result = loader.LoadOrFallback(PatternSet, path);
-        LoadedPath = result.Success ? result.Data!.levelTemplate.ResourcePath : path;
-        levelData = result.Data ?? LevelData.From(new LevelPattern { ResourcePath = path, Name = "Empty field" });
+        if (customFile != null)
+        {
+            LoadedPath = customFile.levelTemplate.ResourcePath;
+            levelData = customFile;
+        }
+        else
+        {
+            var loader = new LevelPatternLoader(Runtime.Resources.RootDirectory);
+            var result = loader.LoadOrFallback(PatternSet, path);
+            LoadedPath = result.Success ? result.Data!.levelTemplate.ResourcePath : path;
+            levelData = result.Data ?? LevelData.From(new LevelPattern { ResourcePath = path, Name = "Empty field" });
+        }
         spawnedLevelPattern = SpawnLayout(levelData.levelTemplate).Transform;
 
         LevelMaterial = GetLevelMaterial(level);

@@ -86,7 +86,7 @@ public sealed class LevelPatternLoader
     }
 
     /// <summary>Parses a pattern from JSON text (for tools and tests); same rules and log line as <see cref="Load"/>.</summary>
-    public static LevelLoadResult ParseText(string resourcePath, string json)
+    public static LevelLoadResult ParseText(string resourcePath, string json, bool logErrors = true)
     {
         string? error;
         LevelPattern? pattern = null;
@@ -98,7 +98,7 @@ public sealed class LevelPatternLoader
         catch (JsonException ex) { error = $"not valid JSON ({ex.Message})"; }
         if (pattern is null)
         {
-            Log.Error($"Level pattern '{resourcePath}': {error}");
+            if (logErrors) Log.Error($"Level pattern '{resourcePath}': {error}");
             return LevelLoadResult.Fail(resourcePath, error ?? "unknown error");
         }
         return LevelLoadResult.Ok(resourcePath, LevelData.From(pattern));

@@ -43,7 +43,7 @@ public static class LevelSetup
         ApplyTestHook(loop, lm);
         gm.levelManager = lm;
 
-        gm.levelMenuManager = new SceneObject("LevelMenuManager", ctx.Root.Transform).AddComponent<LevelMenuManager>();
+        gm.levelMenuManager = LevelMenuSetup.Build(ctx);
 
         gm.environmentHandler = BuildEnvironment(ctx);
 

@@ -17,17 +17,20 @@ public static class GameApp
         loop.Services.Set(new RunStats());
         GameLayers.Register();
         options.BundledRemoteConfig ??= RemoteAds.DVR.BundledFile;
+        // the editor's tools sit where the banner would
+        if (options.Editor) options.NoBanner = true;
         PublisherServices.Install(loop, options);
         loop.Services.Set(Services.GameCalendar.For(loop, options.Date));
 
         loop.Scenes.Register(BootScene.Name, BootScene.Build);
         loop.Scenes.Register(GameScene.Name, GameScene.Build);
         loop.Scenes.Register("Empty", _ => { });
+        loop.Scenes.Register(EditorScene.Name, EditorScene.Build);
 
         // a replay plays the recorded input: the bot's decisions are in it, only its bookkeeping runs
         if (loop.Services.Find<ReplayPlayer>() is { } replay) { if (options.Autoplay) ReplayObserver.Install(loop, replay); }
         else if (options.Autoplay) AutoplayBot.Install(loop, options);
-        return BootScene.Name;
+        return options.Editor ? EditorScene.Name : BootScene.Name;
     }
 
     /// <summary>True once the run should end (the asked-for number of attempts has been played).</summary>
