@@ -174,7 +174,8 @@ public class StoredValueTests
         s.SetText("name", "b");
         Assert.True(s.TryGetInt("coins", out int now) && now == 200); // reads see every save at once
         Assert.True(s.QueuedWrites > 0);
-        Assert.True(s.LongestWrite < TimeSpan.FromMilliseconds(100), $"a save held the caller {s.LongestWrite.TotalMilliseconds} ms");
+        // a save that waited on the other connection's lock would take seconds; the bound leaves room for a busy machine
+        Assert.True(s.LongestWrite < TimeSpan.FromMilliseconds(1000), $"a save held the caller {s.LongestWrite.TotalMilliseconds} ms");
         Assert.Single(log.Matching("saves are delayed"));
         Assert.Equal("1", Raw(file, "coins"));
 

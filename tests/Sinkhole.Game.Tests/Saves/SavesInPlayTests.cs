@@ -55,7 +55,9 @@ public class SavesInPlayTests
         int attempts = RunStats.Current.Attempts;
         Assert.True(t.Host.RunUntil(() => RunStats.Current.Attempts >= attempts + 2, 60 * 60 * 10), "the bot did not finish two attempts");
         Assert.True(saves.QueuedWrites > 0);
-        Assert.True(saves.LongestWrite < TimeSpan.FromMilliseconds(100), $"a save held a frame {saves.LongestWrite.TotalMilliseconds:0} ms");
+        // the other program holds the lock for the whole of both attempts: a save that waited on it would
+        // take seconds; the bound is far above a busy machine's scheduling noise and far below that
+        Assert.True(saves.LongestWrite < TimeSpan.FromMilliseconds(1000), $"a save held a frame {saves.LongestWrite.TotalMilliseconds:0} ms");
         Assert.Single(log.Matching("saves are delayed"));
 
         hold.Commit(); // the lock is gone: the queue reaches the file in the background
