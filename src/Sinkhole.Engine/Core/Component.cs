@@ -54,6 +54,11 @@ public abstract class Component
     protected virtual void OnLateUpdate() { }
     protected virtual void OnDisabled() { }
     protected virtual void OnDestroyed() { }
+    /// <summary>
+    /// Runs when the component is destroyed, whether or not it was ever created (after <see cref="OnDestroyed"/>
+    /// when it was): the place to let go of listeners a component took before it came alive.
+    /// </summary>
+    protected virtual void OnReleased() { }
 
     /// <summary>The application lost (true) or regained (false) the foreground.</summary>
     protected virtual void OnApplicationPause(bool paused) { }
@@ -117,6 +122,7 @@ public abstract class Component
         if (wasEnabled) Guard(OnDisabled, nameof(OnDisabled));
         IsDestroyed = true;
         if (_created) Guard(OnDestroyed, nameof(OnDestroyed));
+        Guard(OnReleased, nameof(OnReleased));
         GameLoop.Current?.OnComponentDestroyed(this);
     }
 

@@ -30,6 +30,9 @@ public sealed class LocalizationManager : Component
     /// <summary>Raised after a table is loaded; subscribers run in subscription order.</summary>
     public event Action? OnLanguageChanged;
 
+    /// <summary>How many listeners the language change has (labels of the scenes alive now).</summary>
+    public int LanguageListenerCount => OnLanguageChanged?.GetInvocationList().Length ?? 0;
+
     /// <summary>The offered languages in settings-list order (a language is stored as its position here).</summary>
     public IReadOnlyList<LanguageFiles> LanguageFilesList
     {

@@ -61,8 +61,9 @@ public sealed class LocalizedLiveText : Component
         _label.Text = _compose();
     }
 
-    /// <inheritdoc />
-    protected override void OnDestroyed()
+    // also for a label of a panel never shown (never created): the manager outlives the scene, and a
+    // listener left on it would keep the whole scene in memory
+    protected override void OnReleased()
     {
         if (_subscribed != null) _subscribed.OnLanguageChanged -= Refresh;
         _subscribed = null;

@@ -29,9 +29,19 @@ public abstract class LocalizedLabel : Component
     protected override void OnStarted()
     {
         _text ??= SceneObject.GetComponent<ITextLabel>();
-        // never unsubscribed: once the label is gone the refresh does nothing
-        if (LocalizationManager.Instance is { } lm) lm.OnLanguageChanged += UpdateText;
+        // the manager outlives the scene: the label lets go of it when destroyed, or every old scene stays in memory
+        _subscribed = LocalizationManager.Instance;
+        if (_subscribed != null) _subscribed.OnLanguageChanged += UpdateText;
         UpdateText();
+    }
+
+    LocalizationManager? _subscribed;
+
+    /// <inheritdoc />
+    protected override void OnDestroyed()
+    {
+        if (_subscribed != null) _subscribed.OnLanguageChanged -= UpdateText;
+        _subscribed = null;
     }
 
     /// <summary>Looks the key up again and, when it has a text, writes it to the label.</summary>
