@@ -80,6 +80,7 @@ public static class ShopSetup
         var popups = ctx.PopupCanvas ?? Canvas(ctx.Root, "PopupCanvas", 30);
         var panel = Fill(popups, "TrialSkinClaimPanel");
         var popup = panel.AddComponent<TrialSkinClaimPopup>();
+        TrialSkinClaimAutoplay.Install();
         Dim(panel, "Dim", 0.65f);
         var card = Card(panel, "Card", Center, new Vector2(0, 80), new Vector2(860, 1000), CardColor, 48f);
         Localize(Label(card.SceneObject, "Title", "KEEP THIS SKIN?", Top, new Vector2(0, -100), new Vector2(800, 110), 70f, TextDark), "TrialKeepSkin");
