@@ -441,13 +441,7 @@ public sealed class ShopManager : Component, IComposed
         _isFirstOpen = true;
         SwitchShopTab(ActiveItem?.tabIndex ?? 0);
         foreach (var g in overlayCanvas.Append(weaponShopCanvas)) FadeOut(g);
-        if (_canvasGroup is { } cg)
-        {
-            cg.Alpha = 0f;
-            Runtime.Tweens.KillTarget(cg);
-            cg.FadeTo(1f, 0.25f).SetEase(Ease.Linear).SetTarget(cg).OnComplete(() => _touchBlocker?.SetActive(false));
-        }
-        else _touchBlocker?.SetActive(false);
+        ShopPanels.FadeIn(_canvasGroup, _touchBlocker);
         GameServices.Analytics?.SuggestedRewardedVideo(EarnGemsPlacement);
         RunStats.CountFlow("holeShop");
     }

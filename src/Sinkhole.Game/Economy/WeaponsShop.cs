@@ -197,13 +197,7 @@ public sealed class WeaponsShop : Component, IComposed
         _touchBlocker?.SetActive(true);
         _shopPanel?.SetActive(true);
         foreach (var g in overlayCanvas.Append(holeShopCanvas)) Fade(g, false);
-        if (_canvasGroup is { } cg)
-        {
-            cg.Alpha = 0f;
-            Runtime.Tweens.KillTarget(cg);
-            cg.FadeTo(1f, 0.25f).SetEase(Ease.Linear).SetTarget(cg).OnComplete(() => _touchBlocker?.SetActive(false));
-        }
-        else _touchBlocker?.SetActive(false);
+        ShopPanels.FadeIn(_canvasGroup, _touchBlocker);
         GameServices.Analytics?.SuggestedRewardedVideo(EarnGemsPlacement);
         RunStats.CountFlow("weaponShop");
     }
