@@ -213,12 +213,15 @@ public static class HoleSetup
     // ---- meshes ----
 
     /// <summary>A flat ring in the xz plane facing up.</summary>
-    public static Mesh Annulus(float inner, float outer, int segments)
+    public static Mesh Annulus(float inner, float outer, int segments) => FlatRing(inner, outer, MathF.Tau, segments, "HoleRimRing");
+
+    /// <summary>A flat ring facing up from angle 0 over <paramref name="span"/> radians in <paramref name="steps"/> quads.</summary>
+    public static Mesh FlatRing(float inner, float outer, float span, int steps, string name)
     {
         var b = new MeshBuilder();
-        for (int i = 0; i < segments; i++)
+        for (int i = 0; i < steps; i++)
         {
-            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+            float a0 = i * span / steps, a1 = (i + 1) * span / steps;
             var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
             var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
             int p = b.Vertex(d0 * inner, Vector3.UnitY, new Vector2(0, 0));
@@ -227,7 +230,7 @@ public static class HoleSetup
             int s = b.Vertex(d1 * inner, Vector3.UnitY, new Vector2(0, 1));
             b.QuadOutward(p, q, r, s);
         }
-        return b.Build("HoleRimRing");
+        return b.Build(name);
     }
 
     /// <summary>A short open tube going down from the ground (the dark inner lip of the opening), normals inward.</summary>

@@ -227,22 +227,5 @@ public static class HoleSkinModels
     }
 
     /// <summary>One sector of a flat ring (a 1/<paramref name="count"/> turn) facing up.</summary>
-    static Mesh Segment(float inner, float outer, int count)
-    {
-        var b = new MeshBuilder();
-        const int steps = 4;
-        float span = MathF.Tau / count;
-        for (int i = 0; i < steps; i++)
-        {
-            float a0 = i * span / steps, a1 = (i + 1) * span / steps;
-            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
-            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
-            int p = b.Vertex(d0 * inner, Vector3.UnitY, new Vector2(0, 0));
-            int q = b.Vertex(d0 * outer, Vector3.UnitY, new Vector2(1, 0));
-            int r = b.Vertex(d1 * outer, Vector3.UnitY, new Vector2(1, 1));
-            int s = b.Vertex(d1 * inner, Vector3.UnitY, new Vector2(0, 1));
-            b.QuadOutward(p, q, r, s);
-        }
-        return b.Build("SkinStripe");
-    }
+    static Mesh Segment(float inner, float outer, int count) => Scenes.HoleSetup.FlatRing(inner, outer, MathF.Tau / count, 4, "SkinStripe");
 }
