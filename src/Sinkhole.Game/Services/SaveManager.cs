@@ -130,11 +130,12 @@ public static class SaveManager
     /// <summary>Saves a date-time.</summary>
     public static void SaveDate(string key, DateTime value) => Saves?.SetDateTime(key, value);
 
-    /// <summary>The saved date-time if the key exists and holds a usable date, else the current UTC time.</summary>
+    /// <summary>The saved date-time if the key exists and holds a usable date, else the game calendar's UTC now.</summary>
     public static DateTime LoadDate(string key)
     {
-        if (!KeyExists(key)) return DateTime.UtcNow;
-        return Saves!.TryGetDateTime(key, out var v) ? v : DateTime.UtcNow;
+        if (KeyExists(key) && Saves!.TryGetDateTime(key, out var v)) return v;
+        // the calendar, so a headless run repeats; only a store used outside the game has none
+        return GameLoop.Current?.Services.Find<GameCalendar>()?.UtcNow ?? DateTime.UtcNow;
     }
 
     /// <summary>
