@@ -137,18 +137,7 @@ public sealed class ShopItem : Component
     }
 
     /// <summary>Level and plays skins are unlocked exactly while their rule holds; the stored flag follows it.</summary>
-    public void InitLevelUnlock()
-    {
-        switch (data.itemType)
-        {
-            case ShopItemType.LevelUnlockable:
-                data.isUnlocked = data.unlocksAtLevel < SaveManager.LoadInt("level", 1);
-                break;
-            case ShopItemType.PlaysUnlockable:
-                data.isUnlocked = SaveManager.LoadInt(ShopManager.KEY_UNLOCKPLAYS, 0) >= data.playsToUnlock;
-                break;
-        }
-    }
+    public void InitLevelUnlock() => data.UnlockByProgress();
 
     /// <summary>The card was tapped: equip, watch a video, buy with gems, or refuse with a shake.</summary>
     public void ItemClicked()

@@ -31,4 +31,18 @@ public sealed class ShopItemData
 
     /// <summary>A field-by-field copy (authoring records are never shared with the saved list by accident).</summary>
     public ShopItemData Clone() => (ShopItemData)MemberwiseClone();
+
+    /// <summary>A level or plays skin follows the saved progress (the other kinds are bought or earned).</summary>
+    public void UnlockByProgress()
+    {
+        switch (itemType)
+        {
+            case ShopItemType.LevelUnlockable:
+                isUnlocked = unlocksAtLevel < Services.SaveManager.LoadInt("level", 1);
+                break;
+            case ShopItemType.PlaysUnlockable:
+                isUnlocked = Services.SaveManager.LoadInt(ShopManager.KEY_UNLOCKPLAYS, 0) >= playsToUnlock;
+                break;
+        }
+    }
 }

@@ -67,18 +67,7 @@ public sealed class WeaponShopItem : Component
         }
     }
 
-    public void InitLevelUnlock()
-    {
-        switch (data.itemType)
-        {
-            case ShopItemType.LevelUnlockable:
-                data.isUnlocked = data.unlocksAtLevel < SaveManager.LoadInt("level", 1);
-                break;
-            case ShopItemType.PlaysUnlockable:
-                data.isUnlocked = SaveManager.LoadInt(ShopManager.KEY_UNLOCKPLAYS, 0) >= data.playsToUnlock;
-                break;
-        }
-    }
+    public void InitLevelUnlock() => data.UnlockByProgress();
 
     public void ItemClicked()
     {
