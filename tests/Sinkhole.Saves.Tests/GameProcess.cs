@@ -12,6 +12,37 @@ public static class GameProcess
 
     static string Dll => Path.Combine(AppContext.BaseDirectory, "Sinkhole.dll");
 
+    // "nobody" may not be able to reach the build folder (a clone under a private temporary folder): it runs
+    // a copy in the scratch folder, with only this platform's native libraries
+    static readonly Lazy<string> NobodyDll = new(() =>
+    {
+        string from = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+        string to = Path.Combine(ScratchRoot, "sinkhole-nobody-bin-" + Environment.ProcessId);
+        string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        const UnixFileMode dirMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+            | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        const UnixFileMode fileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        void Copy(string src, string dst)
+        {
+            Directory.CreateDirectory(dst);
+            File.SetUnixFileMode(dst, dirMode);
+            foreach (var f in Directory.GetFiles(src))
+            {
+                string target = Path.Combine(dst, Path.GetFileName(f));
+                File.Copy(f, target, overwrite: true);
+                File.SetUnixFileMode(target, fileMode);
+            }
+            foreach (var d in Directory.GetDirectories(src))
+            {
+                string name = Path.GetFileName(d);
+                if (Path.GetFileName(src) == "runtimes" && name != rid && name != "unix" && name != "linux") continue;
+                Copy(d, Path.Combine(dst, name));
+            }
+        }
+        Copy(from, to);
+        return Path.Combine(to, "Sinkhole.dll");
+    });
+
     /// <summary>True when files cannot be made unreadable by permissions alone (root): such tests run the game as "nobody".</summary>
     public static bool IsRoot => Environment.UserName == "root";
 
@@ -27,7 +58,7 @@ public static class GameProcess
             psi.Environment["HOME"] = Path.GetTempPath();
             psi.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
         }
-        psi.ArgumentList.Add(Dll);
+        psi.ArgumentList.Add(asNobody ? NobodyDll.Value : Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_gcServer"] = "0";
         return Process.Start(psi)!;
