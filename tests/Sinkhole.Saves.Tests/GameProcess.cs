@@ -40,6 +40,7 @@ public static class GameProcess
             }
         }
         Copy(from, to);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(to, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } };
         return Path.Combine(to, "Sinkhole.dll");
     });
 
