@@ -45,6 +45,35 @@ public sealed class RenderedText
     public float FontSize { get; init; }
     /// <summary>A word had to be split (nothing else fitted the box at the smallest size).</summary>
     public bool SplitWord { get; init; }
+
+    (int X, int Y, int W, int H)? _ink;
+
+    /// <summary>
+    /// The box of the drawn pixels (top-left origin, pixels of the image): where the text really shows. The whole
+    /// image when nothing was rasterised (a missing font), empty for blank text.
+    /// </summary>
+    public (int X, int Y, int W, int H) InkBounds => _ink ??= FindInk();
+
+    (int, int, int, int) FindInk()
+    {
+        if (Width <= 0 || Height <= 0) return (0, 0, 0, 0);
+        if (Rgba.Length < Width * Height * 4 || UsedFallbackFont) return (0, 0, Width, Height);
+        int x0 = Width, y0 = Height, x1 = -1, y1 = -1;
+        for (int y = 0; y < Height; y++)
+        {
+            int row = y * Width * 4;
+            for (int x = 0; x < Width; x++)
+            {
+                // faint antialiasing fringes are not text a player reads
+                if (Rgba[row + x * 4 + 3] < 48) continue;
+                if (x < x0) x0 = x;
+                if (x > x1) x1 = x;
+                if (y < y0) y0 = y;
+                y1 = y;
+            }
+        }
+        return x1 < 0 ? (0, 0, 0, 0) : (x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+    }
 }
 
 /// <summary>Request of one label: tagged text, language code, size in pixels, style and wrapping.</summary>

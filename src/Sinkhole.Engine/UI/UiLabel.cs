@@ -101,6 +101,44 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
         return new UiBox(x, y, size.X, size.Y);
     }
 
+    /// <summary>
+    /// The text as drawn, in the label's space: the box of its rasterised pixels and inline icons, placed by
+    /// the alignment. It is larger than the rectangle when the text overflows it.
+    /// </summary>
+    public UiBox MeasuredTextBox()
+    {
+        if (_text.Length == 0) return new UiBox(0, 0, 0, 0);
+        // the counter font is the bold UI face drawn from an atlas; the renderer measures the same face
+        RenderedText r = UseCounterFont
+            ? TextRenderer.Render(new TextRequest(_text, "en", FontSize, true, Align, 0f, LineSpacing))
+            : Rendered;
+        var box = TextBox(Rect.LocalRect, new Vector2(r.Width, r.Height));
+        var (x, y, w, h) = r.InkBounds;
+        // inline icons are drawn over the image, not into it
+        foreach (var slot in r.Sprites)
+        {
+            if (SpriteSet?[slot.Index] == null) continue;
+            int sx0 = (int)slot.X, sy0 = (int)slot.Y, sx1 = (int)MathF.Ceiling(slot.X + slot.Size), sy1 = (int)MathF.Ceiling(slot.Y + slot.Size);
+            if (w == 0) { x = sx0; y = sy0; w = sx1 - sx0; h = sy1 - sy0; continue; }
+            int nx = Math.Min(x, sx0), ny = Math.Min(y, sy0);
+            w = Math.Max(x + w, sx1) - nx; h = Math.Max(y + h, sy1) - ny; x = nx; y = ny;
+        }
+        return new UiBox(box.X + x, box.Y + box.Height - y - h, w, h);
+    }
+
+    /// <summary>The axis-aligned box around the drawn text in canvas space.</summary>
+    public UiBox MeasuredCanvasBounds()
+    {
+        var b = MeasuredTextBox();
+        var m = Rect.CanvasMatrix;
+        Span<Vector2> c = stackalloc Vector2[4];
+        c[0] = Vector2.Transform(new Vector2(b.X, b.Y), m);
+        c[1] = Vector2.Transform(new Vector2(b.X, b.Y + b.Height), m);
+        c[2] = Vector2.Transform(new Vector2(b.X + b.Width, b.Y + b.Height), m);
+        c[3] = Vector2.Transform(new Vector2(b.X + b.Width, b.Y), m);
+        return UiBox.Bounds(c);
+    }
+
     /// <summary>The id of the link under a canvas point, or null.</summary>
     public string? LinkAt(Vector2 canvasPoint)
     {

@@ -249,6 +249,7 @@ public static class BossSetup
     static (SceneObject, UiRect, UiRect, UiRect, UiRect) Banner(SceneObject canvas, string name, string topKey, string bottomKey, Color4 color)
     {
         var main = Rect(canvas, name, Center, new Vector2(0, 250), new Vector2(1080, 600));
+        UiDecoration.On(main, "the level's intro banner crosses the screen for a moment, over the HUD");
         var topBar = Image(main, "TopPanel", Center, new Vector2(0, 110), new Vector2(1200, 170), Dark);
         var bottomBar = Image(main, "BottomPanel", Center, new Vector2(0, -110), new Vector2(1200, 170), Dark);
         var topText = LocLabel(main, "TopText", topKey, Center, new Vector2(0, 110), new Vector2(1000, 160), 120f, color);

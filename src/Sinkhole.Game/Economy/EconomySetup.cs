@@ -160,7 +160,8 @@ public static class EconomySetup
 
     static void BuildEndLabel(SceneObject hud, Flow.GameManager gm)
     {
-        var slide = Rect(hud, "TimeUpText", Center, new Vector2(3000, 420), new Vector2(900, 170));
+        // below the attack and best-score bars, which stay up while it shows
+        var slide = Rect(hud, "TimeUpText", Center, new Vector2(3000, 250), new Vector2(900, 170));
         Image(slide, "Ribbon", Center, Vector2.Zero, new Vector2(900, 170), Orange, UiArt.Pill);
         var text = LocLabel(slide, "Text", "TimeUp", Center, Vector2.Zero, new Vector2(860, 150), 88f);
         slide.SetActive(false);

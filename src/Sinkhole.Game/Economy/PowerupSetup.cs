@@ -119,7 +119,8 @@ public static class PowerupSetup
         var icons = new[] { (PowerupIcons.Clock, TimerColor), (PowerupIcons.Magnet, MagnetColor), (PowerupIcons.Speed, SpeedColor) };
         for (int i = 0; i < icons.Length; i++)
         {
-            var disc = Image(c, "Icon" + i, Center, new Vector2((i - 1) * 250, 20), new Vector2(200), icons[i].Item2, UiArt.Circle);
+            // below the body, which takes two lines in most languages
+            var disc = Image(c, "Icon" + i, Center, new Vector2((i - 1) * 250, -20), new Vector2(190), icons[i].Item2, UiArt.Circle);
             Image(disc.SceneObject, "Glyph", Center, Vector2.Zero, new Vector2(120), Color4.White, icons[i].Item1);
         }
         var claim = LocButton(c, "ClaimButton", "GetAll", Bottom, new Vector2(0, 170), new Vector2(600, 150), Green, null, 60f, prefix: "<sprite=3> ");

@@ -134,8 +134,9 @@ public static class ShopSetup
         bg = panel.AddComponent<UiImage>();
         bg.Color = back;
         bg.RaycastTarget = true;
-        Localize(Label(panel, "Title", title, Top, new Vector2(0, -150), new Vector2(600, 110), 84f), titleKey);
-        var pill = Image(panel, "GemBalance", TopLeft, new Vector2(135, -150), new Vector2(220, 84), new Color4(0.05f, 0.06f, 0.1f, 0.6f), UiArt.Pill);
+        // the title's box ends where the gem pill and the close button begin
+        Localize(Label(panel, "Title", title, Top, new Vector2(0, -150), new Vector2(540, 110), 84f), titleKey);
+        var pill = Image(panel, "GemBalance", TopLeft, new Vector2(40, -150), new Vector2(220, 84), new Color4(0.05f, 0.06f, 0.1f, 0.6f), UiArt.Pill);
         balance = Label(pill.SceneObject, "Amount", "<sprite=2> 0", Center, Vector2.Zero, new Vector2(210, 78), 44f);
         close = IconButton(panel, "CloseButton", MetaArt.Cross, TopRight, new Vector2(-100, -150), 110, Red);
         var blocker = Fill(panel, "TouchBlocker");
@@ -190,7 +191,8 @@ public static class ShopSetup
             cover.SceneObject.SetActive(false);
             shop.tabs.Add(tb);
             shop.tabCovers.Add(cover.SceneObject);
-            var content = Rect(cardsView, "Content" + t, Center, new Vector2(0, 140), new Vector2(1000, 860));
+            // the cards start under the tab row
+            var content = Rect(cardsView, "Content" + t, Center, new Vector2(0, 110), new Vector2(1000, 860));
             content.SetActive(false);
             shop.content.Add(content);
             shop.contentCards.Add(new List<UiRect>());

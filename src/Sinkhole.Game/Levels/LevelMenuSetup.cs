@@ -50,7 +50,8 @@ public static class LevelMenuSetup
         Localize(Label(header.SceneObject, "Title", "LEVELS", Center, Vector2.Zero, new Vector2(700, 110), 64f), "Levels");
         IconButton(card.SceneObject, "CloseButton", MetaArt.Cross, TopRight, new Vector2(-10, 10), 100, Red, menu.Close);
 
-        var view = Rect(card.SceneObject, "List", Top, new Vector2(0, -170), new Vector2(880, 1030), new Vector2(0.5f, 1f));
+        // starts under the header (which ends 200 below the card's top), ends where it did
+        var view = Rect(card.SceneObject, "List", Top, new Vector2(0, -215), new Vector2(880, 985), new Vector2(0.5f, 1f));
         var viewImg = view.AddComponent<UiImage>();
         viewImg.Color = new Color4(0, 0, 0, 0.18f);
         viewImg.CornerRadius = 24f;

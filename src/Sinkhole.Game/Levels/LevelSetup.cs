@@ -157,6 +157,7 @@ public static class LevelSetup
             glow.SceneObject.SetActive(false);
             var cover = Image(bg.SceneObject, "Lock", Center, Vector2.Zero, new Vector2(160, 160), LockColor, raycast: true);
             cover.CornerRadius = 36f;
+            UiDecoration.On(cover.SceneObject, "a locked slot's cover hides the slot on purpose");
             Image(cover.SceneObject, "LockIcon", Center, Vector2.Zero, new Vector2(72, 72), new Color4(1, 1, 1, 0.9f), UiArt.Lock);
             gm.weaponButtons.Add(button);
             gm.weaponCount.Add(count);

@@ -67,7 +67,7 @@ public sealed class DailyRewardItem : Component
         {
             if (!_iconSizeKnown) { _iconSize = _icon.Rect.SizeDelta; _iconSizeKnown = true; }
             _icon.Sprite = _handler?.FetchRewardSprite(_rewardData);
-            _icon.Rect.SizeDelta = _rewardData.rewardType is RewardType.Skin or RewardType.SkinTrial ? new Vector2(120, 120) : _iconSize;
+            _icon.Rect.SizeDelta = _rewardData.rewardType is RewardType.Skin or RewardType.SkinTrial ? _iconSize * 1.05f : _iconSize;
         }
         UpdateLocalizationText();
     }

@@ -238,7 +238,8 @@ public static class MetaSetup
             // rows of three; the last day gets a wide card of its own
             bool last = i == table.Length - 1 && table.Length % 3 == 1;
             int row = i / 3, col = i % 3;
-            var pos = last ? new Vector2(0, 230 - row * 280) : new Vector2(-290 + col * 290, 230 - row * 280);
+            // rows start higher than the card's middle so the wide last day clears the Collect button
+            var pos = last ? new Vector2(0, 265 - row * 280) : new Vector2(-290 + col * 290, 265 - row * 280);
             var size = last ? new Vector2(840, 260) : new Vector2(270, 260);
             items[i] = DailyCard(card.SceneObject, i, pos, size, table[i], handler);
         }
@@ -275,9 +276,10 @@ public static class MetaSetup
         var anim = root.AddComponent<ButtonAnimator>();
         // re-read on every language change: the first attempt after launch would otherwise keep the boot language
         int dayNumber = i + 1;
-        Loc.Bind(Label(root, "DayLabel", "", Top, new Vector2(0, -40), new Vector2(size.X - 20, 60), 40f, TextDark),
+        Loc.Bind(Label(root, "DayLabel", "", Top, new Vector2(0, -34), new Vector2(size.X - 20, 56), 40f, TextDark),
             () => Loc.T("Day") + " " + dayNumber.ToString(CultureInfo.InvariantCulture));
-        var icon = Image(root, "Icon", Center, new Vector2(0, 5), new Vector2(110), Color4.White, UiArt.Coin);
+        // between the day line and the amount, clear of both
+        var icon = Image(root, "Icon", Center, new Vector2(0, -4), new Vector2(92), Color4.White, UiArt.Coin);
         var amount = Label(root, "Amount", "+0", Bottom, new Vector2(0, 45), new Vector2(size.X - 20, 64), 48f, TextDark);
         var tick = Image(root, "Tick", Center, Vector2.Zero, new Vector2(130), Green, UiArt.Circle);
         Image(tick.SceneObject, "Mark", Center, Vector2.Zero, new Vector2(100), Color4.White, MetaArt.Tick);
@@ -325,9 +327,11 @@ public static class MetaSetup
         var disc = Image(area, "WheelCircle", Center, Vector2.Zero, new Vector2(840), Color4.White, MetaArt.Disc(sectors.Select(s => s.Color).ToArray(), angle));
         var lines = Rect(disc.SceneObject, "Lines", Center, Vector2.Zero, Vector2.Zero);
         var pieces = Rect(disc.SceneObject, "Pieces", Center, Vector2.Zero, Vector2.Zero);
-        Image(area, "Hub", Center, Vector2.Zero, new Vector2(120), Color4.Hex("#FFD23F"), UiArt.Circle);
+        UiDecoration.On(Image(area, "Hub", Center, Vector2.Zero, new Vector2(120), Color4.Hex("#FFD23F"), UiArt.Circle).SceneObject, "the hub sits over the sectors' inner ends");
         Image(area, "HubDot", Center, Vector2.Zero, new Vector2(60), Color4.White, UiArt.Circle);
-        var pointer = Image(area, "Indicator", Top, new Vector2(0, 40), new Vector2(96, 120), Color4.White, MetaArt.Pointer);
+        // the pin's head stays below the title bar
+        var pointer = Image(area, "Indicator", Top, new Vector2(0, -20), new Vector2(96, 120), Color4.White, MetaArt.Pointer);
+        UiDecoration.On(pointer.SceneObject, "the pin points into the wheel's top sector");
         pointer.Rect.Pivot = new Vector2(0.5f, 0.7f);
 
         wheel.wheelCircle = disc.Rect;
@@ -360,7 +364,8 @@ public static class MetaSetup
         Localize(FillLabel(rv.SceneObject, "Label", "<sprite=3> SPIN", 64f), "Spin", prefix: "<sprite=3> ");
         rv.SceneObject.AddComponent<ButtonAnimator>();
         rv.SceneObject.SetActive(false);
-        var timer = Label(card.SceneObject, "TimerLabel", "", Bottom, new Vector2(0, 275), new Vector2(800, 100), 40f, TextDark);
+        // its own band between the wheel and SPIN: a long line shrinks rather than running over the button
+        var timer = Label(card.SceneObject, "TimerLabel", "", Bottom, new Vector2(0, 292), new Vector2(800, 76), 40f, TextDark);
         timer.SceneObject.SetActive(false);
         var blocker = Fill(panel, "TouchBlocker");
         var bi = blocker.AddComponent<UiImage>();

@@ -101,6 +101,11 @@ public static class HudSetup
         // the gear opens the settings panel; on the "UpgradeButton" layer its tap never starts play
         var settings = IconButton(hud, "SettingsButton", UiArt.Gear, TopRight, new Vector2(-80, -170), 100, new Color4(0.2f, 0.25f, 0.38f, 0.85f));
         settings.SceneObject.Layer = GameLayers.UpgradeButton;
+        // it turns when the panel opens: about its centre, in the corner beside the gem counter and above
+        // the opened panel, so it stays on screen and can close the panel again
+        var gearRect = settings.SceneObject.GetComponent<UiRect>()!;
+        gearRect.Pivot = Center;
+        gearRect.AnchoredPosition = new Vector2(-70, -90);
         ctx.SettingsButton = settings;
 
         // home-screen containers the economy systems fill (their taps never start play)
@@ -114,7 +119,8 @@ public static class HudSetup
 
         // the start cue: "TAP TO PLAY" with a pulsing hand in the lower third
         var start = Rect(hud, "StartPanel", Bottom, new Vector2(0, 700), new Vector2(900, 300));
-        var cue = Localize(Label(start, "TapToPlay", "TAP TO PLAY", Center, new Vector2(0, 60), new Vector2(900, 110), 84f), "TapToPlay");
+        // narrow enough to pass between the next-weapon card and the LEVELS button: long languages shrink
+        var cue = Localize(Label(start, "TapToPlay", "TAP TO PLAY", Center, new Vector2(0, 60), new Vector2(480, 110), 84f), "TapToPlay");
         var hand = Image(start, "Hand", Center, new Vector2(60, -70), new Vector2(150), Color4.White, UiArt.Hand);
         hand.SceneObject.AddComponent<Heartbeat>();
         cue.SceneObject.AddComponent<Heartbeat>();
@@ -138,7 +144,7 @@ public static class HudSetup
         LocLabel(card.SceneObject, "Title", "HowToPlay", Top, new Vector2(0, -80), new Vector2(800, 100), 72f, TextDark);
         // the looping demonstration of a swallow; it runs while the panel is up
         gm._firstTutorialSetup = Tutorial.Build(card.SceneObject, new Vector2(0, 175)).SceneObject;
-        LocLabel(card.SceneObject, "Body", "HowToPlayBody", Center, new Vector2(0, -170), new Vector2(780, 280), 46f, TextDark, bold: false);
+        LocLabel(card.SceneObject, "Body", "HowToPlayBody", Center, new Vector2(0, -150), new Vector2(780, 250), 46f, TextDark, bold: false);
         LocButton(card.SceneObject, "OkButton", "Ok", Bottom, new Vector2(0, 110), new Vector2(420, 130), Green, () => GameManager.gm?.FirstTutorialOkayClicked(), 64f);
         first.SetActive(false);
         gm._firstTutorialCanvas = first;

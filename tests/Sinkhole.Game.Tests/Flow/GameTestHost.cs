@@ -19,6 +19,9 @@ public sealed class GameTestHost : IDisposable
     /// <summary>As above; <paramref name="beforeBoot"/> runs on the fresh save file before the boot scene loads.</summary>
     public GameTestHost(Action? beforeBoot, params string[] extraArgs) : this(null, static _ => { }, beforeBoot, extraArgs) { }
 
+    /// <summary>As above, with both: <paramref name="setUp"/> on the new loop, <paramref name="beforeBoot"/> on the fresh save.</summary>
+    public GameTestHost(Action<GameLoop> setUp, Action? beforeBoot, params string[] extraArgs) : this(null, setUp, beforeBoot, extraArgs) { }
+
     /// <summary>Boots again on <paramref name="dataDir"/>, like a player's next launch; the folder is left for the caller.</summary>
     public static GameTestHost Relaunch(string dataDir, params string[] extraArgs) => new(dataDir, static _ => { }, null, extraArgs);
 

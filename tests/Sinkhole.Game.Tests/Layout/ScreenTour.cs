@@ -1,0 +1,276 @@
+using Sinkhole.Engine;
+using Sinkhole.Engine.UI;
+using Sinkhole.Game.Flow;
+using Sinkhole.Game.Levels;
+using Sinkhole.Game.RemoteAds;
+using Sinkhole.Game.Services;
+
+namespace Sinkhole.Game.Tests.Layout;
+
+/// <summary>
+/// Walks the real game scene through its screens. A script yields null to let one frame pass and a screen's
+/// name when that screen is up and settled; the layout test checks it there and the screenshot tool
+/// photographs it. Each session starts a fresh game on its own save.
+/// </summary>
+public static class ScreenTour
+{
+    public sealed record Session(string Name, int SavedLevel, bool Tutorial, Func<IEnumerable<string?>> Script);
+
+    public static readonly Session[] Sessions =
+    {
+        new("home", 4, false, HomeScreens),
+        new("win", 4, false, () => PlayToEnd(win: true, boss: false)),
+        new("fail", 4, false, () => PlayToEnd(win: false, boss: false)),
+        new("boss", 4, false, () => PlayToEnd(win: true, boss: true)),
+        new("bonus", 3, false, BonusLevel),
+        new("tutorial", 0, true, TutorialLevel),
+    };
+
+    /// <summary>The save a session starts from (written before the boot scene loads).</summary>
+    public static void PrepareSave(Session s)
+    {
+        if (s.Tutorial) return;
+        SaveManager.SaveInt("level", s.SavedLevel);
+        SaveManager.SaveInt(OnboardingManager.KEY_ONBOARDING, 3);
+        SaveManager.SaveInt(OnboardingManager.KEY_POWERUP_ONBOARDING, 1);
+        SaveManager.SaveInt("IsFirstLaunch", 0);
+        // enough earlier starts for the powerup row
+        SaveManager.SaveInt("GameSessions", 10);
+    }
+
+    static GameManager Gm => GameManager.gm is { IsDestroyed: false } g ? g : throw new InvalidOperationException("no game scene");
+
+    static IEnumerable<string?> Frames(int n) { for (int i = 0; i < n; i++) yield return null; }
+
+    static IEnumerable<string?> Until(Func<bool> condition, string what, int maxFrames = 60 * 30)
+    {
+        for (int i = 0; !condition(); i++)
+        {
+            if (i >= maxFrames) throw new TimeoutException($"screen tour: {what} did not come within {maxFrames} frames");
+            yield return null;
+        }
+    }
+
+    static T Find<T>() where T : Component
+        => SceneObject.Find("GameScene")?.GetComponentsInChildren<T>(includeInactive: true).FirstOrDefault()
+           ?? throw new InvalidOperationException($"no {typeof(T).Name} in the game scene");
+
+    static void Escape() => Runtime.Loop.Input.TapKey(Key.Escape);
+
+    // settle: the scale-in tweens of a panel are done after half a second
+    const int Settle = 40;
+
+    static IEnumerable<string?> Home()
+    {
+        foreach (var f in Until(() => GameManager.gm is { canStartGameplay: true }, "the home screen")) yield return f;
+        foreach (var f in Frames(Settle)) yield return f;
+    }
+
+    static IEnumerable<string?> DeclineBossOffer()
+    {
+        var gm = Gm;
+        if (gm.bossLevelClaimPanel is not { ActiveInHierarchy: true }) yield break;
+        gm.BossLevelNoThanksClicked();
+        foreach (var f in Frames(Settle)) yield return f;
+    }
+
+    static IEnumerable<string?> Panel(string name, Action open, Func<bool> isOpen)
+    {
+        open();
+        foreach (var f in Until(isOpen, name, 120)) yield return f;
+        foreach (var f in Frames(Settle)) yield return f;
+        yield return name;
+        Escape();
+        foreach (var f in Until(() => !isOpen(), name + " closing", 120)) yield return f;
+        foreach (var f in Frames(20)) yield return f;
+    }
+
+    static IEnumerable<string?> HomeScreens()
+    {
+        foreach (var f in Home()) yield return f;
+        var gm = Gm;
+        // the boss offer with its "No thanks" shown
+        if (gm.bossLevelClaimPanel is { ActiveInHierarchy: true })
+        {
+            foreach (var f in Until(() => gm.bossLevelnoThanksButton is { ActiveInHierarchy: true }, "the boss offer's No thanks")) yield return f;
+            foreach (var f in Frames(10)) yield return f;
+            yield return "boss offer";
+        }
+        foreach (var f in DeclineBossOffer()) yield return f;
+        yield return "home";
+
+        var settings = Find<SettingsPanel>();
+        foreach (var f in Panel("settings", settings.ToggleSettingsPanel, () => settings.IsPanelOpen)) yield return f;
+        var daily = gm.dailyRewardHandler!;
+        foreach (var f in Panel("daily rewards", daily.OnOpenRewardPanelButtonClicked, () => daily.IsPanelOpen)) yield return f;
+        var chest = gm.chestRewardHandler!;
+        chest.SaveCollectedKeys(int.MaxValue); // all keys in: the chest opens
+        foreach (var f in Panel("chest", chest.ShowChestRewardPanel, () => chest.IsPanelOpen)) yield return f;
+        var wheelPanel = SceneObject.Find("GameScene")!.Transform.FindDeep("FortuneWheelPanel")!.SceneObject;
+        foreach (var f in Panel("wheel", () => gm.fortuneWheelButton!.GetComponent<UiButton>()!.Click(), () => wheelPanel.ActiveInHierarchy)) yield return f;
+        var skins = gm.shopManager!;
+        foreach (var f in Panel("hole skin shop", skins.OpenShop, () => skins.IsOpen)) yield return f;
+        var weapons = gm.weaponShopManager!;
+        foreach (var f in Panel("weapon skin shop", weapons.OpenShop, () => weapons.IsOpen)) yield return f;
+        var levels = Find<LevelMenuManager>();
+        foreach (var f in Panel("level menu", levels.Open, () => levels.IsOpen)) yield return f;
+
+        // the rating prompt, as after enough wins
+        var rating = RatingManager.instance!;
+        rating.currentLevelDelay = 100;
+        rating.CheckForRating();
+        foreach (var f in Until(() => rating.IsShowing, "the rating prompt", 60)) yield return f;
+        foreach (var f in Frames(Settle)) yield return f;
+        yield return "rating";
+        rating.NoThanksClicked();
+        foreach (var f in Frames(Settle)) yield return f;
+
+        // the powerup combo offer, as after the attempts it needs fell short
+        int n = LevelManager.LevelNumberExcludingBonus(gm.LevelNumber);
+        SaveManager.SaveInt(GameManager.KEY_POWERUPCOMBOATTEMPTS, GameManager.ComboAttemptsRequired(n, ABTest.instance));
+        gm.CheckForPowerupCombo();
+        foreach (var f in Until(() => gm.powerupComboCloseButton is { ActiveInHierarchy: true }, "the powerup combo's close button")) yield return f;
+        foreach (var f in Frames(10)) yield return f;
+        yield return "powerup combo";
+        gm.PowerupComboClosed();
+        foreach (var f in Frames(Settle)) yield return f;
+
+        // a powerup taken on the home screen shows its "active" overlay
+        gm.magnetPowerup!.PowerupClicked();
+        foreach (var f in Frames(Settle)) yield return f;
+        yield return "home with a powerup on";
+
+        // play: the HUD, then the pause panel
+        gm.started = true;
+        gm.Play();
+        foreach (var f in Frames(60)) yield return f;
+        yield return "play";
+        var pause = Find<PausePanel>();
+        pause.Open();
+        foreach (var f in Frames(Settle)) yield return f;
+        yield return "pause";
+        Escape();
+        foreach (var f in Frames(Settle)) yield return f;
+    }
+
+    // the top-level objects of the panel and popup canvases that are up now (for a stuck tour's message)
+    static IEnumerable<string> ShownPanels()
+    {
+        foreach (var c in UiSystem.Of(Runtime.Loop)!.Canvases)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            foreach (var t in c.Transform.Children)
+                if (t.SceneObject.ActiveSelf) yield return c.Name + "/" + t.SceneObject.Name;
+        }
+    }
+
+
+    static IEnumerable<string?> PlayToEnd(bool win, bool boss)
+    {
+        foreach (var f in Home()) yield return f;
+        var gm = Gm;
+        if (boss)
+        {
+            gm.isBossLevel = true;
+            gm.bossLevelClaimPanel?.SetActive(false);
+        }
+        else foreach (var f in DeclineBossOffer()) yield return f;
+        gm.started = true;
+        gm.Play();
+        foreach (var f in Frames(30)) yield return f;
+        gm.attempt.Power = win ? gm.powerRequiredForThisLevel : 0;
+        if (boss)
+        {
+            gm.attempt.PowerRequired = 100;
+            gm.attempt.Power = 150;
+            gm.attempt.WeaponCounts[0] = 30; gm.attempt.WeaponDamage[0] = 60;
+            gm.attempt.WeaponCounts[3] = 4; gm.attempt.WeaponDamage[3] = 80;
+        }
+        gm.time = 0f;
+        if (!win)
+        {
+            foreach (var f in Until(() => gm.reviveButton is { ActiveInHierarchy: true }, "the revive offer", 60 * 5)) yield return f;
+            foreach (var f in Frames(Settle)) yield return f;
+            yield return "revive";
+            gm.ReviveNoThanksClicked();
+        }
+        var eol = gm.eolManager!;
+        var battle = gm.bossBattleManager!;
+        bool runnerSeen = false, introSeen = false, fightSeen = false, unlockSeen = false, trialSeen = false;
+        for (int i = 0; !(gm.winPanel!.IsSequenceDone); i++)
+        {
+            if (i > 60 * 120) throw new TimeoutException("screen tour: the end screen did not come; shown: " + string.Join(", ", ShownPanels()));
+            if (!boss && eol._canPlayerMove && !eol.hasStarted) eol.StartMovement();
+            if (!boss && eol.hasStarted && !runnerSeen && i % 60 == 0) { runnerSeen = true; yield return "runner"; }
+            if (boss && !introSeen && gm.boss_mainPanel is { ActiveInHierarchy: true })
+            {
+                introSeen = true;
+                foreach (var f in Frames(30)) yield return f;
+                yield return "boss intro";
+                // the end screen is toured by the runner sessions
+                yield break;
+            }
+            if (boss && !fightSeen && battle._hasFightStarted && gm.weaponButtons.Any(b => b.SceneObject.ActiveInHierarchy))
+            {
+                fightSeen = true;
+                foreach (var f in Frames(20)) yield return f;
+                yield return "boss fight";
+                // the end screen is toured by the runner sessions
+                yield break;
+            }
+            if (!gm.isRoundDone && !unlockSeen && (eol.claimButton is { ActiveInHierarchy: true } || eol.weaponNoThanksButton is { ActiveInHierarchy: true }))
+            {
+                unlockSeen = true;
+                foreach (var f in Frames(Settle)) yield return f;
+                yield return "new weapon";
+                eol.ClaimButtonClicked();
+            }
+            if (gm.trialSkinPopup is { IsOpen: true } trial && !trialSeen)
+            {
+                trialSeen = true;
+                foreach (var f in Frames(Settle)) yield return f;
+                yield return "trial skin";
+                trial.TrialSkinNoThanksClicked();
+            }
+            if (boss && battle._weaponUnlockedPanel is { ActiveInHierarchy: true } && !unlockSeen)
+            {
+                unlockSeen = true;
+                foreach (var f in Frames(Settle)) yield return f;
+                yield return "new weapon (boss)";
+                battle.NewWeaponClaimClicked();
+            }
+            yield return null;
+        }
+        foreach (var f in Frames(Settle)) yield return f;
+        yield return win ? (boss ? "end screen (boss)" : "end screen (win)") : "end screen (fail)";
+    }
+
+    static IEnumerable<string?> BonusLevel()
+    {
+        foreach (var f in Home()) yield return f;
+        if (!Gm.isBonusLevel) throw new InvalidOperationException("screen tour: saved level 3 is not a bonus level");
+        yield return "bonus level home";
+        Gm.started = true;
+        Gm.Play();
+        foreach (var f in Frames(60)) yield return f;
+        yield return "bonus level play";
+    }
+
+    static IEnumerable<string?> TutorialLevel()
+    {
+        foreach (var f in Until(() => GameManager.gm?._firstTutorialCanvas is { ActiveInHierarchy: true } || GameManager.gm is { canStartGameplay: true }, "the tutorial level")) yield return f;
+        foreach (var f in Frames(Settle)) yield return f;
+        if (GameManager.gm?._firstTutorialCanvas is { ActiveInHierarchy: true })
+        {
+            yield return "how to play";
+            Gm.FirstTutorialOkayClicked();
+            foreach (var f in Frames(Settle)) yield return f;
+        }
+        foreach (var f in Until(() => GameManager.gm is { canStartGameplay: true }, "the tutorial's start")) yield return f;
+        yield return "tutorial home";
+        Gm.started = true;
+        Gm.Play();
+        foreach (var f in Frames(90)) yield return f;
+        yield return "tutorial play";
+    }
+}
