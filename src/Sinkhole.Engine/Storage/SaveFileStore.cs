@@ -83,9 +83,9 @@ public sealed class SaveFileStore : IDisposable
     public List<(string Key, string Text, string Time)> DamagedValues() => _file.DamagedValues();
 
     /// <summary>Reports a value a caller could not use (a text that does not parse as what it holds): one warning, the text kept.</summary>
-    public void ReportDamaged(string key, string text, string why)
+    public void ReportDamaged(string key, string text, string why, string consequence = "using the default")
     {
-        if (ValidKey(key)) _file.Damaged(key, text, why);
+        if (ValidKey(key)) _file.Damaged(key, text, why, consequence);
     }
 
     // ---- saves ----

@@ -81,6 +81,31 @@ public class SavesInPlayTests
         Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue)]      // above the highest level: kept as the highest, never lowered
+    [InlineData(int.MaxValue - 1)]  // the highest: a win would have saved one more
+    public void WinsAtTheHighestLevel_KeepItAndNoCounterWraps(int savedLevel)
+    {
+        using var log = new LogCapture();
+        using var t = GameTestHost.FromSave(dir => SaveOf(dir, savedLevel, "100", (s, _) =>
+        {
+            s.SetInt("GameSessions", int.MaxValue);
+            s.SetInt("LevelAttempts", int.MaxValue);
+            s.SetInt("PowerupComboAttempts", int.MaxValue);
+            s.SetLong("SuperMultiplierCount", long.MaxValue);
+        }), "--autoplay", "--ads", "always");
+        var saves = t.Host.Loop.Services.Find<SaveFileStore>()!;
+        Assert.True(t.Host.RunUntil(() => RunStats.Current.CompletedLevels >= 2, 60 * 60 * 20), "the bot won no two levels");
+
+        Assert.True(saves.TryGetInt("level", out int level));
+        Assert.Equal(Sinkhole.Game.Levels.LevelManager.HighestLevel, level);
+        Assert.Single(log.Matching("is the highest the game counts"));
+        foreach (var key in new[] { "GameSessions", "LevelAttempts", "PowerupComboAttempts" })
+            if (saves.TryGetInt(key, out int n)) Assert.True(n >= 0, $"'{key}' wrapped to {n}");
+        if (saves.TryGetLong("SuperMultiplierCount", out long m)) Assert.True(m > 0, $"SuperMultiplierCount wrapped to {m}");
+        Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
+    }
+
     static string FileValue(string file, string key)
     {
         using var c = new SqliteConnection($"Data Source={file};Pooling=False;Mode=ReadOnly");
