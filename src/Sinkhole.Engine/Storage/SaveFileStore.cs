@@ -70,6 +70,9 @@ public sealed class SaveFileStore : IDisposable
     /// <summary>True when no file could be opened: nothing is read or kept this run.</summary>
     public bool Unavailable => _file.Unavailable;
 
+    /// <summary>False when this run's changes cannot all reach the file (read-only, no file, or a write that failed).</summary>
+    public bool KeepsChanges => !_file.ReadOnly && !_file.Unavailable && !_file.WriteFailed;
+
     /// <summary>Saves waiting for another program to let go of the file.</summary>
     public int QueuedWrites => _file.QueuedWrites;
 
