@@ -59,6 +59,10 @@ public class SavesInPlayTests
         // take seconds; the bound is far above a busy machine's scheduling noise and far below that
         Assert.True(saves.LongestWrite < TimeSpan.FromMilliseconds(1000), $"a save held a frame {saves.LongestWrite.TotalMilliseconds:0} ms");
         Assert.Single(log.Matching("saves are delayed"));
+        // delayed is not lost: no notice that progress will not be kept
+        var notice = SceneObject.FindFirst<Sinkhole.Game.Services.SaveNotice>();
+        Assert.True(notice is { Showing: false }, "the game scene has no hidden save notice");
+        Assert.DoesNotContain("saveNotKept", RunStats.Current.Flows.Keys);
 
         hold.Commit(); // the lock is gone: the queue reaches the file in the background
         Assert.True(saves.Flush(TimeSpan.FromSeconds(10)));
