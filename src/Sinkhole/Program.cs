@@ -52,6 +52,8 @@ var folder = DataFolderLock.TryAcquire(dataDir, out var folderLock, out string f
 if (folder == DataFolderLock.Outcome.InUse)
 {
     Console.Error.WriteLine($"sinkhole: {folderMessage}; close it first, or use another --data-dir");
+    // a player who started the game twice sees why this window closes
+    if (!options.Headless && WindowedHost.DisplayAvailable()) FolderInUseWindow.Show(options, dataDir);
     return 6;
 }
 if (folder == DataFolderLock.Outcome.Unusable)

@@ -30,6 +30,29 @@ public sealed class SaveFileStore : IDisposable
     readonly KeyValueFile _file;
 
     /// <summary>Opens the store in <paramref name="dataDir"/>, creating the folder and file when needed.</summary>
+    /// <summary>
+    /// One integer of the save in <paramref name="dataDir"/>, read without opening the store: for a copy of the
+    /// game that may not own the folder. Reads only (the file, its journal and the lock are left as they are);
+    /// null when the file, the key or a usable value is missing.
+    /// </summary>
+    public static int? PeekInt(string dataDir, string key)
+    {
+        string file = System.IO.Path.Combine(dataDir, FileName);
+        if (!File.Exists(file)) return null;
+        try
+        {
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT kind, value FROM entries WHERE key = $key;";
+            cmd.Parameters.AddWithValue("$key", key);
+            using var r = cmd.ExecuteReader();
+            if (!r.Read() || r.IsDBNull(1) || r.GetInt64(0) != (long)StoredKind.Int) return null;
+            return r.GetValue(1) is long v && v >= int.MinValue && v <= int.MaxValue ? (int)v : null;
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException) { return null; }
+    }
+
     public SaveFileStore(string dataDir)
         => _file = new KeyValueFile(System.IO.Path.Combine(dataDir, FileName), "entries", "kind", Schema, "save store", ProblemOf);
 
