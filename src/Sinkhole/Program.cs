@@ -52,6 +52,8 @@ var folder = DataFolderLock.TryAcquire(dataDir, out var folderLock, out string f
 if (folder == DataFolderLock.Outcome.InUse)
 {
     Console.Error.WriteLine($"sinkhole: {folderMessage}; close it first, or use another --data-dir");
+    // a player who started the game twice sees why this window closes
+    if (!options.Headless && WindowedHost.DisplayAvailable()) FolderInUseWindow.Show(options, dataDir);
     return 6;
 }
 if (folder == DataFolderLock.Outcome.Unusable)
@@ -114,7 +116,9 @@ if (options.Headless)
     }
     else
     {
-        long cap = options.Frames > 0 ? options.Frames : options.Autoplay ? 60L * 60 * 60 * 4 : 600;
+        // an attempt takes about a simulated minute: an hour each is room enough, and a stalled one is ended anyway
+        long cap = options.Frames > 0 ? options.Frames
+            : options.Autoplay ? (options.Attempts > 0 ? options.Attempts * 60L * 60 * 60 : 60L * 60 * 60 * 4) : 600;
         while (host.Frame < cap && !stopRequested && !(!options.Demo && GameApp.QuitRequested(loop)))
         {
             foreach (var (at, key) in options.Presses)
@@ -122,6 +126,8 @@ if (options.Headless)
             recorder?.BeginFrame(loop, host.FrameTime);
             host.Step();
         }
+        if (options.Attempts > 0 && host.Frame >= cap && Sinkhole.Game.Autoplay.RunStats.Of(loop).Attempts < options.Attempts)
+            Log.Warning($"stopped at the frame limit {cap} after {Sinkhole.Game.Autoplay.RunStats.Of(loop).Attempts} of {options.Attempts} attempts");
         if (!options.Demo)
         {
             // the report (and the hash the record closes with) comes before the quit, as without a record

@@ -60,6 +60,8 @@ public class DataFolderTests
             var (next, report) = GameProcess.Bot(dir, 1);
             Assert.Equal(0, next.ExitCode);
             Assert.Equal(1, report.GetProperty("attempts").GetInt32());
+            // a healthy save: no word of lost progress
+            Assert.False(report.GetProperty("flows").TryGetProperty("saveNotKept", out _));
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -89,6 +91,8 @@ public class DataFolderTests
                 var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)).RootElement;
                 Assert.Equal(1, json.GetProperty("attempts").GetInt32());
                 Assert.Equal(0, json.GetProperty("errors").GetInt32());
+                // and on screen: the notice that progress goes with the window, in every game scene
+                Assert.True(json.GetProperty("flows").TryGetProperty("saveNotKept", out var shown) && shown.GetInt32() >= 1);
                 // the attempt started from the saved level and balance, not from fresh progress
                 Assert.Equal(level, json.GetProperty("attemptsDetail")[0].GetProperty("level").GetInt32());
                 Assert.True(json.GetProperty("coins").GetInt64() >= coins);

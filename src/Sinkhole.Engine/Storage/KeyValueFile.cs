@@ -58,6 +58,9 @@ internal sealed class KeyValueFile : IDisposable
     public bool ReadOnly => _file.ReadOnly;
     /// <summary>True when no file could be opened at all (values live only in memory this run).</summary>
     public bool Unavailable => _file.Connection == null;
+
+    /// <summary>True once a write failed for good this run (not a busy file: those are queued and kept).</summary>
+    public bool WriteFailed { get; private set; }
     /// <summary>The longest a write has held the calling thread (the busy wait included) since the file was opened.</summary>
     public TimeSpan LongestWrite { get; private set; }
 
@@ -249,6 +252,7 @@ internal sealed class KeyValueFile : IDisposable
                     return _file.Connection != null;
                 }
                 Log.Error($"{_name}: {what} failed: {RawSql.Message(c.Handle!, rc)}");
+                WriteFailed = true;
                 return false;
             }
         }

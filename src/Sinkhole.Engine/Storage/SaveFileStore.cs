@@ -30,6 +30,29 @@ public sealed class SaveFileStore : IDisposable
     readonly KeyValueFile _file;
 
     /// <summary>Opens the store in <paramref name="dataDir"/>, creating the folder and file when needed.</summary>
+    /// <summary>
+    /// One integer of the save in <paramref name="dataDir"/>, read without opening the store: for a copy of the
+    /// game that may not own the folder. Reads only (the file, its journal and the lock are left as they are);
+    /// null when the file, the key or a usable value is missing.
+    /// </summary>
+    public static int? PeekInt(string dataDir, string key)
+    {
+        string file = System.IO.Path.Combine(dataDir, FileName);
+        if (!File.Exists(file)) return null;
+        try
+        {
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT kind, value FROM entries WHERE key = $key;";
+            cmd.Parameters.AddWithValue("$key", key);
+            using var r = cmd.ExecuteReader();
+            if (!r.Read() || r.IsDBNull(1) || r.GetInt64(0) != (long)StoredKind.Int) return null;
+            return r.GetValue(1) is long v && v >= int.MinValue && v <= int.MaxValue ? (int)v : null;
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException) { return null; }
+    }
+
     public SaveFileStore(string dataDir)
         => _file = new KeyValueFile(System.IO.Path.Combine(dataDir, FileName), "entries", "kind", Schema, "save store", ProblemOf);
 
@@ -70,6 +93,9 @@ public sealed class SaveFileStore : IDisposable
     /// <summary>True when no file could be opened: nothing is read or kept this run.</summary>
     public bool Unavailable => _file.Unavailable;
 
+    /// <summary>False when this run's changes cannot all reach the file (read-only, no file, or a write that failed).</summary>
+    public bool KeepsChanges => !_file.ReadOnly && !_file.Unavailable && !_file.WriteFailed;
+
     /// <summary>Saves waiting for another program to let go of the file.</summary>
     public int QueuedWrites => _file.QueuedWrites;
 
@@ -83,9 +109,9 @@ public sealed class SaveFileStore : IDisposable
     public List<(string Key, string Text, string Time)> DamagedValues() => _file.DamagedValues();
 
     /// <summary>Reports a value a caller could not use (a text that does not parse as what it holds): one warning, the text kept.</summary>
-    public void ReportDamaged(string key, string text, string why)
+    public void ReportDamaged(string key, string text, string why, string consequence = "using the default")
     {
-        if (ValidKey(key)) _file.Damaged(key, text, why);
+        if (ValidKey(key)) _file.Damaged(key, text, why, consequence);
     }
 
     // ---- saves ----

@@ -32,6 +32,7 @@ public sealed class AutoplayBot : Component
     readonly FlowWatch _flows = new();
     readonly UnclaimedPanelRule _rule = new();
     readonly PromptsBrain _prompts = new();
+    readonly FolderInUseBrain _folderInUse = new();
     readonly AttemptWatchdog _watchdog = new();
     readonly HomeScreenBrain _home = new();
     double _lastSkillTap;
@@ -64,6 +65,7 @@ public sealed class AutoplayBot : Component
         if (_cooldown > 0) { _cooldown--; return; }
         // the rating and no-internet popups cover every scene, the boot scene too
         if (_prompts.Act(this, loop)) return;
+        if (_folderInUse.Act(this, loop)) return;
         if (_rule.Act(this, loop, _lastSkillTap)) return;
 
         if (gm == null || gm.IsDestroyed || !gm.canStartGameplay) return;

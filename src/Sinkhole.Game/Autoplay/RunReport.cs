@@ -25,6 +25,7 @@ public static class RunReport
             ["wallSeconds"] = Math.Round(wallSeconds, 2),
             ["peakWorkingSetMB"] = Math.Round(Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), 1),
             ["reloadMs"] = Math.Round(median, 2),
+            ["memory"] = MemoryReport(stats),
             ["frames"] = loop.Clock.FrameCount,
             ["weaponsSwallowed"] = stats.WeaponsSwallowed,
             ["powerScored"] = Math.Round(stats.PowerScored, 2),
@@ -54,7 +55,25 @@ public static class RunReport
     }
 
     /// <summary>Fields that measure the machine rather than the run; the state hash leaves them out.</summary>
-    public static readonly string[] MachineFields = { "wallSeconds", "peakWorkingSetMB", "reloadMs", "stateHash" };
+    public static readonly string[] MachineFields = { "wallSeconds", "peakWorkingSetMB", "reloadMs", "memory", "stateHash" };
+
+    // the samples taken every 100 attempts, plus one now when the run did not end on a sample
+    static Dictionary<string, object?> MemoryReport(RunStats stats)
+    {
+        var samples = new List<Dictionary<string, object?>>();
+        foreach (var m in stats.MemorySamples) samples.Add(Row(m));
+        if (stats.MemorySamples.Count == 0 || stats.MemorySamples[^1].Attempt != stats.Attempts)
+        {
+            GC.Collect(); // as a reload does before its samples, so the last one compares with them
+            samples.Add(Row(MemorySample.Now(stats.Attempts)));
+        }
+        return new() { ["samples"] = samples };
+
+        static Dictionary<string, object?> Row(MemorySample m) => new()
+        {
+            ["attempt"] = m.Attempt, ["workingSetMB"] = m.WorkingSetMB, ["managedMB"] = m.ManagedMB,
+        };
+    }
 
     /// <summary>
     /// A short hash of everything the run decided: the report's other fields, the random generator's state

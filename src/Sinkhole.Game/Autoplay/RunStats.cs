@@ -37,7 +37,21 @@ public sealed class RunStats
     /// <summary>How often each screen or flow was reached ("home", "bossFight", "settings"…), in name order.</summary>
     public readonly SortedDictionary<string, int> Flows = new(StringComparer.Ordinal);
 
+    /// <summary>Working set and managed heap after every 100th attempt (and at the report), to tell a leak from warm-up.</summary>
+    public readonly List<MemorySample> MemorySamples = new();
+
+    /// <summary>Attempts between two memory samples.</summary>
+    public const int MemorySampleEvery = 100;
+
     Dictionary<string, object?>? _current;
+
+    /// <summary>Takes a memory sample when the attempt count has reached the next multiple of <see cref="MemorySampleEvery"/>.</summary>
+    public void SampleMemoryIfDue()
+    {
+        if (Attempts <= 0 || Attempts % MemorySampleEvery != 0) return;
+        if (MemorySamples.Count > 0 && MemorySamples[^1].Attempt == Attempts) return;
+        MemorySamples.Add(MemorySample.Now(Attempts));
+    }
 
     /// <summary>Counts one visit of a screen or flow of the current loop for the report's "flows".</summary>
     public static void CountFlow(string name)
@@ -73,4 +87,12 @@ public sealed class RunStats
 
     /// <summary>Starts a new attempt entry (a new game scene).</summary>
     public void BeginAttempt() => _current = null;
+}
+
+/// <summary>One reading of the process's memory: reading it allocates nothing worth counting.</summary>
+public readonly record struct MemorySample(int Attempt, double WorkingSetMB, double ManagedMB)
+{
+    public static MemorySample Now(int attempt) => new(attempt,
+        Math.Round(Environment.WorkingSet / (1024.0 * 1024.0), 1),
+        Math.Round(GC.GetTotalMemory(false) / (1024.0 * 1024.0), 1));
 }

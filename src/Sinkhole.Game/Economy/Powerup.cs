@@ -76,7 +76,7 @@ public sealed class Powerup : Component
     public void UpdateOwnedCount(int value)
     {
         // never below zero, whatever a caller asks for
-        powerupsOwned = Math.Max(0, SaveManager.LoadInt(KEY_POWERUPS_OWNED, 0) + value);
+        powerupsOwned = Math.Max(0, Counting.Add(SaveManager.LoadInt(KEY_POWERUPS_OWNED, 0), value));
         SaveManager.SaveInt(KEY_POWERUPS_OWNED, powerupsOwned);
         if (ownedCountText != null) ownedCountText.Text = "x" + powerupsOwned.ToString(CultureInfo.InvariantCulture);
         UpdateOwnedPopwerupVisuals();

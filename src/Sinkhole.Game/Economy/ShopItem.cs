@@ -166,7 +166,7 @@ public sealed class ShopItem : Component
     public void ShopRVCallback()
     {
         var m = _manager;
-        data.RVsWatched += 1;
+        data.RVsWatched = Counting.Next(data.RVsWatched);
         if (data.RVsWatched >= data.RVsNeededToUnlock && m != null)
         {
             data.isUnlocked = true;

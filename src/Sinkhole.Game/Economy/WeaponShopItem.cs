@@ -107,7 +107,7 @@ public sealed class WeaponShopItem : Component
     {
         var set = _manager;
         if (set == null) return;
-        data.RVsWatched += 1;
+        data.RVsWatched = Counting.Next(data.RVsWatched);
         if (data.RVsWatched >= data.RVsNeededToUnlock)
         {
             data.isUnlocked = true;

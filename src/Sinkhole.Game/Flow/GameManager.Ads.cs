@@ -24,7 +24,7 @@ public sealed partial class GameManager : IAdvertGame
 
     void CountAttemptForAds()
     {
-        ads!.attempts += 1;
+        ads!.attempts = Counting.Next(ads.attempts);
         SaveManager.SaveInt(advert.KEY_ATTEMPTS, ads.attempts);
     }
 

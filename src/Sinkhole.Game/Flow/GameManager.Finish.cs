@@ -104,7 +104,7 @@ public sealed partial class GameManager
         ReportWeapons(weaponsEaten, "Gameplay:ItemsEaten:Level_" + v + ":Attemp_" + a + ":");
         weaponsEaten.Clear();
 
-        SaveManager.SaveInt(KEY_POWERUPCOMBOATTEMPTS, PowerReached ? 0 : SaveManager.LoadInt(KEY_POWERUPCOMBOATTEMPTS, 0) + 1);
+        SaveManager.SaveInt(KEY_POWERUPCOMBOATTEMPTS, PowerReached ? 0 : Counting.Next(SaveManager.LoadInt(KEY_POWERUPCOMBOATTEMPTS, 0)));
 
         fightGround?.SetActive(true);
         levelGround?.SetActive(false);
@@ -220,7 +220,7 @@ public sealed partial class GameManager
         if (!CustomLevel)
         {
             GameServices.Analytics?.LevelFailed(visualLevelNumber);
-            SaveManager.SaveInt(KEY_LEVELATTEMPTS, SaveManager.LoadInt(KEY_LEVELATTEMPTS, 1) + 1);
+            SaveManager.SaveInt(KEY_LEVELATTEMPTS, Counting.Next(SaveManager.LoadInt(KEY_LEVELATTEMPTS, 1)));
         }
         rewardsList = LoadRewards();
         int entry = RewardEntry();

@@ -252,7 +252,7 @@ public sealed partial class GameManager
         powerupComboCloseButton?.SetActive(false);
         Schedule(nameof(EnablePowerupComboCloseButton), ABTest.instance?.iap_close_button_delay ?? 2f, EnablePowerupComboCloseButton);
         powerupPopup?.SetActive(false);
-        SaveManager.SaveInt(KEY_POWERUPCOMBOATTEMPTS, attempts + 1);
+        SaveManager.SaveInt(KEY_POWERUPCOMBOATTEMPTS, Counting.Next(attempts));
     }
 
     // the combo offer once an earlier offer has closed (not at all if play began meanwhile)

@@ -204,7 +204,7 @@ public sealed partial class GameManager
     /// <summary>Adds owned revives.</summary>
     public void GrantRevives(int amount)
     {
-        revivesOwned = Math.Max(0, SaveManager.LoadInt(KEY_REVIVESOWNED, 0) + amount);
+        revivesOwned = Math.Max(0, Counting.Add(SaveManager.LoadInt(KEY_REVIVESOWNED, 0), amount));
         SaveManager.SaveInt(KEY_REVIVESOWNED, revivesOwned);
     }
 

@@ -84,7 +84,7 @@ public sealed partial class GameManager
         pc.SetInitialScale(initialScale);
 
         previousStartCount = SaveManager.LoadInt(KEY_GAMESESSIONS, 0);
-        SaveManager.SaveInt(KEY_GAMESESSIONS, previousStartCount + 1);
+        SaveManager.SaveInt(KEY_GAMESESSIONS, Counting.Next(previousStartCount));
 
         CheckPlaySession(LocalNow);
 
@@ -198,7 +198,7 @@ public sealed partial class GameManager
         var since = now - (SaveManager.LoadDateText(KEY_LOGOUTTIME, DateFormat) ?? now);
         if (since.TotalSeconds >= 600)
         {
-            int session = SaveManager.LoadInt(KEY_SESSION, 0) + 1;
+            int session = Counting.Next(SaveManager.LoadInt(KEY_SESSION, 0));
             SaveManager.SaveInt(KEY_SESSION, session);
             if (session <= 99) GameServices.Design("Session:" + session + ":Started", (float)since.TotalSeconds);
         }

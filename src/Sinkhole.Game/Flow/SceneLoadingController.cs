@@ -54,7 +54,10 @@ public sealed class SceneLoadingController : Component
             GC.Collect();
             GC.WaitForPendingFinalizers();
             yield return scenes.LoadInBackground(sceneName);
-            Autoplay.RunStats.Current.ReloadMs.Add(_reloadClock.Elapsed.TotalMilliseconds);
+            var stats = Autoplay.RunStats.Current;
+            stats.ReloadMs.Add(_reloadClock.Elapsed.TotalMilliseconds);
+            // after the collection above, so a sample shows what the old scenes left behind
+            stats.SampleMemoryIfDue();
         }
         finally
         {

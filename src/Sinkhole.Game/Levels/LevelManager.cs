@@ -26,6 +26,8 @@ public sealed class LevelManager : Component
     public const string KEY_BONUSCLEARED = "BonusCleared";
     /// <summary>Runner best-score value (−1: none yet).</summary>
     public const string KEY_BESTSCOREVALUE = "BestScoreValue";
+    /// <summary>The highest level number the game counts: its shown number (one more) still fits an int.</summary>
+    public const int HighestLevel = int.MaxValue - 1;
     /// <summary>Added to the level number to seed the random replays and bonus grounds.</summary>
     public const int RandomSeedBase = 1121997;
 
@@ -143,9 +145,24 @@ public sealed class LevelManager : Component
     public void IncreaseLevel()
     {
         if (GameManager.gm?.levelMenuManager?.isCustomLevel == true) return;
+        if (level >= HighestLevel)
+        {
+            // said once a run: every later win would say it again
+            var services = Runtime.Loop.Services;
+            if (!services.Has<AtHighestLevelSaid>())
+            {
+                services.Set(new AtHighestLevelSaid());
+                Log.Info($"level {HighestLevel} is the highest the game counts; later wins keep it");
+            }
+            level = HighestLevel;
+            SaveManager.SaveInt(KEY_LEVEL, level);
+            return;
+        }
         level += 1;
         SaveManager.SaveInt(KEY_LEVEL, level);
     }
+
+    sealed class AtHighestLevelSaid { }
 
     /// <summary>Marks the pending bonus level cleared.</summary>
     public void MarkBonusLevelComplete()

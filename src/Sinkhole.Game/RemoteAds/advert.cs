@@ -362,7 +362,7 @@ public sealed class advert : Component
         }
         if (!SaveManager.KeyExists(KEY_FIRSTRV)) SaveManager.SaveInt(KEY_FIRSTRV, 1);
         if (SaveManager.LoadInt(KEY_FIRSTSESSIONRV, 0) == 0) SaveManager.SaveInt(KEY_FIRSTSESSIONRV, 1);
-        int count = SaveManager.LoadInt(KEY_TOTALRVS, 0) + 1;
+        int count = Counting.Next(SaveManager.LoadInt(KEY_TOTALRVS, 0));
         if (rvAttributionEvents.Contains(count)) GameServices.Analytics?.AttributionEvent("RV_watched_" + count.ToString(CultureInfo.InvariantCulture));
         SaveManager.SaveInt(KEY_TOTALRVS, count);
     }
@@ -389,7 +389,7 @@ public sealed class advert : Component
     {
         timer = 0;
         adState("close");
-        int count = SaveManager.LoadInt(KEY_TOTALIS, 0) + 1;
+        int count = Counting.Next(SaveManager.LoadInt(KEY_TOTALIS, 0));
         if (isAttributionEvents.Contains(count)) GameServices.Analytics?.AttributionEvent("IS_watched_" + count.ToString(CultureInfo.InvariantCulture));
         SaveManager.SaveInt(KEY_TOTALIS, count);
         SaveManager.SaveInt(KEY_ATTEMPTSATLASTIS, attempts);

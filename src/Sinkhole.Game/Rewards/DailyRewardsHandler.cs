@@ -186,7 +186,7 @@ public sealed class DailyRewardsHandler : Component
         if (inRange) _rewardItems[i].EnableCurrentCollectedItem();
         SetClaimButton(false);
         SaveManager.SaveInt(KEY_DAILY_LOGIN_COUNT, i + 1);
-        SaveManager.SaveInt(KEY_TOTAL_LOGIN_COUNT, SaveManager.LoadInt(KEY_TOTAL_LOGIN_COUNT, 0) + 1);
+        SaveManager.SaveInt(KEY_TOTAL_LOGIN_COUNT, Counting.Next(SaveManager.LoadInt(KEY_TOTAL_LOGIN_COUNT, 0)));
 
         switch (data.rewardType)
         {

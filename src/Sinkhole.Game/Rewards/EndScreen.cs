@@ -212,7 +212,7 @@ public sealed class EndScreen : Component, IComposed
 
         while (!canShowReward) yield return null;
 
-        SaveManager.SaveInt(KEY_UNLOCKPLAYS, SaveManager.LoadInt(KEY_UNLOCKPLAYS, 0) + 1);
+        SaveManager.SaveInt(KEY_UNLOCKPLAYS, Counting.Next(SaveManager.LoadInt(KEY_UNLOCKPLAYS, 0)));
         yield return Wait.Seconds(0.15f);
 
         _multiplierValue = 1f;

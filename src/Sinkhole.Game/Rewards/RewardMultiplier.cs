@@ -89,7 +89,7 @@ public sealed class RewardMultiplier : Component
             long n = SaveManager.LoadLong(KEY_SUPERMULTIPLIERCOUNT, 1);
             int frequency = ab?.super_coin_multiplier_frequency ?? 5;
             if (frequency != 0 && n % frequency == 0) ActivateSuperBar();
-            SaveManager.SaveLong(KEY_SUPERMULTIPLIERCOUNT, n + 1);
+            SaveManager.SaveLong(KEY_SUPERMULTIPLIERCOUNT, Counting.Add(n, 1L));
         }
         GameServices.Analytics?.SuggestedRewardedVideo(Placement);
         wayPoint = 0;

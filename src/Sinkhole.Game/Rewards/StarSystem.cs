@@ -117,6 +117,9 @@ public sealed class StarSystem : Component, Scenes.IComposed
 
     public void SaveStarData() => SaveManager.SaveString(KEY_STAR_DATA, JsonSerializer.Serialize(levelStars, Json));
 
+    /// <summary>Levels whose stars the saved table keeps (about 3 MB of text at the end).</summary>
+    public const int StoredLevels = 100_000;
+
     /// <summary>Loads and stores the table, then makes sure the current level has its entry (at index level + 1).</summary>
     public void InitStarInfo()
     {
@@ -124,6 +127,12 @@ public sealed class StarSystem : Component, Scenes.IComposed
         SaveStarData();
         int l = Math.Max(0, levelManager!.level);
         var list = levelStars.starInfo;
+        if (l >= StoredLevels)
+        {
+            // far past any level played by hand: an entry of its own for this attempt, not a table of millions
+            _currentLevelStarInfo = new StarInfo { starsRequiredToPlay = list.Count == 0 ? 0 : list[^1].starsRequiredToPlay + 1 };
+            return;
+        }
         // grown to the entry this level reads, so the table is never read past its end
         while (list.Count < l + 2)
             list.Add(new StarInfo { starsEarned = 0, starsRequiredToPlay = list.Count == 0 ? 0 : list[^1].starsRequiredToPlay + 1 });

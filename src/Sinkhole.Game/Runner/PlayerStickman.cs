@@ -417,7 +417,7 @@ public sealed class PlayerStickman : Component, IComposed
                 }
                 break;
             case "Diamond":
-                gemsCollected += Gm.gemsReward;
+                gemsCollected = Services.Counting.Add(gemsCollected, Gm.gemsReward);
                 StartRoutine(ShowDiamondInteraction(c.AttachedRigidBody ?? c.SceneObject.GetComponentInParent<RigidBody>()));
                 break;
         }

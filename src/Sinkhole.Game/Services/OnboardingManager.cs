@@ -101,7 +101,7 @@ public sealed class OnboardingManager : Component, Scenes.IComposed
         }
         if (!hasShownForcedUpgrade)
         {
-            SaveManager.SaveInt(KEY_UPGRADE_FORCED_COUNT, SaveManager.LoadInt(KEY_UPGRADE_FORCED_COUNT, 0) + 1);
+            SaveManager.SaveInt(KEY_UPGRADE_FORCED_COUNT, Counting.Next(SaveManager.LoadInt(KEY_UPGRADE_FORCED_COUNT, 0)));
             RunStats.CountFlow("forcedUpgrade");
         }
         hasShownForcedUpgrade = true;

@@ -43,7 +43,14 @@ public static class SaveManager
         if (!saves.TryGetInt(key, out int v)) return defaultValue;
         if (Ranges.TryGetValue(key, out var range) && (v < range.Min || v > range.Max))
         {
-            ReportDamaged(key, v.ToString(System.Globalization.CultureInfo.InvariantCulture), $"which is outside {range.Min}..{range.Max}");
+            string text = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // above the top is progress (an older build counted on): kept as the highest, never lowered
+            if (v > range.Max)
+            {
+                saves.ReportDamaged(key, text, $"which is above the highest {range.Max}", $"using {range.Max}");
+                return range.Max;
+            }
+            ReportDamaged(key, text, $"which is outside {range.Min}..{range.Max}");
             return defaultValue;
         }
         return v;
@@ -52,7 +59,7 @@ public static class SaveManager
     // Integers whose type allows values the game can never have written (a negative level has no pattern).
     static readonly Dictionary<string, (int Min, int Max)> Ranges = new(StringComparer.Ordinal)
     {
-        ["level"] = (0, int.MaxValue - 1),
+        ["level"] = (0, Levels.LevelManager.HighestLevel),
     };
 
     // An older build's preference value moves into the save only to fill a gap: the save's own value (real

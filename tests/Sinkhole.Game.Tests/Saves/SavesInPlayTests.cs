@@ -59,6 +59,10 @@ public class SavesInPlayTests
         // take seconds; the bound is far above a busy machine's scheduling noise and far below that
         Assert.True(saves.LongestWrite < TimeSpan.FromMilliseconds(1000), $"a save held a frame {saves.LongestWrite.TotalMilliseconds:0} ms");
         Assert.Single(log.Matching("saves are delayed"));
+        // delayed is not lost: no notice that progress will not be kept
+        var notice = SceneObject.FindFirst<Sinkhole.Game.Services.SaveNotice>();
+        Assert.True(notice is { Showing: false }, "the game scene has no hidden save notice");
+        Assert.DoesNotContain("saveNotKept", RunStats.Current.Flows.Keys);
 
         hold.Commit(); // the lock is gone: the queue reaches the file in the background
         Assert.True(saves.Flush(TimeSpan.FromSeconds(10)));
@@ -78,6 +82,31 @@ public class SavesInPlayTests
             if (held != null) Assert.True(held == FileValue(saves.Path, key), $"'{key}': the game holds {held}, the file {FileValue(saves.Path, key)}");
         }
         Assert.Empty(log.Matching("save store").Where(l => l.Contains("failed")));
+        Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue)]      // above the highest level: kept as the highest, never lowered
+    [InlineData(int.MaxValue - 1)]  // the highest: a win would have saved one more
+    public void WinsAtTheHighestLevel_KeepItAndNoCounterWraps(int savedLevel)
+    {
+        using var log = new LogCapture();
+        using var t = GameTestHost.FromSave(dir => SaveOf(dir, savedLevel, "100", (s, _) =>
+        {
+            s.SetInt("GameSessions", int.MaxValue);
+            s.SetInt("LevelAttempts", int.MaxValue);
+            s.SetInt("PowerupComboAttempts", int.MaxValue);
+            s.SetLong("SuperMultiplierCount", long.MaxValue);
+        }), "--autoplay", "--ads", "always");
+        var saves = t.Host.Loop.Services.Find<SaveFileStore>()!;
+        Assert.True(t.Host.RunUntil(() => RunStats.Current.CompletedLevels >= 2, 60 * 60 * 20), "the bot won no two levels");
+
+        Assert.True(saves.TryGetInt("level", out int level));
+        Assert.Equal(Sinkhole.Game.Levels.LevelManager.HighestLevel, level);
+        Assert.Single(log.Matching("is the highest the game counts"));
+        foreach (var key in new[] { "GameSessions", "LevelAttempts", "PowerupComboAttempts" })
+            if (saves.TryGetInt(key, out int n)) Assert.True(n >= 0, $"'{key}' wrapped to {n}");
+        if (saves.TryGetLong("SuperMultiplierCount", out long m)) Assert.True(m > 0, $"SuperMultiplierCount wrapped to {m}");
         Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
     }
 
