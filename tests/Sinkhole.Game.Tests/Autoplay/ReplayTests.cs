@@ -76,7 +76,7 @@ public class ReplayTests
         var frame = "{\"f\":1,\"dt\":0.016666668,\"w\":540,\"h\":960,\"x\":0,\"y\":0}";
         var cases = new (string Name, string[] Lines, string Says)[]
         {
-            ("v2.rec", [header.Replace("\"version\":1", "\"version\":2"), frame, "{\"end\":1}"], "record v2.rec is version 2; this build plays version 1 only"),
+            ("v3.rec", [header.Replace("\"version\":1", "\"version\":3"), frame, "{\"end\":1}"], "record v3.rec is version 3; this build plays versions 1 to 2"),
             ("cut.rec", [header, frame[..20]], "record cut.rec is damaged: line 2: not valid JSON"),
         };
         foreach (var (name, lines, says) in cases)
@@ -87,7 +87,7 @@ public class ReplayTests
             Assert.Equal($"sinkhole: {says}", r.Err.TrimEnd('\n'));
             Assert.False(Directory.Exists(tmp[name + ".data"]), "nothing ran");
         }
-        // the well-formed original plays
+        // the well-formed original, a version 1 record from before pads were recorded, plays
         File.WriteAllLines(tmp["ok.rec"], [header, frame, "{\"end\":1}"]);
         Assert.Equal(0, Run("--replay", tmp["ok.rec"], "--headless", "--data-dir", tmp["ok"]).Code);
     }
