@@ -69,6 +69,28 @@ public class ReplayTests
     }
 
     [Fact]
+    public void APadSteeredRun_ReplaysToItsStateHash_AndThePadIsWhatSteeredIt()
+    {
+        using var tmp = new TempDir();
+        string[] run = ["--headless", "--level", "3", "--frames", "1500", "--seed", "4", "--date", "2026-12-24", "--press", "Enter@200"];
+        var rec = Run([.. run, "--stick", "1,0@260", "--stick", "-0.6,0.8@700", "--stick", "0,0@1100",
+            "--data-dir", tmp["rec"], "--report", tmp["rec.json"], "--record", tmp["pad.rec"]]);
+        Assert.Equal(0, rec.Code);
+        var recorded = JsonNode.Parse(File.ReadAllText(tmp["rec.json"]))!;
+        Assert.True((int)recorded["weaponsSwallowed"]! > 0, "the stick steered the hole onto weapons");
+        Assert.Contains("\"px\":-0.6", File.ReadAllText(tmp["pad.rec"]));
+
+        var rep = Run("--replay", tmp["pad.rec"], "--headless", "--data-dir", tmp["rep"]);
+        Assert.Equal(0, rep.Code);
+        Assert.Contains($"state hash {recorded["stateHash"]}, the same as the recording", rep.Out);
+
+        // the same run without the pad ends elsewhere
+        var still = Run([.. run, "--data-dir", tmp["still"], "--report", tmp["still.json"]]);
+        Assert.Equal(0, still.Code);
+        Assert.NotEqual((string)recorded["stateHash"]!, (string)JsonNode.Parse(File.ReadAllText(tmp["still.json"]))!["stateHash"]!);
+    }
+
+    [Fact]
     public void ARecordOfAnotherVersionOrADamagedOne_IsRefusedWithOneLineAndCode2()
     {
         using var tmp = new TempDir();
