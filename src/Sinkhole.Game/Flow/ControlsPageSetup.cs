@@ -14,7 +14,7 @@ public static class ControlsPageSetup
     /// <summary>Sort order of the controls canvas: over the pause panel (40), under the rating prompt (60).</summary>
     public const int SortOrder = 45;
 
-    const float Width = 980, Height = 1640, RowHeight = 56, HeaderHeight = 76;
+    const float Width = 980, Height = 1640, RowHeight = 52, HeaderHeight = 74;
 
     // what each input does: the action's key and either the key of its input or a fixed key name (null key)
     static readonly (string Section, (string Action, string? InputKey, string Fixed)[] Rows)[] Sections =
@@ -67,7 +67,7 @@ public static class ControlsPageSetup
             y -= 14;
         }
 
-        var ok = LocButton(c, "CloseButton", "Ok", Bottom, new Vector2(0, 60), new Vector2(400, 120), Green, controls.Close, 56f);
+        var ok = LocButton(c, "CloseButton", "Ok", Bottom, new Vector2(0, 36), new Vector2(400, 110), Green, controls.Close, 56f);
         ok.Role = ButtonRole.Cancel;
         page.SetActive(false);
         controls.page = page;
