@@ -16,6 +16,8 @@ public sealed class ControlsAutoplay : IAutoplayBrain
     public float visitChance = 0.35f;
     const int LookFrames = 45, GiveUpFrames = 300;
 
+    // its own draws: the bot's other choices (and so every earlier seeded run) stay as they were
+    readonly GameRandom _random = new(2911);
     GameManager? _decidedFor;
     bool _visit;
     int _open;
@@ -50,7 +52,7 @@ public sealed class ControlsAutoplay : IAutoplayBrain
         if (!ReferenceEquals(_decidedFor, gm))
         {
             _decidedFor = gm;
-            _visit = bot.Random.Value < visitChance;
+            _visit = _random.Value < visitChance;
         }
         if (!_visit || gm.started) return false;
         var settings = SettingsPanel.Current;

@@ -15,6 +15,8 @@ public sealed class PauseAutoplay : IAutoplayBrain
     public float settingsChance = 0.25f, controlsChance = 0.25f;
     const int LookFrames = 45;
 
+    // its own draws: the bot's other choices stay as they were
+    readonly GameRandom _random = new(4099);
     bool _decided;
     int _wait;
 
@@ -44,7 +46,7 @@ public sealed class PauseAutoplay : IAutoplayBrain
         if (!_decided)
         {
             _decided = true;
-            float roll = bot.Random.Value;
+            float roll = _random.Value;
             int pick = roll < settingsChance ? 1 : roll < settingsChance + controlsChance ? 2 : 0;
             if (pick > 0 && pause.buttons.Count > pick && pause.buttons[pick].SceneObject.GetComponent<UiRect>() is { } r && bot.TapUi(r))
             {

@@ -15,8 +15,7 @@ public class SceneReleaseTests
         int afterOne = LocalizationManager.Instance!.LanguageListenerCount;
         Assert.True(t.Host.RunUntil(() => RunStats.Current.Attempts >= 4 && t.Gm is { canStartGameplay: true }, 60 * 60 * 60), "the bot did not play four attempts");
         int afterFour = LocalizationManager.Instance!.LanguageListenerCount;
-        // one scene's worth of labels, give or take the panels each attempt showed (a label listens once shown;
-        // a shop visit starts ~45 more); before the fix it grew ~50 per attempt, ~150 by the fourth
-        Assert.InRange(afterFour, 1, afterOne + 60);
+        // one scene's worth of labels, give or take what differs between levels (before the fix it grew ~50 per attempt)
+        Assert.InRange(afterFour, 1, afterOne + 30);
     }
 }
