@@ -123,6 +123,8 @@ if (options.Headless)
         {
             foreach (var (at, key) in options.Presses)
                 if (at == host.Frame + 1) loop.Input.TapKey(key);
+            foreach (var (at, stick) in options.Sticks)
+                if (at == host.Frame + 1) { loop.Input.Pad.SetConnected(true); loop.Input.Pad.SetLeftStick(stick); }
             recorder?.BeginFrame(loop, host.FrameTime);
             host.Step();
         }

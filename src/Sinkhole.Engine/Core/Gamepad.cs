@@ -2,6 +2,20 @@ using System.Numerics;
 
 namespace Sinkhole.Engine;
 
+/// <summary>What the host handed the pad between two frames (see <see cref="InputSnapshot"/>).</summary>
+public sealed record PadSnapshot(bool Connected, Vector2 LeftStick, PadButton[] Buttons, PadButton[] Latched)
+{
+    /// <summary>No pad plugged in: what records made before pads were recorded replay as.</summary>
+    public static readonly PadSnapshot None = new(false, Vector2.Zero, Array.Empty<PadButton>(), Array.Empty<PadButton>());
+
+    /// <summary>Nothing that could steer or press: not connected, or connected and at rest.</summary>
+    public bool IsIdle => LeftStick == Vector2.Zero && Buttons.Length == 0 && Latched.Length == 0;
+
+    public bool SameAs(PadSnapshot o)
+        => Connected == o.Connected && LeftStick == o.LeftStick
+           && Buttons.AsSpan().SequenceEqual(o.Buttons) && Latched.AsSpan().SequenceEqual(o.Latched);
+}
+
 /// <summary>Buttons of a gamepad in the common layout (A is the bottom face button).</summary>
 public enum PadButton
 {
@@ -46,6 +60,29 @@ public sealed class Gamepad
 
     /// <summary>A press that may end before the next frame samples it.</summary>
     public void TapButton(PadButton b) => _latched.Add(b);
+
+    /// <summary>The host's pad input waiting for the next frame (buttons in a fixed order).</summary>
+    public PadSnapshot CaptureRaw()
+        => new(_rawConnected, _rawLeft, Sorted(_rawButtons), Sorted(_latched));
+
+    /// <summary>Replaces the waiting pad input with <paramref name="s"/>; the next frame samples it.</summary>
+    public void RestoreRaw(PadSnapshot s)
+    {
+        _rawConnected = s.Connected;
+        _rawLeft = new Vector2(Clean(s.LeftStick.X), Clean(s.LeftStick.Y));
+        _rawButtons.Clear();
+        foreach (var b in s.Buttons) _rawButtons.Add(b);
+        _latched.Clear();
+        foreach (var b in s.Latched) _latched.Add(b);
+    }
+
+    static PadButton[] Sorted(HashSet<PadButton> set)
+    {
+        if (set.Count == 0) return Array.Empty<PadButton>();
+        var a = set.ToArray();
+        Array.Sort(a);
+        return a;
+    }
 
     static float Clean(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
 

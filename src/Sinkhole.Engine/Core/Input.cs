@@ -10,6 +10,7 @@ public enum Key
     Num0, Num1, Num2, Num3, Num4, Num5, Num6, Num7, Num8, Num9, F1, F2, F3, F4, F5, F12,
     F11,
     Delete, Control,
+    Shift,
 }
 
 /// <summary>

@@ -51,6 +51,8 @@ public sealed partial class LaunchOptions
     public string? WriteIcon { get; set; }
     /// <summary>Key presses scripted by frame (--press KEY@FRAME), for screenshots and replays of keyboard play.</summary>
     public List<(long Frame, Key Key)> Presses { get; } = new();
+    /// <summary>Gamepad stick positions scripted by frame (--stick X,Y@FRAME, headless runs): a pad is plugged in from the first.</summary>
+    public List<(long Frame, System.Numerics.Vector2 Stick)> Sticks { get; } = new();
     public List<string> Errors { get; } = new();
 
     public const string Usage = """
@@ -81,6 +83,7 @@ public sealed partial class LaunchOptions
           --width W --height H     window size (default 540 × 960, or the size you left it at)
           --fullscreen             start in fullscreen (F11 toggles it)
           --press KEY@FRAME        press a key at a frame (repeatable; e.g. Enter@200 Escape@400)
+          --stick X,Y@FRAME        headless: a gamepad's left stick at X,Y (-1..1) from a frame on (repeatable)
           --record FILE            write this run's input, time steps and start (seed, options, save) to FILE
           --replay FILE            play FILE back headless (with --headless; --report and --data-dir allowed)
           --editor [NAME]          the level editor, on an empty field or on the saved editor level NAME
@@ -161,6 +164,16 @@ public sealed partial class LaunchOptions
                         && long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var at) && at > 0)
                         o.Presses.Add((at, key));
                     else if (press != null) o.Errors.Add($"--press takes KEY@FRAME (for example Escape@300), got '{press}'");
+                    break;
+                case "--stick":
+                    var stick = Next();
+                    var sp = stick?.Split('@');
+                    var xy = sp is { Length: 2 } ? sp[0].Split(',') : null;
+                    if (xy is { Length: 2 } && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var sx) && MathF.Abs(sx) <= 1f
+                        && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var sy) && MathF.Abs(sy) <= 1f
+                        && long.TryParse(sp![1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var sat) && sat > 0)
+                        o.Sticks.Add((sat, new System.Numerics.Vector2(sx, sy)));
+                    else if (stick != null) o.Errors.Add($"--stick takes X,Y@FRAME with X and Y in -1..1 (for example 1,0@300), got '{stick}'");
                     break;
                 case "--write-icon": o.WriteIcon = Next(); break;
                 case "--record": o.RecordFile = Next(); break;

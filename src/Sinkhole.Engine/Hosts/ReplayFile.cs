@@ -33,7 +33,10 @@ public sealed record ReplayFrame(float Dt, int Width, int Height, string[] Event
 public static class ReplayFile
 {
     public const string Format = "sinkhole-replay";
-    public const int Version = 1;
+    /// <summary>The version written. 2 added the gamepad; version 1 records (no pad) still play.</summary>
+    public const int Version = 2;
+    /// <summary>The oldest version this build still plays.</summary>
+    public const int OldestVersion = 1;
 
     /// <summary>The store files a replay starts from (analytics and logs do not steer the game).</summary>
     public static readonly string[] SaveFiles = { "saves.db", "saves.db-wal", "preferences.db", "preferences.db-wal" };
@@ -101,8 +104,8 @@ public static class ReplayFile
             throw new ReplayFormatException($"{name} is not a Sinkhole Siege record");
         if (!e.TryGetProperty("version", out var v) || !v.TryGetInt32(out int version))
             throw Damaged(name, 1, "the header has no version");
-        if (version != Version)
-            throw new ReplayFormatException($"record {name} is version {version}; this build plays version {Version} only");
+        if (version < OldestVersion || version > Version)
+            throw new ReplayFormatException($"record {name} is version {version}; this build plays versions {OldestVersion} to {Version}");
         try
         {
             var save = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
@@ -137,13 +140,33 @@ public static class ReplayFile
             if (e.TryGetProperty("w", out var we)) w = we.GetInt32();
             if (e.TryGetProperty("h", out var he)) h = he.GetInt32();
             if (w <= 0 || h <= 0) throw Damaged(name, lineNo, "no screen size");
-            var input = new InputSnapshot(Flag(e, "d"), new Vector2(x, y), Flag(e, "lp"), Flag(e, "lr"), Keys(e, "k", name, lineNo), Keys(e, "lk", name, lineNo));
+            var input = new InputSnapshot(Flag(e, "d"), new Vector2(x, y), Flag(e, "lp"), Flag(e, "lr"), Keys(e, "k", name, lineNo), Keys(e, "lk", name, lineNo), Pad(e, name, lineNo));
             return new ReplayFrame(dt, w, h, Strings(e, "ev"), input, Strings(e, "a"));
         }
         catch (Exception ex) when (ex is KeyNotFoundException or InvalidOperationException or FormatException)
         {
             throw Damaged(name, lineNo, "a frame with missing or mistyped fields");
         }
+    }
+
+    // a frame without "pc" had no pad plugged in (and every version 1 frame reads so)
+    static PadSnapshot? Pad(JsonElement e, string name, int lineNo)
+    {
+        if (!Flag(e, "pc")) return null;
+        float px = e.TryGetProperty("px", out var xe) ? xe.GetSingle() : 0f, py = e.TryGetProperty("py", out var ye) ? ye.GetSingle() : 0f;
+        if (!float.IsFinite(px) || !float.IsFinite(py) || MathF.Abs(px) > 1f || MathF.Abs(py) > 1f) throw Damaged(name, lineNo, "a stick position out of range");
+        return new PadSnapshot(true, new Vector2(px, py), PadButtons(e, "pb", name, lineNo), PadButtons(e, "pl", name, lineNo));
+    }
+
+    static PadButton[] PadButtons(JsonElement e, string p, string name, int lineNo)
+    {
+        var names = Strings(e, p);
+        if (names.Length == 0) return Array.Empty<PadButton>();
+        var buttons = new PadButton[names.Length];
+        for (int i = 0; i < names.Length; i++)
+            if (names[i].Length == 0 || char.IsDigit(names[i][0]) || !Enum.TryParse(names[i], ignoreCase: false, out buttons[i]) || !Enum.IsDefined(buttons[i]))
+                throw Damaged(name, lineNo, $"unknown pad button '{names[i]}'");
+        return buttons;
     }
 
     static bool Flag(JsonElement e, string p) => e.TryGetProperty(p, out var v) && v.GetInt32() != 0;
@@ -264,6 +287,14 @@ public sealed class ReplayRecorder : IDisposable
         if (_input.LatchedRelease) j.WriteNumber("lr", 1);
         WriteStrings("k", _input.Keys.Select(k => k.ToString()));
         WriteStrings("lk", _input.LatchedKeys.Select(k => k.ToString()));
+        if (_input.Pad is { Connected: true } pad)
+        {
+            j.WriteNumber("pc", 1);
+            if (pad.LeftStick.X != 0) j.WriteNumber("px", pad.LeftStick.X);
+            if (pad.LeftStick.Y != 0) j.WriteNumber("py", pad.LeftStick.Y);
+            WriteStrings("pb", pad.Buttons.Select(b => b.ToString()));
+            WriteStrings("pl", pad.Latched.Select(b => b.ToString()));
+        }
         WriteStrings("ev", _events);
         WriteStrings("a", _acts);
         j.WriteEndObject();

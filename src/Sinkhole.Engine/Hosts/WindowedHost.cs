@@ -180,6 +180,7 @@ public sealed class WindowedHost : IDisposable
             (KeyboardKey.F5, Key.F5), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
             (KeyboardKey.KpEnter, Key.Enter),
             (KeyboardKey.Delete, Key.Delete), (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control),
+            (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
         };
         for (int i = 0; i < 26; i++) list.Add(((KeyboardKey)((int)KeyboardKey.A + i), (Key)((int)Key.A + i)));
         for (int i = 0; i < 10; i++) list.Add(((KeyboardKey)((int)KeyboardKey.Zero + i), (Key)((int)Key.Num0 + i)));

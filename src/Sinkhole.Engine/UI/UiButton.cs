@@ -1,5 +1,14 @@
 namespace Sinkhole.Engine.UI;
 
+/// <summary>What a button means to its panel, declared by whoever builds it (keyboard and pad act on it).</summary>
+public enum ButtonRole
+{
+    /// <summary>An ordinary choice.</summary>
+    Action,
+    /// <summary>The panel's way out that costs nothing (close, no thanks): Escape and the pad's B press it.</summary>
+    Cancel,
+}
+
 /// <summary>
 /// A pressable control. <see cref="Pressed"/> and <see cref="Released"/> bracket a hold (hold-to-fire): the
 /// release comes wherever the pointer goes up, or when the button is disabled mid-hold. <see cref="Clicked"/>
@@ -11,6 +20,10 @@ public sealed class UiButton : Component, IUiPointerHandler
 {
     /// <summary>The button reacts.</summary>
     public bool Interactable { get; set; } = true;
+    /// <summary>What the button means to its panel; only a <see cref="ButtonRole.Cancel"/> button is pressed by Escape.</summary>
+    public ButtonRole Role { get; set; }
+    /// <summary>Tab and the d-pad can move to it (false for full-screen catchers behind a panel).</summary>
+    public bool Focusable { get; set; } = true;
     /// <summary>The graphic tinted by state; defaults to the first graphic on the button's object.</summary>
     public UiGraphic? TargetGraphic { get; set; }
     public Color4 NormalTint { get; set; } = Color4.White;

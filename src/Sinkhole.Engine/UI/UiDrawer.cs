@@ -81,6 +81,30 @@ internal static class UiDrawer
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>The band between two outlines of equal point count (their first points, the centres, are skipped).</summary>
+    public static void DrawRing(UiDrawContext ctx, IReadOnlyList<Vector2> outer, IReadOnlyList<Vector2> inner, Color4 color)
+    {
+        if (outer.Count < 3 || outer.Count != inner.Count || color.A <= 0.002f) return;
+        var (r, g, b, a) = Bytes(color);
+        Rlgl.CheckRenderBatchLimit((outer.Count - 2) * 4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(r, g, b, a);
+        for (int i = 1; i + 1 < outer.Count; i++)
+        {
+            Point(ctx, outer[i]); Point(ctx, inner[i]); Point(ctx, inner[i + 1]); Point(ctx, outer[i + 1]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Point(UiDrawContext ctx, Vector2 local)
+    {
+        Rlgl.TexCoord2f(0, 0);
+        var s = ctx.ToScreen(local);
+        Rlgl.Vertex2f(s.X, s.Y);
+    }
+
     static void Vertex(UiDrawContext ctx, Vector2 local, UiBox uvBox, Vector2 tl, Vector2 br)
     {
         float nx = uvBox.Width > 0 ? (local.X - uvBox.X) / uvBox.Width : 0;

@@ -178,6 +178,7 @@ public static class BossSetup
         Image(rv.SceneObject, "Video", Left, new Vector2(90, 0), new Vector2(96, 64), Color4.White, UiArt.Video);
         Localize(Label(rv.SceneObject, "Label", "CLAIM", Center, new Vector2(40, 0), new Vector2(380, 120), 64f), "Claim");
         var no = Button(bottom, "NoThanksButton", "No thanks", Top, new Vector2(0, -250), new Vector2(360, 90), Grey, battle.NewWeaponClaimClicked, 44f);
+        no.Role = Sinkhole.Engine.UI.ButtonRole.Cancel;
         Localize(no.SceneObject.GetComponentInChildren<UiLabel>(true)!, "NoThanks");
         no.SceneObject.SetActive(false);
         battle._weaponClaimButton = claim.SceneObject;
@@ -229,6 +230,7 @@ public static class BossSetup
         Image(claim.SceneObject, "Video", Left, new Vector2(90, 0), new Vector2(96, 64), Color4.White, UiArt.Video);
         LocLabel(claim.SceneObject, "Label", "Fight", Center, new Vector2(40, 0), new Vector2(400, 120), 64f);
         var no = Button(panel, "NoThanksButton", "No thanks", Center, new Vector2(0, -480), new Vector2(360, 90), Grey, gm.BossLevelNoThanksClicked, 44f);
+        no.Role = Sinkhole.Engine.UI.ButtonRole.Cancel;
         Localize(no.SceneObject.GetComponentInChildren<UiLabel>(true)!, "NoThanks");
         no.SceneObject.SetActive(false);
         // taps on the offer must not start play

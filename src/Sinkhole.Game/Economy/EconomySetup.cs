@@ -143,6 +143,7 @@ public static class EconomySetup
         LocLabel(claim.SceneObject, "Text", "Free", Center, Vector2.Zero, new Vector2(440, 120), 62f, prefix: "<sprite=3> ");
         claim.SceneObject.AddComponent<ButtonAnimator>();
         var close = LocButton(panel, "CloseButton", "NoThanks", Bottom, new Vector2(0, 330), new Vector2(320, 90), Grey, popup.CloseButtonClicked, 40f);
+        close.Role = Sinkhole.Engine.UI.ButtonRole.Cancel;
         close.SceneObject.SetActive(false);
         var blocker = Fill(panel, "TouchBlocker");
         var bi = blocker.AddComponent<UiImage>();

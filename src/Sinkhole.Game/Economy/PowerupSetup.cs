@@ -126,6 +126,7 @@ public static class PowerupSetup
         var claim = LocButton(c, "ClaimButton", "GetAll", Bottom, new Vector2(0, 170), new Vector2(600, 150), Green, null, 60f, prefix: "<sprite=3> ");
         claim.SceneObject.AddComponent<ButtonAnimator>()._onClickEvents = () => GameManager.gm?.Powerup_Combo();
         var close = LocButton(c, "CloseButton", "NoThanks", Bottom, new Vector2(0, 55), new Vector2(300, 70), Grey, null, 36f);
+        close.Role = Sinkhole.Engine.UI.ButtonRole.Cancel;
         close.Clicked += () => GameManager.gm?.PowerupComboClosed();
         close.SceneObject.SetActive(false);
         panel.SetActive(false);

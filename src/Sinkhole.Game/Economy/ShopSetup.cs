@@ -91,6 +91,7 @@ public static class ShopSetup
         Localize(Label(claim.SceneObject, "Text", "KEEP IT", Center, new Vector2(50, 0), new Vector2(380, 130), 64f), "TrialKeepIt");
         claim.SceneObject.AddComponent<ButtonAnimator>();
         var noThanks = Button(panel, "NoThanksButton", "No thanks", Bottom, new Vector2(0, 250), new Vector2(340, 100), Grey, popup.TrialSkinNoThanksClicked, 42f);
+        noThanks.Role = Sinkhole.Engine.UI.ButtonRole.Cancel;
         Localize(noThanks.SceneObject.GetComponentInChildren<UiLabel>(true)!, "NoThanks");
         noThanks.SceneObject.SetActive(false);
         panel.SetActive(false);
@@ -139,6 +140,7 @@ public static class ShopSetup
         var pill = Image(panel, "GemBalance", TopLeft, new Vector2(40, -150), new Vector2(220, 84), new Color4(0.05f, 0.06f, 0.1f, 0.6f), UiArt.Pill);
         balance = Label(pill.SceneObject, "Amount", "<sprite=2> 0", Center, Vector2.Zero, new Vector2(210, 78), 44f);
         close = IconButton(panel, "CloseButton", MetaArt.Cross, TopRight, new Vector2(-100, -150), 110, Red);
+        close.Role = Sinkhole.Engine.UI.ButtonRole.Cancel;
         var blocker = Fill(panel, "TouchBlocker");
         var bi = blocker.AddComponent<UiImage>();
         bi.Color = new Color4(0, 0, 0, 0);

@@ -12,7 +12,8 @@ namespace Sinkhole.Game.Flow;
 /// and the runner read <see cref="Steering"/>), Escape or the pad's B closes the top-most panel the way its
 /// close or no-thanks button would (never a paid choice) and otherwise pauses play, Start pauses, and the
 /// number keys 1–9, 0 and the pad's shoulder buttons and triggers hold the fight's weapon buttons.
-/// Space, Enter and the pad's A start a level from the home screen (<see cref="StartPressed"/>).
+/// Tab and the d-pad move a focus over the top-most panel's buttons (<see cref="PanelFocus"/>); Space, Enter
+/// and the pad's A press the focused button, else start a level from the home screen (<see cref="StartPressed"/>).
 /// </summary>
 public sealed class DesktopInput : Component, IComposed
 {
@@ -25,9 +26,14 @@ public sealed class DesktopInput : Component, IComposed
     public PausePanel? pause;
     /// <summary>The fight's weapon buttons.</summary>
     public BossWeaponButtons? bossWeapons;
+    /// <summary>The focus over the top-most panel's buttons.</summary>
+    public PanelFocus? focus;
+    /// <summary>The settings panel (Escape closes it, over the pause panel too).</summary>
+    public Services.SettingsPanel? settings;
 
     /// <inheritdoc />
-    public void DeclareNeeds(Needs n) => n.Have(gm, "the session controller").Have(pause, "the pause panel").Have(bossWeapons, "the boss weapon buttons");
+    public void DeclareNeeds(Needs n) => n.Have(gm, "the session controller").Have(pause, "the pause panel").Have(bossWeapons, "the boss weapon buttons")
+        .Have(focus, "the panel focus").Have(settings, "the settings panel");
 
     static readonly Key[] WeaponKeys = { Key.Num1, Key.Num2, Key.Num3, Key.Num4, Key.Num5, Key.Num6, Key.Num7, Key.Num8, Key.Num9, Key.Num0 };
     static readonly PadButton[] WeaponPadButtons = { PadButton.RightShoulder, PadButton.LeftShoulder, PadButton.RightTrigger, PadButton.LeftTrigger };
@@ -74,7 +80,8 @@ public sealed class DesktopInput : Component, IComposed
     {
         var input = Runtime.Input;
         bool pressed = input.KeyPressed(Key.Space) || input.KeyPressed(Key.Enter) || input.Pad.Pressed(PadButton.A);
-        return pressed && !pause!.IsOpen && ScreenIsFree();
+        // the press that just chose a focused button (a popup's close) does not start the level under it
+        return pressed && !pause!.IsOpen && focus!.Focused == null && !focus.PressedThisFrame && ScreenIsFree();
     }
 
     // no panel or popup covers the middle of the screen and none offers a way out
@@ -92,31 +99,40 @@ public sealed class DesktopInput : Component, IComposed
     {
         var input = Runtime.Input;
         var pad = input.Pad;
+        focus!.HandleKeys(input);
         if (input.KeyPressed(Key.Escape) || pad.Pressed(PadButton.B)) Back();
         else if (pad.Pressed(PadButton.Start)) { if (pause!.IsOpen) pause.Resume(); else pause.Open(); }
-        else if (pause!.IsOpen && (input.KeyPressed(Key.Enter) || pad.Pressed(PadButton.A))) pause.Resume();
+        else if (pause!.IsOpen && !focus.PressedThisFrame && !pause.IsCovered && (input.KeyPressed(Key.Enter) || pad.Pressed(PadButton.A))) pause.Resume();
         HoldWeapons(input);
     }
 
-    /// <summary>What Escape does: resume a pause, else close the top-most panel by its way out, else pause play.</summary>
+    /// <summary>
+    /// What Escape does: close a page over the pause panel, else close the settings panel, else resume a
+    /// pause, else close the top-most panel by its way out, else pause play.
+    /// </summary>
     public void Back()
     {
         // the simulated ad has its own close button and its own rules about when it shows
         if (Runtime.Loop.Services.Find<SimulatedAds>() is { IsAdOpen: true }) return;
+        var decline = TopmostDecline();
+        if (decline != null && decline.SceneObject.GetComponentInParent<Canvas>() is { SortOrder: > PausePanelSetup.SortOrder }) { Decline(decline); return; }
+        if (settings!.IsPanelOpen) { settings.ToggleSettingsPanel(); return; }
         if (pause!.IsOpen) { pause.Resume(); return; }
-        if (TopmostDecline() is { } decline)
-        {
-            RunStats.CountFlow("escape-closed:" + decline.SceneObject.Name);
-            decline.Click();
-            return;
-        }
+        if (decline != null) { Decline(decline); return; }
         pause.Open();
     }
 
+    static void Decline(UiButton decline)
+    {
+        RunStats.CountFlow("escape-closed:" + decline.SceneObject.Name);
+        decline.Click();
+    }
+
     /// <summary>
-    /// The way out of the top-most panel: a visible, interactable close or no-thanks button that nothing
-    /// covers (the ray cast at its centre lands on it), on the highest canvas. Null when there is none
-    /// (a no-thanks button still waiting for its delay does not count).
+    /// The way out of the top-most panel: a visible, interactable button its set-up declared
+    /// <see cref="ButtonRole.Cancel"/> (close, no thanks) that nothing covers (the ray cast at its centre lands
+    /// on it), on the highest canvas. Null when there is none (a no-thanks button still waiting for its delay
+    /// does not count). Names play no part: a renamed paid button can never become the way out.
     /// </summary>
     public static UiButton? TopmostDecline()
     {
@@ -129,7 +145,7 @@ public sealed class DesktopInput : Component, IComposed
             if (!canvas.IsActiveAndEnabled) continue;
             foreach (var b in canvas.SceneObject.GetComponentsInChildren<UiButton>())
             {
-                if (!b.IsActiveAndEnabled || !b.IsInteractable || !IsDeclineName(b.SceneObject.Name)) continue;
+                if (!b.IsActiveAndEnabled || !b.IsInteractable || b.Role != ButtonRole.Cancel) continue;
                 var rect = b.SceneObject.GetComponent<UiRect>();
                 if (rect == null || AutoplayBot.ScreenCenter(rect) is not { } at) continue;
                 if (ui.RaycastScreen(at) is { } hit && hit.SceneObject.GetComponentInParent<UiButton>() == b) return b;
@@ -137,10 +153,6 @@ public sealed class DesktopInput : Component, IComposed
         }
         return null;
     }
-
-    /// <summary>The names the set-ups give a panel's way out that costs nothing.</summary>
-    public static bool IsDeclineName(string name)
-        => name == "CloseButton" || name.EndsWith("NoThanks", StringComparison.Ordinal) || name.EndsWith("NoThanksButton", StringComparison.Ordinal);
 
     void HoldWeapons(Input input)
     {

@@ -4,9 +4,22 @@ using Sinkhole.Game.Autoplay;
 
 namespace Sinkhole.Game.Flow;
 
-/// <summary>The bot's way through the pause panel (a focus loss opens it in a bot run too): it taps resume.</summary>
+/// <summary>
+/// The bot's way through the pause panel (a focus loss opens it in a bot run too): on some pauses (a seeded
+/// choice) it first looks at the settings or the controls page from there, then it taps resume. The settings
+/// panel opened from the pause is closed by a tap beside it; the controls page by its own skill.
+/// </summary>
 public sealed class PauseAutoplay : IAutoplayBrain
 {
+    /// <summary>Share of pauses on which the bot opens the settings, and the controls page, before resuming.</summary>
+    public float settingsChance = 0.25f, controlsChance = 0.25f;
+    const int LookFrames = 45;
+
+    // its own draws: the bot's other choices stay as they were
+    readonly GameRandom _random = new(4099);
+    bool _decided;
+    int _wait;
+
     /// <summary>Puts the brain first in the bot's in-play list, once per loop.</summary>
     public static void Install()
     {
@@ -17,9 +30,32 @@ public sealed class PauseAutoplay : IAutoplayBrain
     public bool Act(AutoplayBot bot, GameLoop loop)
     {
         var pause = GameManager.gm?.desktopInput?.pause;
-        if (pause is not { IsOpen: true }) return false;
+        if (pause is not { IsOpen: true }) { _decided = false; return false; }
+        if (_wait > 0) { _wait--; bot.Claim(); return true; }
+        var settings = pause.settings!;
+        if (settings.IsPanelOpen)
+        {
+            // a tap beside the panel closes it, and the pause panel comes back
+            if (settings.CanInteract && settings.View?.blocker?.GetComponent<UiRect>() is { } beside
+                && AutoplayBot.ScreenCenter(beside) is { } p)
+                bot.Tap(new System.Numerics.Vector2(loop.ScreenWidth * 0.12f, p.Y));
+            else if (!settings.CanInteract) bot.Claim();
+            return true;
+        }
+        if (pause.IsCovered) { bot.Claim(); return true; }
+        if (!_decided)
+        {
+            _decided = true;
+            float roll = _random.Value;
+            int pick = roll < settingsChance ? 1 : roll < settingsChance + controlsChance ? 2 : 0;
+            if (pick > 0 && pause.buttons.Count > pick && pause.buttons[pick].SceneObject.GetComponent<UiRect>() is { } r && bot.TapUi(r))
+            {
+                _wait = LookFrames;
+                return true;
+            }
+        }
         // the resume button, else resume directly: the bot never waits on a pause
-        if (pause.buttons.Count > 0 && pause.buttons[0].SceneObject.GetComponent<UiRect>() is { } r && bot.TapUi(r)) return true;
+        if (pause.buttons.Count > 0 && pause.buttons[0].SceneObject.GetComponent<UiRect>() is { } resume && bot.TapUi(resume)) return true;
         pause.Resume();
         return true;
     }

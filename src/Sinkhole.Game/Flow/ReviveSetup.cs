@@ -66,7 +66,9 @@ public static class ReviveSetup
         gems.SceneObject.AddComponent<ButtonAnimator>()._onClickEvents = gm.ReviveGemsClicked;
 
         var noThanks = Localize(Label(c, "NoThanks", "No thanks", Bottom, new Vector2(0, 28), new Vector2(320, 60), 38f, Grey), "NoThanks");
-        noThanks.SceneObject.AddComponent<UiButton>().Clicked += gm.ReviveNoThanksClicked;
+        var noThanksButton = noThanks.SceneObject.AddComponent<UiButton>();
+        noThanksButton.Clicked += gm.ReviveNoThanksClicked;
+        noThanksButton.Role = Sinkhole.Engine.UI.ButtonRole.Cancel;
         noThanks.SceneObject.GetComponent<UiLabel>()!.RaycastTarget = true;
         noThanks.SceneObject.SetActive(false);
 

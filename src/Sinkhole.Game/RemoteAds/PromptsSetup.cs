@@ -55,6 +55,7 @@ public static class PromptsSetup
         Localize(FillLabel(rate.SceneObject, "Label", "Rate now", 60f), "RateNow");
         rate.SceneObject.AddComponent<ButtonAnimator>();
         var later = Button(c, "NoThanksButton", "", Bottom, new Vector2(0, 40), new Vector2(300, 80), Grey, manager.NoThanksClicked);
+        later.Role = Sinkhole.Engine.UI.ButtonRole.Cancel;
         Localize(FillLabel(later.SceneObject, "Label", "Later", 40f), "Later");
         canvas.AddComponent(manager);
         return manager;

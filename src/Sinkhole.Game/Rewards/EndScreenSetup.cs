@@ -192,6 +192,7 @@ public static class EndScreenSetup
         claim.SceneObject.AddComponent<ButtonAnimator>();
         claim.SceneObject.SetActive(false);
         var noThanks = LocButton(offer, "SkinNoThanksButton", "NoThanks", Center, new Vector2(0, -380), new Vector2(320, 90), Grey, screen.Skin_NoThanksClicked, 40f);
+        noThanks.Role = Sinkhole.Engine.UI.ButtonRole.Cancel;
         noThanks.SceneObject.SetActive(false);
         offer.SetActive(false);
 
@@ -256,6 +257,7 @@ public static class EndScreenSetup
         gem.SceneObject.SetActive(false);
 
         var noThanks = LocButton(root, "NoThanksButton", "NoThanks", Center, new Vector2(0, -790), new Vector2(320, 90), Grey, rm.NoThanksClicked, 40f);
+        noThanks.Role = Sinkhole.Engine.UI.ButtonRole.Cancel;
         noThanks.SceneObject.SetActive(false);
 
         var blocker = Fill(root, "TouchBlocker");

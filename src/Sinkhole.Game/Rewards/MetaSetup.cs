@@ -133,6 +133,7 @@ public static class MetaSetup
         header.RaycastTarget = false;
         Localize(Label(header.SceneObject, "Title", title, Center, Vector2.Zero, new Vector2(cardSize.X - 200, 110), 64f), titleKey);
         close = IconButton(card.SceneObject, "CloseButton", MetaArt.Cross, TopRight, new Vector2(-10, 10), 100, Red);
+        close.Role = Sinkhole.Engine.UI.ButtonRole.Cancel;
         panel.SetActive(false);
         return panel;
     }

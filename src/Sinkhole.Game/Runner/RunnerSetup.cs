@@ -428,6 +428,7 @@ public static class RunnerSetup
         rv.SceneObject.SetActive(false);
         eol.weaponRvButton = rv.SceneObject;
         var no = LocButton(panel, "WeaponNoThanksButton", "NoThanks", Bottom, new Vector2(0, 260), new Vector2(360, 90), Grey, eol.ClaimButtonClicked, 40f);
+        no.Role = Sinkhole.Engine.UI.ButtonRole.Cancel;
         no.SceneObject.SetActive(false);
         eol.weaponNoThanksButton = no.SceneObject;
 

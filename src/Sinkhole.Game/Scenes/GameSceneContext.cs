@@ -46,6 +46,8 @@ public sealed class GameSceneContext
     public DesktopInput? DesktopInput { get; set; }
     /// <summary>The pause panel of play.</summary>
     public PausePanel? PausePanel { get; set; }
+    /// <summary>The controls page (the settings and pause panels open it).</summary>
+    public ControlsPage? ControlsPage { get; set; }
     public Engine.UI.UiLabel? LevelLabel { get; set; }
     public Engine.UI.UiLabel? AttemptLabel { get; set; }
     public Engine.UI.UiLabel? AttackPowerValue { get; set; }

@@ -74,12 +74,6 @@ public sealed class SettingsPanel : Component, IComposed
         NewLanguageSelected(stored);
     }
 
-    /// <inheritdoc />
-    protected override void OnUpdate()
-    {
-        if (_isPanelOpen && Runtime.Input.KeyPressed(Key.Escape)) ToggleSettingsPanel();
-    }
-
     /// <summary>The names of the offered languages, in list order ("English", "Portugese"...).</summary>
     public static IReadOnlyList<string> LanguageNames()
     {
@@ -114,14 +108,22 @@ public sealed class SettingsPanel : Component, IComposed
         View!.ShowSelectedLanguage(SelectedLanguageIndex, code == LanguageCode.Chinese, code == LanguageCode.Hebrew);
     }
 
-    /// <summary>Opens a closed panel or closes an open one; ignored while it slides.</summary>
+    /// <summary>The panel has slid closed (the pause panel it was opened from comes back).</summary>
+    public event Action? PanelClosed;
+
+    /// <summary>Opens a closed panel or closes an open one; ignored while it slides. Escape closes it through the desktop input.</summary>
     public void ToggleSettingsPanel()
     {
         if (!_canInteract) return;
         _canInteract = false;
         _isPanelOpen = !_isPanelOpen;
         if (_isPanelOpen) RunStats.CountFlow("settings");
-        View!.Slide(_isPanelOpen, () => _canInteract = true);
+        bool closing = !_isPanelOpen;
+        View!.Slide(_isPanelOpen, () =>
+        {
+            _canInteract = true;
+            if (closing) PanelClosed?.Invoke();
+        });
     }
 
     /// <summary>Opens the privacy settings, where privacy consent applies.</summary>

@@ -71,6 +71,14 @@ public static class SettingsSetup
         dropdown.ValueChanged += panel.NewLanguageSelected;
         view.languageDropdown = dropdown;
 
+        var controlsPage = ctx.ControlsPage ?? throw new InvalidOperationException("settings: no controls page was built");
+        var controls = Button(c, "ControlsButton", "Controls", Top, new Vector2(0, -760), new Vector2(width - 80, 100), UiBuild.Blue, controlsPage.Open, 42f);
+        LocalizeButton(controls, "Controls");
+        view.controlsButton = controls.SceneObject;
+        blocker.GetComponent<UiButton>()!.Focusable = false;
+        ctx.DesktopInput!.settings = panel;
+        ctx.PausePanel!.settings = panel;
+
         var privacy = Button(c, "PrivacyButton", "Privacy settings", Top, new Vector2(0, -760), new Vector2(width - 80, 100), UiBuild.Blue, panel.ShowGDPR, 42f);
         LocalizeButton(privacy, "PrivacySettings");
         view.gdprButton = privacy.SceneObject;

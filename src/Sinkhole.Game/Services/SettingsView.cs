@@ -20,6 +20,8 @@ public sealed class SettingsView : Component, IComposed
     public SettingsSwitch? sound, music, haptic;
     public SceneObject? gdprButton;
     public SceneObject? chineseButton;
+    /// <summary>Opens the controls page; always shown, first under the language list.</summary>
+    public SceneObject? controlsButton;
     public UiDropdown? languageDropdown;
     /// <summary>Full-screen catcher behind the open panel: a tap beside the panel closes it instead of starting play.</summary>
     public SceneObject? blocker;
@@ -36,7 +38,7 @@ public sealed class SettingsView : Component, IComposed
     {
         n.Have(panel, "the panel").Have(settingsButton, "the gear button").Have(sound, "the sound switch")
          .Have(music, "the music switch").Have(haptic, "the haptics switch").Have(gdprButton, "the privacy button")
-         .Have(chineseButton, "the document button").Have(languageDropdown, "the language list").Have(blocker, "the blocker");
+         .Have(chineseButton, "the document button").Have(controlsButton, "the controls button").Have(languageDropdown, "the language list").Have(blocker, "the blocker");
     }
 
     /// <summary>Colours the tracks and slides the handles; <paramref name="instant"/> places them (panel start).</summary>
@@ -84,7 +86,7 @@ public sealed class SettingsView : Component, IComposed
     void FitButtons()
     {
         float y = buttonsTop;
-        foreach (var b in new[] { gdprButton!, chineseButton! })
+        foreach (var b in new[] { controlsButton!, gdprButton!, chineseButton! })
         {
             if (!b.ActiveSelf) continue;
             var r = b.GetComponent<UiRect>()!;

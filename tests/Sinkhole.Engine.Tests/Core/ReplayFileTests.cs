@@ -22,7 +22,8 @@ public class ReplayFileTests
             else { script(i); dt = 1f / (30 + i % 7); rec?.BeginFrame(host.Loop, dt); }
             host.Loop.Step(dt);
             var inp = host.Loop.Input;
-            seen.Add($"{host.Loop.Clock.UnscaledTime:R} {inp.PointerHeld}{inp.PointerPressed}{inp.PointerReleased} {inp.PointerPosition} {inp.KeyPressed(Key.Space)}{inp.KeyHeld(Key.A)} {host.Loop.ScreenWidth}");
+            seen.Add($"{host.Loop.Clock.UnscaledTime:R} {inp.PointerHeld}{inp.PointerPressed}{inp.PointerReleased} {inp.PointerPosition} {inp.KeyPressed(Key.Space)}{inp.KeyHeld(Key.A)} {host.Loop.ScreenWidth}"
+                     + $" pad {inp.Pad.Connected} {inp.Pad.LeftStick} {inp.Pad.Pressed(PadButton.A)}{inp.Pad.Held(PadButton.RightShoulder)}");
         }
         return seen;
     }
@@ -30,6 +31,10 @@ public class ReplayFileTests
     static void Script(HeadlessHost h, int i)
     {
         if (i == 2) h.Loop.Input.Tap(new Vector2(10.25f, 20.5f)); // pressed and released between two frames
+        if (i == 3) { h.PadConnect(); h.PadStick(0.37f, -0.81f); }
+        if (i == 4) h.Loop.Input.Pad.TapButton(PadButton.A);
+        if (i == 7) { h.PadButtonDown(PadButton.RightShoulder); h.PadStick(-1f, 0.123456f); }
+        if (i == 11) h.PadConnect(false); // pulled out with the shoulder button still held
         if (i == 5) h.PointerDown(100.1f, 200.2f);
         if (i == 6) h.PointerMove(new Vector2(130.7f, 180.3f));
         if (i == 8) h.PointerUp();
@@ -66,7 +71,9 @@ public class ReplayFileTests
 
     public static TheoryData<string, Func<string[], string[]>, string> Refusals => new()
     {
-        { "another version", l => [l[0].Replace("\"version\":1", "\"version\":2"), .. l[1..]], "is version 2; this build plays version 1 only" },
+        { "another version", l => [l[0].Replace("\"version\":2", "\"version\":3"), .. l[1..]], "is version 3; this build plays versions 1 to 2" },
+        { "an unknown pad button", l => [.. l[..5], l[5].Replace("\"pc\":1", "\"pc\":1,\"pb\":[\"Paddle\"]"), .. l[6..]], "is damaged: line 6: unknown pad button 'Paddle'" },
+        { "a stick off its range", l => [.. l[..5], System.Text.RegularExpressions.Regex.Replace(l[5], "\"px\":[^,}]+", "\"px\":7"), .. l[6..]], "is damaged: line 6: a stick position out of range" },
         { "cut off", l => l[..^1], "is damaged: it ends after frame 16 without its closing line" },
         { "a garbled frame", l => [.. l[..5], l[5][..12], .. l[6..]], "is damaged: line 6: not valid JSON" },
         { "a lost frame", l => [.. l[..5], .. l[6..]], "is damaged: line 6: frame 6 where frame 5 was due" },

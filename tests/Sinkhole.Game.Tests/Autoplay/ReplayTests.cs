@@ -69,6 +69,28 @@ public class ReplayTests
     }
 
     [Fact]
+    public void APadSteeredRun_ReplaysToItsStateHash_AndThePadIsWhatSteeredIt()
+    {
+        using var tmp = new TempDir();
+        string[] run = ["--headless", "--level", "3", "--frames", "1500", "--seed", "4", "--date", "2026-12-24", "--press", "Enter@200"];
+        var rec = Run([.. run, "--stick", "1,0@260", "--stick", "-0.6,0.8@700", "--stick", "0,0@1100",
+            "--data-dir", tmp["rec"], "--report", tmp["rec.json"], "--record", tmp["pad.rec"]]);
+        Assert.Equal(0, rec.Code);
+        var recorded = JsonNode.Parse(File.ReadAllText(tmp["rec.json"]))!;
+        Assert.True((int)recorded["weaponsSwallowed"]! > 0, "the stick steered the hole onto weapons");
+        Assert.Contains("\"px\":-0.6", File.ReadAllText(tmp["pad.rec"]));
+
+        var rep = Run("--replay", tmp["pad.rec"], "--headless", "--data-dir", tmp["rep"]);
+        Assert.Equal(0, rep.Code);
+        Assert.Contains($"state hash {recorded["stateHash"]}, the same as the recording", rep.Out);
+
+        // the same run without the pad ends elsewhere
+        var still = Run([.. run, "--data-dir", tmp["still"], "--report", tmp["still.json"]]);
+        Assert.Equal(0, still.Code);
+        Assert.NotEqual((string)recorded["stateHash"]!, (string)JsonNode.Parse(File.ReadAllText(tmp["still.json"]))!["stateHash"]!);
+    }
+
+    [Fact]
     public void ARecordOfAnotherVersionOrADamagedOne_IsRefusedWithOneLineAndCode2()
     {
         using var tmp = new TempDir();
@@ -76,7 +98,7 @@ public class ReplayTests
         var frame = "{\"f\":1,\"dt\":0.016666668,\"w\":540,\"h\":960,\"x\":0,\"y\":0}";
         var cases = new (string Name, string[] Lines, string Says)[]
         {
-            ("v2.rec", [header.Replace("\"version\":1", "\"version\":2"), frame, "{\"end\":1}"], "record v2.rec is version 2; this build plays version 1 only"),
+            ("v3.rec", [header.Replace("\"version\":1", "\"version\":3"), frame, "{\"end\":1}"], "record v3.rec is version 3; this build plays versions 1 to 2"),
             ("cut.rec", [header, frame[..20]], "record cut.rec is damaged: line 2: not valid JSON"),
         };
         foreach (var (name, lines, says) in cases)
@@ -87,7 +109,7 @@ public class ReplayTests
             Assert.Equal($"sinkhole: {says}", r.Err.TrimEnd('\n'));
             Assert.False(Directory.Exists(tmp[name + ".data"]), "nothing ran");
         }
-        // the well-formed original plays
+        // the well-formed original, a version 1 record from before pads were recorded, plays
         File.WriteAllLines(tmp["ok.rec"], [header, frame, "{\"end\":1}"]);
         Assert.Equal(0, Run("--replay", tmp["ok.rec"], "--headless", "--data-dir", tmp["ok"]).Code);
     }
