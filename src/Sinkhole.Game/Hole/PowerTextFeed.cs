@@ -16,6 +16,8 @@ public sealed class PowerTextFeed : Component
     public string poolName = WeaponKinds.PowerText;
     /// <summary>Seconds after the last addition during which the next one merges into the same text.</summary>
     public float mergeWindow = 0.45f;
+    /// <summary>Seconds a text takes additions at most: a long streak shows a fresh total now and then.</summary>
+    public float maxMergeSeconds = 1.5f;
     /// <summary>Rise of a new text, in canvas units, and its time.</summary>
     public float rise = 170f, riseSeconds = 1f;
     /// <summary>Seconds a text stays fully visible after its last addition, then the fade.</summary>
@@ -25,9 +27,9 @@ public sealed class PowerTextFeed : Component
     Transform? _live;
     UiLabel? _liveLabel;
     UiRect? _liveRect;
-    float _total;
+    float _total, _startY;
     bool _liveBonus;
-    double _lastAt = double.NegativeInfinity;
+    double _lastAt = double.NegativeInfinity, _startAt;
 
     /// <summary>The total the live text shows (0 when none takes additions).</summary>
     public float LiveTotal => IsLive ? _total : 0f;
@@ -35,7 +37,8 @@ public sealed class PowerTextFeed : Component
     public int Showing => Runtime.Services.Find<ObjectPool>()?.SpawnedCount(poolName) ?? 0;
 
     bool IsLive => _live != null && !_live.SceneObject.IsDestroyed && _live.SceneObject.ActiveSelf
-        && Runtime.Clock.Time - _lastAt <= mergeWindow + Clock.TimeEpsilon;
+        && Runtime.Clock.Time - _lastAt <= mergeWindow + Clock.TimeEpsilon
+        && Runtime.Clock.Time - _startAt <= maxMergeSeconds + Clock.TimeEpsilon;
 
     /// <summary>Shows a swallow's gain: <paramref name="amount"/> power, or coins when <paramref name="bonus"/>.</summary>
     public void Show(float amount, bool bonus)
@@ -55,12 +58,14 @@ public sealed class PowerTextFeed : Component
         _liveRect = t.SceneObject.GetComponent<UiRect>();
         _liveBonus = bonus;
         _total = amount;
+        _startAt = Runtime.Clock.Time;
         t.LocalEulerAngles = Vector3.Zero;
         t.LocalScale = Vector3.One;
         if (_liveRect != null)
         {
             var start = new Vector2(Runtime.Random.Range(-0.1f, 0.1f) * 1100f, 40f + Runtime.Random.Range(0f, 70f));
             _liveRect.AnchoredPosition = start;
+            _startY = start.Y;
             Rise(_liveRect, start + new Vector2(0, rise), riseSeconds);
         }
         Refresh(pool);
@@ -75,8 +80,12 @@ public sealed class PowerTextFeed : Component
         Runtime.Tweens.Sequence().SetTarget(t)
             .Append(t.ScaleTo(1.25f, 0.06f).SetEase(Ease.OutQuad))
             .Append(t.ScaleTo(1f, 0.12f).SetEase(Ease.OutQuad));
-        // keeps rising, a little less each time, so a long streak does not climb off the field
-        if (_liveRect != null) Rise(_liveRect, _liveRect.AnchoredPosition + new Vector2(0, rise * 0.35f), riseSeconds * 0.6f);
+        // keeps rising a little, never past its full rise, so a streak stays by the hole and off the HUD
+        if (_liveRect is { } r)
+        {
+            var at = r.AnchoredPosition;
+            Rise(r, new Vector2(at.X, Math.Min(at.Y + rise * 0.35f, _startY + rise)), riseSeconds * 0.6f);
+        }
         Refresh(pool);
     }
 

@@ -47,6 +47,24 @@ public class PowerTextTests
         Assert.Contains("+2.0<sprite=1>", Texts(pc));
         Assert.DoesNotContain(Texts(pc), t => t.StartsWith("+10.0", StringComparison.Ordinal));
 
+        // a long streak: one text at a time, staying by the hole, with a fresh total after a while
+        s.Host.RunSeconds(1.2f);
+        float highest = 0f;
+        var seen = new HashSet<string>();
+        int starts = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            pc.AddScore(1, Scored(s, 1));
+            if (pc.powerTexts!.LiveTotal == 1f) starts++;
+            s.Host.Step();
+            foreach (var c in pc.powerTexts!.Transform.Children.Where(c => c.SceneObject.ActiveSelf))
+                highest = Math.Max(highest, c.SceneObject.GetComponent<UiRect>()!.AnchoredPosition.Y);
+            seen.UnionWith(Texts(pc));
+        }
+        Assert.True(highest <= 40f + 70f + pc.powerTexts!.rise + 1f, $"the text climbed to {highest}");
+        Assert.Contains("+90.0<sprite=1>", seen); // 1.5 s of swallows at 60 a second, in one text
+        Assert.True(starts >= 2, "a streak of 2.5 s should start a second text");
+
         // all gone once the last one has faded
         s.Host.RunSeconds(1.2f);
         Assert.Empty(Texts(pc));
