@@ -69,6 +69,26 @@ public class PlayFieldSteeringTests
     }
 
     [Fact]
+    public void Play_started_by_key_while_the_free_magnet_is_offered_can_still_be_steered_and_offers_it_again_next_time()
+    {
+        using var rig = new PowerupRig(2, () => SaveManager.SaveInt(OnboardingManager.KEY_POWERUP_ONBOARDING, 0));
+        var host = rig.T.Host;
+        Assert.True(rig.Gm.onboardingManager!.IsPowerupOnboardingShown);
+        host.PressKey(Key.Space);
+        Assert.True(rig.Gm.started);
+        host.RunFrames(30);
+
+        var start = rig.Gm.pc!.targetPos;
+        host.PointerDown(270, 400);
+        host.Step();
+        for (int i = 1; i <= 30; i++) { host.PointerMove(new Vector2(270 + Math.Min(i * 6, 90), 400)); host.Step(); }
+        host.PointerUp();
+        host.Step();
+        Assert.True(rig.Gm.pc.targetPos.X - start.X > 0.1f, "the onboarding's overlay took the press");
+        Assert.Equal(0, SaveManager.LoadInt(OnboardingManager.KEY_POWERUP_ONBOARDING, 0));
+    }
+
+    [Fact]
     public void A_tap_on_a_docked_powerup_button_uses_it_and_does_not_steer()
     {
         using var rig = InPlay();
