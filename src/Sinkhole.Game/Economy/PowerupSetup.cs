@@ -39,6 +39,10 @@ public static class PowerupSetup
             gm.timerPowerup = BuildButton(panel, "TimerPowerup", -Spacing, TimerColor, PowerupIcons.Clock, "PowerupTime", "EXTRA TIME", TimerId, gm.Powerup_Timer);
             gm.magnetPowerup = BuildButton(panel, "MagnetPowerup", 0, MagnetColor, PowerupIcons.Magnet, "PowerupMagnet", "MAGNET", MagnetId, gm.Powerup_Magnet);
             gm.speedPowerup = BuildButton(panel, "SpeedPowerup", Spacing, SpeedColor, PowerupIcons.Speed, "PowerupSpeed", "SPEED", SpeedId, gm.Powerup_Speed);
+            var dock = panel.AddComponent<PowerupDock>();
+            dock.gm = gm;
+            dock.panel = panel.GetComponent<UiRect>();
+            foreach (var p in new[] { gm.timerPowerup, gm.magnetPowerup, gm.speedPowerup }) dock.buttons.Add(p.SceneObject.GetComponent<UiRect>()!);
         }
 
         if (gm.timerTransform is { } timer && timer.Transform.Parent is { } hud)
@@ -83,10 +87,9 @@ public static class PowerupSetup
         LocLabel(free.SceneObject, "Text", "Free", Center, Vector2.Zero, new Vector2(165, 56), 36f, TextDark);
         free.SceneObject.SetActive(false);
 
-        // greys the button out once used
-        var used = Image(o, "UsedOverlay", Center, Vector2.Zero, ButtonSize, new Color4(0.12f, 0.13f, 0.17f, 0.6f));
-        used.CornerRadius = 40f;
-        LocLabel(used.SceneObject, "Text", "Active", Center, Vector2.Zero, new Vector2(300, 70), 44f);
+        // once used, "Active" takes the badge's place; icon and title stay readable
+        var used = Image(o, "UsedOverlay", Center, new Vector2(52, -34), new Vector2(190, 64), new Color4(0.1f, 0.11f, 0.15f, 0.92f), UiArt.Pill);
+        LocLabel(used.SceneObject, "Text", "Active", Center, Vector2.Zero, new Vector2(180, 58), 34f, Gold);
         used.SceneObject.SetActive(false);
 
         var animator = o.AddComponent<ButtonAnimator>();

@@ -286,6 +286,7 @@ public sealed partial class GameManager : Component, Scenes.IComposed
         powerupPopup?.SetActive(false);
         _arePowerupsActive = powerupPanel?.ActiveSelf ?? false;
         onboardingManager!.IncrementSessionsWithoutUpgrade();
+        onboardingManager.LeavePowerupOnboarding();
 
         if (!isLevel0)
         {

@@ -34,7 +34,7 @@ public sealed partial class PlayerController : IComposed
     public int WornSkinIndex { get; private set; } = -1;
 
     /// <inheritdoc />
-    public void DeclareNeeds(Needs n) => n.Have(shop, "the hole-skin shop");
+    public void DeclareNeeds(Needs n) => n.Have(shop, "the hole-skin shop").Have(powerTexts, "the power texts");
 
     /// <summary>Puts on the equipped hole skin.</summary>
     public void InitPlayerSkin() => WearSkin(shop!.activeItemIndex);

@@ -61,6 +61,8 @@ public sealed partial class PlayerController : Component
     public readonly List<RigidBody> collectedRbs = new();
     /// <summary>Parent of the floating "+power" texts (a HUD rectangle that tracks the hole).</summary>
     public Transform? powerTextParent;
+    /// <summary>The rising "+power" texts (close swallows merge into one total).</summary>
+    public PowerTextFeed? powerTexts;
     /// <summary>The attack bar's value label.</summary>
     public UiLabel? attackPowerCurrentValue;
     /// <summary>Holder of the attack bar, pulsed when the target is reached.</summary>
@@ -389,36 +391,7 @@ public sealed partial class PlayerController : Component
         CheckSize();
     }
 
-    void ShowPowerText(Weapon weapon, float p)
-    {
-        var pool = Runtime.Services.Find<ObjectPool>();
-        if (pool == null || !pool.IsRegistered(weapon.powerTextName)) return;
-        var t = pool.Spawn(weapon.powerTextName, Vector3.Zero, Quaternion.Identity, powerTextParent);
-        if (t == null) return;
-        var label = t.SceneObject.GetComponent<UiLabel>();
-        var rect = t.SceneObject.GetComponent<UiRect>();
-        if (label != null)
-        {
-            label.Text = weapon.isBonusItem
-                ? "+" + weapon.bonusScore.ToString(CultureInfo.InvariantCulture) + "<sprite=0>"
-                : "+" + p.ToString("F1", CultureInfo.InvariantCulture) + "<sprite=1>";
-            var c = label.Color;
-            label.Color = new Color4(c.R, c.G, c.B, 1f);
-            Runtime.Tweens.KillTarget(label);
-            Runtime.Tweens.Alpha(() => label.Color, v => label.Color = v, 0f, 0.35f).SetDelay(0.65f).SetTarget(label);
-        }
-        if (rect != null)
-        {
-            var start = new Vector2(Runtime.Random.Range(-0.1f, 0.1f) * 1100f, 40f + Runtime.Random.Range(0f, 70f));
-            rect.AnchoredPosition = start;
-            Runtime.Tweens.KillTarget(rect);
-            Runtime.Tweens.Vector2(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, start + new Vector2(0, 170f), 1f)
-                .SetEase(Ease.OutQuad).SetTarget(rect);
-        }
-        t.LocalEulerAngles = Vector3.Zero;
-        t.LocalScale = Vector3.One;
-        pool.Return(t, 1f);
-    }
+    void ShowPowerText(Weapon weapon, float p) => powerTexts!.Show(weapon.isBonusItem ? weapon.bonusScore : p, weapon.isBonusItem);
 
     // ---- small operations ----
 

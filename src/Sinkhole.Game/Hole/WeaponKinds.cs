@@ -30,7 +30,7 @@ public static class WeaponKinds
     public static readonly IReadOnlyList<WeaponKindInfo> All = new[]
     {
         Kind(WeaponType.Bullet, "Bullet", score: 1, kill: 1f, coins: 1, hole: 0.12f, magnet: 0.12f, perks: SmallPerks,
-            pose: Upright(0.015f, 0f), aim: 0.014f, projectile: "Bullet", shrink: true, factor: 1f, min: 0.02f, max: 0.035f),
+            pose: Upright(0.018f, 0f), aim: 0.017f, projectile: "Bullet", shrink: true, factor: 1f, min: 0.02f, max: 0.04f),
         Kind(WeaponType.ShotgunShell, "Shotgun Shell", 2, 1.5f, 1, 0.12f, 0.12f, SmallPerks,
             Upright(0.018f, 0f), 0.017f, "Shotgun", true, 1f, 0.025f, 0.04f),
         Kind(WeaponType.Shuriken, "Shuriken", 3, 2f, 2, 0.12f, 0.12f, SmallPerks,

@@ -161,6 +161,7 @@ public static class HoleSetup
 
         var texts = Rect(anchorObj, "PowerTexts", Center, Vector2.Zero, Vector2.Zero);
         pc.powerTextParent = texts.Transform;
+        pc.powerTexts = texts.AddComponent<PowerTextFeed>();
         Runtime.Pool.Register(WeaponKinds.PowerText, parent =>
         {
             var o = new SceneObject(WeaponKinds.PowerText, parent);

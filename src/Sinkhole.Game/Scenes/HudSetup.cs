@@ -121,7 +121,8 @@ public static class HudSetup
         var start = Rect(hud, "StartPanel", Bottom, new Vector2(0, 700), new Vector2(900, 300));
         // narrow enough to pass between the next-weapon card and the LEVELS button: long languages shrink
         var cue = Localize(Label(start, "TapToPlay", "TAP TO PLAY", Center, new Vector2(0, 60), new Vector2(480, 110), 84f), "TapToPlay");
-        var hand = Image(start, "Hand", Center, new Vector2(60, -70), new Vector2(150), Color4.White, UiArt.Hand);
+        // beside the cue's right end: below it the hand would sit on the powerup row
+        var hand = Image(start, "Hand", Center, new Vector2(340, 0), new Vector2(130), Color4.White, UiArt.Hand);
         hand.SceneObject.AddComponent<Heartbeat>();
         cue.SceneObject.AddComponent<Heartbeat>();
         gm.startPanel = start;
@@ -129,7 +130,8 @@ public static class HudSetup
 
         // the tutorial hint shown while the tutorial level is played
         var tutorial = Rect(hud, "TutorialHint", Bottom, new Vector2(0, 520), new Vector2(1000, 260));
-        Card(tutorial, "Back", Center, Vector2.Zero, new Vector2(960, 220), new Color4(0.08f, 0.1f, 0.16f, 0.6f), 60f);
+        // decoration only: a press on it must still steer
+        Card(tutorial, "Back", Center, Vector2.Zero, new Vector2(960, 220), new Color4(0.08f, 0.1f, 0.16f, 0.6f), 60f).RaycastTarget = false;
         LocLabel(tutorial, "Hint", "DragToMove", Center, new Vector2(0, 55), new Vector2(1000, 100), 60f);
         LocLabel(tutorial, "Hint2", "SwallowToGrow", Center, new Vector2(0, -55), new Vector2(1000, 100), 60f);
         tutorial.SetActive(false);
@@ -167,7 +169,7 @@ public static class HudSetup
     {
         // top-left under the labels (the restart button's place, unused here): the middle stays free for the far field
         var panel = Rect(hud, "WeaponsLeft", TopLeft, new Vector2(200, -330), new Vector2(340, 150));
-        Card(panel, "Back", Center, Vector2.Zero, new Vector2(340, 150), new Color4(0.1f, 0.12f, 0.2f, 0.72f), 44f);
+        Card(panel, "Back", Center, Vector2.Zero, new Vector2(340, 150), new Color4(0.1f, 0.12f, 0.2f, 0.72f), 44f).RaycastTarget = false;
         var count = Label(panel, "Count", "0", Center, new Vector2(0, 20), new Vector2(320, 90), 80f, Gold);
         count.UseCounterFont = true;
         Localize(Label(panel, "Caption", "WEAPONS LEFT", Center, new Vector2(0, -46), new Vector2(320, 44), 30f), "WeaponsLeft");

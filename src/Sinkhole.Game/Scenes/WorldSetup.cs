@@ -26,10 +26,11 @@ public static class WorldSetup
         light.FogStart = 6f;
         light.FogEnd = 16f;
 
-        // camera rig behind and above the hole, looking down at about 60 degrees
+        // camera rig behind and above the hole, looking down at about 60 degrees; near enough that the far
+        // rows of bullets at a level's start are at least 10 pixels long in a 540 × 960 window
         ctx.CameraRig = new SceneObject("CameraRig", ctx.World.Transform);
         ctx.CameraObject = new SceneObject("LevelCamera", ctx.CameraRig.Transform);
-        ctx.CameraObject.Transform.LocalPosition = new Vector3(0f, 1.55f, -0.95f);
+        ctx.CameraObject.Transform.LocalPosition = new Vector3(0f, 1.47f, -0.9f);
         ctx.CameraObject.Transform.LocalEulerAngles = new Vector3(58f, 0f, 0f);
         var cam = ctx.CameraObject.AddComponent<Camera>();
         cam.FieldOfView = 60f;

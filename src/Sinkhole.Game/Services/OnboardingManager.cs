@@ -250,6 +250,17 @@ public sealed class OnboardingManager : Component, Scenes.IComposed
         powerupOverlayPanelHand!.SceneObject.SetActive(false);
     }
 
+    /// <summary>Play started with the free magnet still offered (a key can start it): the overlay goes, to come back next start.</summary>
+    /// <remarks>Left up, the overlay would take every press of the attempt and the hole could not be steered.</remarks>
+    public void LeavePowerupOnboarding()
+    {
+        if (powerupOverlayPanel is not { ActiveSelf: true }) return;
+        _powerupHandBob?.Kill();
+        _powerupHandBob = null;
+        powerupOverlayPanel.SetActive(false);
+        powerupOverlayPanelHand?.SceneObject.SetActive(false);
+    }
+
     // from the first launch's stored time (now when it is missing or unreadable)
     static float SecondsSinceFirstLaunch()
     {

@@ -80,14 +80,16 @@ public static class WeaponModels
         return b.Build(type is WeaponType.Grenade or WeaponType.CherryBomb ? ColliderShape.Sphere : ColliderShape.Box);
     }
 
-    // A round lying along z: casing, rim at the back, pointed tip at the front (about 0.03 long).
+    // A round lying along z: casing, rim at the back, pointed tip at the front (about 0.036 long).
+    // Drawn at 1.2 × a real round's proportions: smaller, the far rows at a level's start are specks.
     static void Bullet(RecipeBuilder b, WeaponPalette c, bool crazy)
     {
-        float r = crazy ? 0.008f : 0.006f; // the crazy round is fat
-        b.CylinderZ(r * 2, 0.018f, P(0, r, -0.004f), c.Main)
-         .CylinderZ(r * 2 + 0.001f, 0.002f, P(0, r, -0.014f), c.Accent)
-         .Add(Shape.Cone, new(r * 2, 0.011f, r * 2), P(0, r, 0.0105f), c.Second, new(90, 0, 0));
-        if (crazy) b.CylinderZ(r * 2 + 0.001f, 0.003f, P(0, r, -0.004f), c.Stripe);
+        const float k = 1.2f;
+        float r = (crazy ? 0.008f : 0.006f) * k; // the crazy round is fat
+        b.CylinderZ(r * 2, 0.018f * k, P(0, r, -0.004f * k), c.Main)
+         .CylinderZ(r * 2 + 0.001f, 0.002f * k, P(0, r, -0.014f * k), c.Accent)
+         .Add(Shape.Cone, new(r * 2, 0.011f * k, r * 2), P(0, r, 0.0105f * k), c.Second, new(90, 0, 0));
+        if (crazy) b.CylinderZ(r * 2 + 0.001f, 0.003f * k, P(0, r, -0.004f * k), c.Stripe);
     }
 
     // A shell: long coloured hull and a brass head, lying along z (about 0.036 long).
