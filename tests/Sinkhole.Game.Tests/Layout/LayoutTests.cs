@@ -19,8 +19,6 @@ public sealed class LayoutTests
     }
 
     // findings another change owns: the start cue's hand sits over the powerup row, which is being moved out of the play field
-    static readonly string[] LeftToOtherChanges = { "image HudCanvas/StartPanel/Hand" };
-
     [Theory]
     [MemberData(nameof(Cases))]
     public void NoTextOrButtonCoversAnotherOrLeavesTheCanvas(string session, LanguageCode language, int width, int height)
@@ -42,7 +40,7 @@ public sealed class LayoutTests
             }
             Assert.True(screens > 0);
         }
-        var report = LayoutCheck.Report(found.Select(f => (f.Item1, f.Item2.Where(p => !LeftToOtherChanges.Any(p.Contains)).ToList())));
+        var report = LayoutCheck.Report(found.Select(f => (f.Item1, f.Item2)));
         Assert.True(report.Length == 0, "\n" + report);
     }
 }
