@@ -112,6 +112,11 @@ public sealed partial class PlayerController : Component
     public const float MaxSinkSpeed = 1.5f;
     /// <summary>Depth from which the sink speed is limited (the drawn pit is shallower).</summary>
     public const float HiddenDepth = 0.65f;
+    /// <summary>
+    /// Below this depth a falling item is down the shaft, past every thin floor: sweeping it against the shaft's
+    /// walls each step would only cost time, so its continuous detection is off there.
+    /// </summary>
+    public const float SweepDepth = 0.25f;
 
     GameLoop? _loop;
 
@@ -184,6 +189,7 @@ public sealed partial class PlayerController : Component
             var rb = victims[i].Rigidbody;
             if (rb == null || rb.IsKinematic) continue;
             rb.AddForce(down, ForceMode.VelocityChange);
+            rb.ContinuousDetection = rb.Position.Y > -SweepDepth;
             // out of sight under the pit floor: limit the sink speed so the item cannot step over the detector
             if (rb.Position.Y < -HiddenDepth)
             {
