@@ -142,6 +142,8 @@ public sealed class DesktopInput : Component, IComposed
     public static bool IsDeclineName(string name)
         => name == "CloseButton" || name.EndsWith("NoThanks", StringComparison.Ordinal) || name.EndsWith("NoThanksButton", StringComparison.Ordinal);
 
+    Predicate<UiButton>? _gone;
+
     void HoldWeapons(Input input)
     {
         _visible.Clear();
@@ -157,6 +159,6 @@ public sealed class DesktopInput : Component, IComposed
             else if (!want && _held.Remove(b)) b.EndHold();
         }
         // a held button that went away (spent, hidden) is let go as well
-        _held.RemoveWhere(b => !_visible.Contains(b) || !b.IsHeld);
+        if (_held.Count > 0) _held.RemoveWhere(_gone ??= b => !_visible.Contains(b) || !b.IsHeld); // one predicate, not one a frame
     }
 }
