@@ -370,7 +370,7 @@ public sealed partial class PlayerController : Component
             {
                 Runtime.Tweens.KillTarget(bar);
                 float to = totalPower;
-                Runtime.Tweens.Float(() => bar.Value, v => bar.Value = v, to, 0.1f).SetEase(Ease.Linear).SetTarget(bar);
+                Runtime.Tweens.Float(bar, static b => b.Value, static (b, v) => b.Value = v, to, 0.1f).SetEase(Ease.Linear).SetTarget(bar);
             }
             if (!gm.targetPowerReached && totalPower >= gm.powerRequiredForThisLevel)
             {
@@ -411,14 +411,14 @@ public sealed partial class PlayerController : Component
             var c = label.Color;
             label.Color = new Color4(c.R, c.G, c.B, 1f);
             Runtime.Tweens.KillTarget(label);
-            Runtime.Tweens.Alpha(() => label.Color, v => label.Color = v, 0f, 0.35f).SetDelay(0.65f).SetTarget(label);
+            Runtime.Tweens.Alpha(label, static l => l.Color, static (l, v) => l.Color = v, 0f, 0.35f).SetDelay(0.65f).SetTarget(label);
         }
         if (rect != null)
         {
             var start = new Vector2(Runtime.Random.Range(-0.1f, 0.1f) * 1100f, 40f + Runtime.Random.Range(0f, 70f));
             rect.AnchoredPosition = start;
             Runtime.Tweens.KillTarget(rect);
-            Runtime.Tweens.Vector2(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, start + new Vector2(0, 170f), 1f)
+            Runtime.Tweens.Vector2(rect, static r => r.AnchoredPosition, static (r, v) => r.AnchoredPosition = v, start + new Vector2(0, 170f), 1f)
                 .SetEase(Ease.OutQuad).SetTarget(rect);
         }
         t.LocalEulerAngles = Vector3.Zero;
