@@ -80,4 +80,20 @@ public static class GameSoundBank
     };
 
     static AudioClip Deferred(string name, Func<AudioClip> make) => new(name, () => make().Samples);
+
+    // the effects and plops are short but many: made on a worker while the game boots, so neither the boot nor
+    // the first swallow waits for them (a silent output still needs their lengths)
+    static readonly Lazy<Task> _prepared = new(() => Task.Run(() =>
+    {
+        try
+        {
+            foreach (var d in Effects) _ = d.clip.Samples;
+            foreach (var p in ItemLevelPlops) _ = p.Samples;
+            _ = Gulp.Samples;
+        }
+        catch (Exception ex) { Log.Exception(ex, "synthesising the sound effects"); }
+    }));
+
+    /// <summary>Starts making the effects' samples off the main thread (once per process).</summary>
+    public static void PrepareEffects() => _ = _prepared.Value;
 }
