@@ -405,9 +405,7 @@ public sealed partial class PlayerController : Component
         var rect = t.SceneObject.GetComponent<UiRect>();
         if (label != null)
         {
-            label.Text = weapon.isBonusItem
-                ? "+" + weapon.bonusScore.ToString(CultureInfo.InvariantCulture) + "<sprite=0>"
-                : "+" + p.ToString("F1", CultureInfo.InvariantCulture) + "<sprite=1>";
+            label.Text = weapon.isBonusItem ? BonusText(weapon.bonusScore) : PowerText(p);
             var c = label.Color;
             label.Color = new Color4(c.R, c.G, c.B, 1f);
             Runtime.Tweens.KillTarget(label);
@@ -424,6 +422,27 @@ public sealed partial class PlayerController : Component
         t.LocalEulerAngles = Vector3.Zero;
         t.LocalScale = Vector3.One;
         pool.Return(t, 1f);
+    }
+
+    // the floating texts repeat the same few values (one per kind of item): each text is made once
+    readonly Dictionary<long, string> _powerTexts = new(), _bonusTexts = new();
+    const int MaxCachedTexts = 512;
+
+    string PowerText(float p)
+    {
+        long key = (long)Math.Round(p * 10.0, MidpointRounding.AwayFromZero);
+        if (_powerTexts.TryGetValue(key, out var text)) return text;
+        text = "+" + p.ToString("F1", CultureInfo.InvariantCulture) + "<sprite=1>";
+        if (_powerTexts.Count < MaxCachedTexts) _powerTexts[key] = text;
+        return text;
+    }
+
+    string BonusText(int score)
+    {
+        if (_bonusTexts.TryGetValue(score, out var text)) return text;
+        text = "+" + score.ToString(CultureInfo.InvariantCulture) + "<sprite=0>";
+        if (_bonusTexts.Count < MaxCachedTexts) _bonusTexts[score] = text;
+        return text;
     }
 
     // ---- small operations ----
