@@ -88,7 +88,7 @@ public abstract class Component
         if (shouldBe && !_created)
         {
             _created = true;
-            Guard(OnCreated, nameof(OnCreated));
+            Guard(Hook.Created);
             if (IsDestroyed || !_enabled || !_owner.ActiveInHierarchy) return;
         }
         if (shouldBe == _isEnabledNow) return;
@@ -96,12 +96,12 @@ public abstract class Component
         if (shouldBe)
         {
             if (!_started) GameLoop.Current?.QueueStart(this);
-            Guard(OnEnabled, nameof(OnEnabled));
+            Guard(Hook.Enabled);
         }
         else
         {
             StopAllRoutines();
-            Guard(OnDisabled, nameof(OnDisabled));
+            Guard(Hook.Disabled);
         }
     }
 
@@ -109,7 +109,7 @@ public abstract class Component
     {
         if (_started || IsDestroyed || !_isEnabledNow) return;
         _started = true;
-        Guard(OnStarted, nameof(OnStarted));
+        Guard(Hook.Started);
     }
 
     internal void DestroyNow(bool objectWasActive)
@@ -119,17 +119,31 @@ public abstract class Component
         _isEnabledNow = false;
         StopAllRoutines();
         _scheduled.Clear();
-        if (wasEnabled) Guard(OnDisabled, nameof(OnDisabled));
+        if (wasEnabled) Guard(Hook.Disabled);
         IsDestroyed = true;
-        if (_created) Guard(OnDestroyed, nameof(OnDestroyed));
-        Guard(OnReleased, nameof(OnReleased));
+        if (_created) Guard(Hook.Destroyed);
+        Guard(Hook.Released);
         GameLoop.Current?.OnComponentDestroyed(this);
     }
 
-    internal void Guard(Action a, string what)
+    enum Hook : byte { Created, Enabled, Disabled, Started, Destroyed, Released }
+
+    // the lifecycle calls without a delegate each: pooled objects enable and disable whole hierarchies often
+    void Guard(Hook hook)
     {
-        try { a(); }
-        catch (Exception ex) { GameLoop.ReportException(ex, this, what); }
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Created: OnCreated(); break;
+                case Hook.Enabled: OnEnabled(); break;
+                case Hook.Disabled: OnDisabled(); break;
+                case Hook.Started: OnStarted(); break;
+                case Hook.Destroyed: OnDestroyed(); break;
+                case Hook.Released: OnReleased(); break;
+            }
+        }
+        catch (Exception ex) { GameLoop.ReportException(ex, this, "On" + hook); }
     }
 
     // ---- waiting routines ----

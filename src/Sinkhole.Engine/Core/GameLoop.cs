@@ -57,6 +57,9 @@ public sealed class GameLoop : IDisposable
     int _exceptionCount;
 
     readonly List<Component> _components = new();
+    // only the components whose type has the step: most (renderers, colliders, items) have none of them
+    readonly List<Component> _fixedUpdaters = new(), _updaters = new(), _lateUpdaters = new();
+    readonly Dictionary<Type, Steps> _stepsOfType = new();
     // serials of this loop only, so a run's ids do not depend on what other loops built
     int _bodyIds, _colliderIds, _particleSeeds = 12345;
     readonly List<Component> _startQueue = new();
@@ -114,7 +117,29 @@ public sealed class GameLoop : IDisposable
         if (c._registered) return;
         c._registered = true;
         _components.Add(c);
+        var steps = StepsOf(c.GetType());
+        if ((steps & Steps.Fixed) != 0) _fixedUpdaters.Add(c);
+        if ((steps & Steps.Update) != 0) _updaters.Add(c);
+        if ((steps & Steps.Late) != 0) _lateUpdaters.Add(c);
     }
+
+    [Flags]
+    enum Steps : byte { None = 0, Fixed = 1, Update = 2, Late = 4 }
+
+    Steps StepsOf(Type type)
+    {
+        if (_stepsOfType.TryGetValue(type, out var steps)) return steps;
+        steps = Steps.None;
+        if (Overrides(type, "OnFixedUpdate")) steps |= Steps.Fixed;
+        if (Overrides(type, "OnUpdate")) steps |= Steps.Update;
+        if (Overrides(type, "OnLateUpdate")) steps |= Steps.Late;
+        _stepsOfType[type] = steps;
+        return steps;
+    }
+
+    static bool Overrides(Type type, string method)
+        => type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, null, Type.EmptyTypes, null)
+            is { } m && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
 
     internal void QueueStart(Component c) => _startQueue.Add(c);
 
@@ -146,10 +171,10 @@ public sealed class GameLoop : IDisposable
             steps++;
             Clock.InFixedStep = true;
             Clock.FixedTime += Clock.FixedDeltaTime;
-            int n = _components.Count;
+            int n = _fixedUpdaters.Count;
             for (int i = 0; i < n; i++)
             {
-                var c = _components[i];
+                var c = _fixedUpdaters[i];
                 if (c._isEnabledNow && c._started)
                 {
                     try { c.CallFixedUpdate(); } catch (Exception ex) { ReportException(ex, c, "OnFixedUpdate"); }
@@ -168,10 +193,10 @@ public sealed class GameLoop : IDisposable
         // updates
         RunStarts();
         {
-            int n = _components.Count;
+            int n = _updaters.Count;
             for (int i = 0; i < n; i++)
             {
-                var c = _components[i];
+                var c = _updaters[i];
                 if (c._isEnabledNow && c._started)
                 {
                     try { c.CallUpdate(); } catch (Exception ex) { ReportException(ex, c, "OnUpdate"); }
@@ -189,10 +214,10 @@ public sealed class GameLoop : IDisposable
         // late updates
         RunStarts();
         {
-            int n = _components.Count;
+            int n = _lateUpdaters.Count;
             for (int i = 0; i < n; i++)
             {
-                var c = _components[i];
+                var c = _lateUpdaters[i];
                 if (c._isEnabledNow && c._started)
                 {
                     try { c.CallLateUpdate(); } catch (Exception ex) { ReportException(ex, c, "OnLateUpdate"); }
@@ -229,6 +254,9 @@ public sealed class GameLoop : IDisposable
         if (_compactComponents)
         {
             _components.RemoveAll(static c => c.IsDestroyed);
+            _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
+            _updaters.RemoveAll(static c => c.IsDestroyed);
+            _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
             _compactComponents = false;
         }
         Clock.EndFrame();

@@ -223,7 +223,10 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (rb._jbody == null) return;
         for (int i = 0; i < _joints.Count; i++) if (_joints[i].Uses(rb)) _joints[i].Forget();
-        var owned = rb._colliders.ToArray();
+        // a scratch list, not an array per removal: the hole removes a body with every item it swallows
+        var owned = _owned;
+        owned.Clear();
+        owned.AddRange(rb._colliders);
         foreach (var c in owned) Detach(c);
         rb._jbody.BeginCollide -= _onBeginCollide;
         rb._jbody.EndCollide -= _onEndCollide;
@@ -241,7 +244,9 @@ public sealed class PhysicsWorld : IEngineSystem
         // colliders that stay active fall back to a body above or become static
         foreach (var c in owned)
             if (c.IsActiveAndEnabled && c.SceneObject.ActiveInHierarchy) Attach(c);
+        owned.Clear();
     }
+    readonly List<Collider> _owned = new();
 
     // ---- colliders ----
 

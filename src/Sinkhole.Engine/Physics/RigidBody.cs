@@ -329,8 +329,11 @@ public sealed class RigidBody : Component
                 _seenVersion = t.Version;
                 return;
             }
-            b.Position = wp * PhysicsWorld.Scale;
-            b.Orientation = t.Rotation;
+            // each set re-files every shape in the broad phase: set only what changed (the hole moves, never turns)
+            JVector jp = wp * PhysicsWorld.Scale;
+            JQuaternion jq = t.Rotation;
+            if (b.Position != jp) b.Position = jp;
+            if (b.Orientation != jq) b.Orientation = jq;
             _seenVersion = t.Version;
             if (!_kinematic) b.SetActivationState(true);
             _world!.CheckColliderPoses(this);

@@ -105,6 +105,28 @@ public sealed partial class TweenService
         return Float(() => getter().A, a => setter(getter() with { A = a }), alpha, duration);
     }
 
+    // ---- value tweens on a subject: static accessors and the subject in the tween, so no closure per tween ----
+
+    /// <summary>Animates a float of <paramref name="subject"/> read and written by (static) accessors.</summary>
+    public Tween Float<T>(T subject, Func<T, float> getter, Action<T, float> setter, float end, float duration) where T : class
+        => OnSubject(TweenKind.Float, subject, getter, setter, new Vector4(end, 0, 0, 0), duration, alphaOnly: false);
+
+    /// <summary>Animates a 2D vector of <paramref name="subject"/> read and written by (static) accessors.</summary>
+    public Tween Vector2<T>(T subject, Func<T, Vector2> getter, Action<T, Vector2> setter, Vector2 end, float duration) where T : class
+        => OnSubject(TweenKind.Vector2, subject, getter, setter, new Vector4(end, 0, 0), duration, alphaOnly: false);
+
+    /// <summary>Animates only the alpha of a colour of <paramref name="subject"/>, keeping its other channels as they are.</summary>
+    public Tween Alpha<T>(T subject, Func<T, Color4> getter, Action<T, Color4> setter, float alpha, float duration) where T : class
+        => OnSubject(TweenKind.Float, subject, getter, setter, new Vector4(alpha, 0, 0, 0), duration, alphaOnly: true);
+
+    Tween OnSubject(TweenKind kind, object subject, Delegate getter, Delegate setter, Vector4 end, float duration, bool alphaOnly)
+    {
+        ArgumentNullException.ThrowIfNull(subject);
+        var t = Value(kind, getter, setter, end, duration);
+        if (t.Live is { } s) { s.Subject = subject; s.AlphaOnly = alphaOnly; }
+        return t;
+    }
+
     Tween Value(TweenKind kind, Delegate getter, Delegate setter, Vector4 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);

@@ -19,6 +19,10 @@ internal sealed class TweenState : Playable
     internal float JumpHeight;
     internal int JumpCount;
     internal Delegate? Getter, Setter;
+    /// <summary>What subject-bound accessors (Func&lt;T, V&gt;, Action&lt;T, V&gt;) read and write; null for plain ones.</summary>
+    internal object? Subject;
+    /// <summary>A subject-bound float tween of a colour's alpha.</summary>
+    internal bool AlphaOnly;
     internal Transform? Xf;
     internal bool Claimed;
 
@@ -81,6 +85,11 @@ internal sealed class TweenState : Playable
         v = default;
         switch (Kind)
         {
+            // a subject's accessors were made for a reference type T: the same code as for object
+            case TweenKind.Float when Subject != null:
+                v = new Vector4(AlphaOnly ? Unsafe.As<Func<object, Color4>>(Getter!)(Subject).A : Unsafe.As<Func<object, float>>(Getter!)(Subject), 0, 0, 0);
+                break;
+            case TweenKind.Vector2 when Subject != null: { var x = Unsafe.As<Func<object, Vector2>>(Getter!)(Subject); v = new Vector4(x, 0, 0); break; }
             case TweenKind.Float: v = new Vector4(Unsafe.As<Func<float>>(Getter!)(), 0, 0, 0); break;
             case TweenKind.Vector2: { var x = Unsafe.As<Func<Vector2>>(Getter!)(); v = new Vector4(x, 0, 0); break; }
             case TweenKind.Vector3: v = new Vector4(Unsafe.As<Func<Vector3>>(Getter!)(), 0); break;
@@ -116,6 +125,20 @@ internal sealed class TweenState : Playable
     {
         switch (Kind)
         {
+            case TweenKind.Float when Subject != null:
+            {
+                float x = Start.X + (End.X - Start.X) * p;
+                if (!AlphaOnly) { Unsafe.As<Action<object, float>>(Setter!)(Subject, x); break; }
+                var c = Unsafe.As<Func<object, Color4>>(Getter!)(Subject);
+                Unsafe.As<Action<object, Color4>>(Setter!)(Subject, c with { A = x });
+                break;
+            }
+            case TweenKind.Vector2 when Subject != null:
+            {
+                var v = Start + (End - Start) * p;
+                Unsafe.As<Action<object, Vector2>>(Setter!)(Subject, new Vector2(v.X, v.Y));
+                break;
+            }
             case TweenKind.Float: Unsafe.As<Action<float>>(Setter!)(Start.X + (End.X - Start.X) * p); break;
             case TweenKind.Vector2:
             {
@@ -288,6 +311,8 @@ internal sealed class TweenState : Playable
         JumpHeight = 0;
         JumpCount = 0;
         Getter = Setter = null;
+        Subject = null;
+        AlphaOnly = false;
         Xf = null;
         Claimed = false;
         Elapsed = 0;

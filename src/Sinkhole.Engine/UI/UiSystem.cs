@@ -302,7 +302,7 @@ public sealed class UiSystem : IEngineSystem
                 _eligibleForClick = true;
                 _pressHandler = FindHandler(hit.Value.SceneObject, drag: false);
                 _dragHandler = FindHandler(hit.Value.SceneObject, drag: true);
-                Send(_pressHandler, h => h.OnPointerDown(Event(cp, screen, hit)));
+                Send(_pressHandler, PointerCall.Down, Event(cp, screen, hit));
             }
         }
         if (!_gesture) return;
@@ -343,7 +343,7 @@ public sealed class UiSystem : IEngineSystem
                 {
                     var hit = RaycastScreen(screen);
                     if (hit != null && FindHandler(hit.Value.SceneObject, drag: false) == press)
-                        Send(press, h => h.OnPointerClick(Event(cp, screen, hit)));
+                        Send(press, PointerCall.Click, Event(cp, screen, hit));
                 }
             }
             else if (_dragging) WorldDragEnded?.Invoke(e);
@@ -355,9 +355,9 @@ public sealed class UiSystem : IEngineSystem
 
     UiPointerEvent Event(Vector2 cp, Vector2 screen, UiHit? hit) => new(cp, _pressCanvas, cp - _lastCanvas, screen, hit);
 
-    enum PointerCall : byte { DragBegin, Drag, DragEnd, Up }
+    enum PointerCall : byte { Down, DragBegin, Drag, DragEnd, Up, Click }
 
-    // the every-frame calls of a drag, without a closure per frame
+    // pointer calls without a closure each (a drag calls every frame)
     static void Send(IUiPointerHandler? h, PointerCall call, UiPointerEvent e)
     {
         if (h == null || !Alive(h)) return;
@@ -369,6 +369,8 @@ public sealed class UiSystem : IEngineSystem
                 case PointerCall.Drag: h.OnDrag(e); break;
                 case PointerCall.DragEnd: h.OnDragEnd(e); break;
                 case PointerCall.Up: h.OnPointerUp(e); break;
+                case PointerCall.Down: h.OnPointerDown(e); break;
+                case PointerCall.Click: h.OnPointerClick(e); break;
             }
         }
         catch (Exception ex)
@@ -378,14 +380,4 @@ public sealed class UiSystem : IEngineSystem
         }
     }
 
-    static void Send(IUiPointerHandler? h, Action<IUiPointerHandler> a)
-    {
-        if (h == null || !Alive(h)) return;
-        try { a(h); }
-        catch (Exception ex)
-        {
-            if (h is Component c) GameLoop.ReportException(ex, c, "pointer event");
-            else Log.Exception(ex, "UI pointer event");
-        }
-    }
 }

@@ -19,7 +19,7 @@ public sealed class AttemptWatchdog
     public const double StallSeconds = 120;
 
     GameManager? _for;
-    string _state = "";
+    State _state;
     double _since;
     bool _fired;
 
@@ -28,7 +28,7 @@ public sealed class AttemptWatchdog
     {
         double now = loop.Clock.UnscaledTime;
         if (gm == null || gm.IsDestroyed || SceneLoadingController.m_isAlreadyLoading) { _since = now; return false; }
-        string state = StateOf(gm);
+        var state = StateOf(gm);
         if (gm != _for || state != _state) { _for = gm; _state = state; _since = now; _fired = false; return false; }
         if (_fired || now - _since < StallSeconds) return false;
 
@@ -43,8 +43,11 @@ public sealed class AttemptWatchdog
     }
 
     // what changes while an attempt moves on: its phase flags, the clock of the level and the power reached
-    static string StateOf(GameManager gm) => string.Create(CultureInfo.InvariantCulture,
-        $"{gm.canStartGameplay}{gm.started}{gm.isGameplayDone}{gm.gameOver}{gm.isRoundDone}{gm.isReviveActive}{(int)gm.time}|{gm.attempt.Power:0.#}|{RunStats.Current.Attempts}");
+    // (a value, not a string: the watchdog looks every frame)
+    readonly record struct State(bool CanStart, bool Started, bool Done, bool Over, bool RoundDone, bool Revive, int Time, long PowerTenths, int Attempts);
+
+    static State StateOf(GameManager gm) => new(gm.canStartGameplay, gm.started, gm.isGameplayDone, gm.gameOver, gm.isRoundDone,
+        gm.isReviveActive, (int)gm.time, (long)Math.Round(gm.attempt.Power * 10.0, MidpointRounding.AwayFromZero), RunStats.Current.Attempts);
 
     /// <summary>Active objects named "…Panel" or "…Popup" under the canvases (outermost only), comma-separated.</summary>
     public static string OpenPanels(GameLoop loop)

@@ -154,6 +154,8 @@ public sealed class DesktopInput : Component, IComposed
         return null;
     }
 
+    Predicate<UiButton>? _gone;
+
     void HoldWeapons(Input input)
     {
         _visible.Clear();
@@ -169,6 +171,6 @@ public sealed class DesktopInput : Component, IComposed
             else if (!want && _held.Remove(b)) b.EndHold();
         }
         // a held button that went away (spent, hidden) is let go as well
-        _held.RemoveWhere(b => !_visible.Contains(b) || !b.IsHeld);
+        if (_held.Count > 0) _held.RemoveWhere(_gone ??= b => !_visible.Contains(b) || !b.IsHeld); // one predicate, not one a frame
     }
 }

@@ -171,7 +171,7 @@ public sealed partial class PlayerController
     {
         if (img == null) return;
         Runtime.Tweens.KillTarget(img);
-        Runtime.Tweens.Float(() => img.FillAmount, v => img.FillAmount = v, to, 0.1f).SetEase(Ease.Linear).SetTarget(img);
+        Runtime.Tweens.Float(img, static i => i.FillAmount, static (i, v) => i.FillAmount = v, to, 0.1f).SetEase(Ease.Linear).SetTarget(img);
     }
 
     /// <summary>Applies <see cref="scale"/>; with <paramref name="sizeUpFlag"/> it first performs a size-up.</summary>

@@ -114,6 +114,11 @@ public sealed partial class PlayerController : Component
     public const float MaxSinkSpeed = 1.5f;
     /// <summary>Depth from which the sink speed is limited (the drawn pit is shallower).</summary>
     public const float HiddenDepth = 0.65f;
+    /// <summary>
+    /// Below this depth a falling item is down the shaft, past every thin floor: sweeping it against the shaft's
+    /// walls each step would only cost time, so its continuous detection is off there.
+    /// </summary>
+    public const float SweepDepth = 0.25f;
 
     GameLoop? _loop;
 
@@ -186,6 +191,7 @@ public sealed partial class PlayerController : Component
             var rb = victims[i].Rigidbody;
             if (rb == null || rb.IsKinematic) continue;
             rb.AddForce(down, ForceMode.VelocityChange);
+            rb.ContinuousDetection = rb.Position.Y > -SweepDepth;
             // out of sight under the pit floor: limit the sink speed so the item cannot step over the detector
             if (rb.Position.Y < -HiddenDepth)
             {
@@ -366,7 +372,7 @@ public sealed partial class PlayerController : Component
             {
                 Runtime.Tweens.KillTarget(bar);
                 float to = totalPower;
-                Runtime.Tweens.Float(() => bar.Value, v => bar.Value = v, to, 0.1f).SetEase(Ease.Linear).SetTarget(bar);
+                Runtime.Tweens.Float(bar, static b => b.Value, static (b, v) => b.Value = v, to, 0.1f).SetEase(Ease.Linear).SetTarget(bar);
             }
             if (!gm.targetPowerReached && totalPower >= gm.powerRequiredForThisLevel)
             {

@@ -102,7 +102,7 @@ public sealed class PowerTextFeed : Component
             var c = label.Color;
             label.Color = new Color4(c.R, c.G, c.B, 1f);
             Runtime.Tweens.KillTarget(label);
-            Runtime.Tweens.Alpha(() => label.Color, v => label.Color = v, 0f, fadeSeconds).SetDelay(holdSeconds).SetTarget(label);
+            Runtime.Tweens.Alpha(label, static l => l.Color, static (l, v) => l.Color = v, 0f, fadeSeconds).SetDelay(holdSeconds).SetTarget(label);
         }
         pool.Return(_live, holdSeconds + fadeSeconds);
     }
@@ -110,6 +110,6 @@ public sealed class PowerTextFeed : Component
     static void Rise(UiRect rect, Vector2 to, float seconds)
     {
         Runtime.Tweens.KillTarget(rect);
-        Runtime.Tweens.Vector2(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, to, seconds).SetEase(Ease.OutQuad).SetTarget(rect);
+        Runtime.Tweens.Vector2(rect, static r => r.AnchoredPosition, static (r, v) => r.AnchoredPosition = v, to, seconds).SetEase(Ease.OutQuad).SetTarget(rect);
     }
 }

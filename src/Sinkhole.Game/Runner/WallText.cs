@@ -33,14 +33,20 @@ public sealed class WallText : Component
         set
         {
             value ??= "";
-            if (value == _text && _quad?.Sprite != null) return;
+            if (value == _text && !_stale) return;
             _text = value;
-            Refresh();
+            _stale = true;
+            if (IsActiveAndEnabled) Refresh();
         }
     }
+    // rasterised when shown, not when set: the runner course waits inactive from boot until its first run
+    bool _stale = true;
 
     /// <inheritdoc />
-    protected override void OnCreated() => Refresh();
+    protected override void OnEnabled()
+    {
+        if (_stale) Refresh();
+    }
 
     void Refresh()
     {
@@ -50,8 +56,11 @@ public sealed class WallText : Component
             _quad = SceneObject.AddComponent<SpriteRenderer>();
             _quad.Material = new Material("WallText", Color4.White, lit: false) { Fogged = true, RenderQueue = RenderQueue.Transparent };
         }
+        _stale = false;
         _quad.Color = Color;
         if (_text.Length == 0) { _quad.Visible = false; return; }
+        // nothing is drawn without a window: no texture to make
+        if (GameLoop.Current is { IsWindowed: false }) { _quad.Visible = true; _stale = true; return; }
         var r = TextRenderer.Render(new TextRequest(_text, UiText.CurrentLanguage, 96f, true, TextAlign.Center, 0f));
         if (r.Width <= 0 || r.Height <= 0) { _quad.Visible = false; return; }
         _quad.Visible = true;

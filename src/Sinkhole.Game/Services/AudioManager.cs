@@ -68,6 +68,7 @@ public sealed class AudioManager : Component
     protected override void OnCreated()
     {
         bool first = PersistentInstance.Claim(this);
+        GameSoundBank.PrepareEffects();
         audioData ??= GameSoundBank.Effects;
         foreach (var d in audioData)
         {

@@ -146,4 +146,28 @@ public class LifecycleTests
         host.RunFrames(2);
         Assert.True(obj.IsDestroyed);
     }
+
+    sealed class InheritsRecorder : Recorder { }
+    sealed class LateOnly : Component
+    {
+        public List<string> Calls = new();
+        protected override void OnLateUpdate() => Calls.Add("late:Late");
+    }
+
+    [Fact]
+    public void Steps_ReachInheritedOverrides_InAddOrder_AndOnlyTheStepsATypeHas()
+    {
+        using var host = new HeadlessHost(1, 0.02f);
+        var calls = new List<string>();
+        var o = new SceneObject("o");
+        Recorder.On(o, calls, "a");
+        var late = o.AddComponent<LateOnly>();
+        late.Calls = calls;
+        var b = new InheritsRecorder { Calls = calls, Id = "b" };
+        o.AddComponent(b);
+        host.Step();
+        calls.Clear();
+        host.Step();
+        Assert.Equal(new[] { "a:Fixed", "b:Fixed", "a:Update", "b:Update", "a:Late", "late:Late", "b:Late" }, calls);
+    }
 }

@@ -212,6 +212,41 @@ public class TweenTimingTests
         Assert.Equal(new Color4(1, 0, 0, 0.5f), fade);
     }
 
+    sealed class Holder { public float F; public System.Numerics.Vector2 V; public Color4 C = Color4.Red; }
+
+    [Fact]
+    public void SubjectTweens_WriteLikeClosureTweens_AndAllocateNoClosure()
+    {
+        using var host = NewHost();
+        var tw = Runtime.Tweens;
+        var h = new Holder();
+        tw.Float(h, static x => x.F, static (x, v) => x.F = v, 2f, 1f).SetEase(Ease.Linear);
+        tw.Vector2(h, static x => x.V, static (x, v) => x.V = v, new(2, 4), 1f).SetEase(Ease.Linear);
+        tw.Alpha(h, static x => x.C, static (x, v) => x.C = v, 0f, 1f).SetEase(Ease.Linear);
+        host.RunFrames(5);
+        Assert.Equal(1f, h.F, 4);
+        Assert.Equal(new System.Numerics.Vector2(1, 2), h.V);
+        Assert.Equal(new Color4(1, 0, 0, 0.5f), h.C);
+        host.RunFrames(10);
+        Assert.Equal(2f, h.F);
+
+        // a pooled state handed to a plain tween forgets the subject it served
+        float plain = 0f;
+        tw.Float(() => plain, v => plain = v, 1f, 0.1f);
+        host.RunFrames(10);
+        Assert.Equal(1f, plain);
+
+        // after the first (which caches the static accessors), a subject tween costs only its handle
+        long spent = 0;
+        for (int i = 0; i < 2; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            tw.Float(h, static x => x.F, static (x, v) => x.F = v, 3f, 0.01f);
+            spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(spent <= 64, $"{spent} bytes");
+    }
+
     [Fact]
     public void BadDurations_AreLoggedAndTreatedAsZero()
     {

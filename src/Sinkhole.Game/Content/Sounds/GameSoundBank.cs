@@ -17,8 +17,8 @@ public static class GameSoundBank
     static readonly Lazy<AudioData[]> _effects = new(BuildEffects);
     static readonly Lazy<AudioClip[]> _plops = new(() =>
         Enumerable.Range(0, EffectSounds.ItemLevels)
-            .Select(i => EffectSounds.Plop("item_level_" + (i + 1), EffectSounds.PlopFrequency(i))).ToArray());
-    static readonly Lazy<AudioClip> _gulp = new(EffectSounds.Gulp);
+            .Select(i => Deferred("item_level_" + (i + 1), () => EffectSounds.Plop("item_level_" + (i + 1), EffectSounds.PlopFrequency(i)))).ToArray());
+    static readonly Lazy<AudioClip> _gulp = new(() => Deferred("gulp", EffectSounds.Gulp));
     // the tunes are most of the synthesis: made when something first plays them aloud
     static readonly AudioClip _gameplay = new("music_gameplay", () => MusicTunes.Gameplay().Samples);
     static readonly AudioClip _boss = new("music_boss", () => MusicTunes.Boss().Samples);
@@ -63,18 +63,37 @@ public static class GameSoundBank
         return result;
     }
 
+    // every effect is synthesised on its first play aloud: a silent or headless run never makes them
     static AudioData[] BuildEffects() => new[]
     {
-        new AudioData(AudioType.ItemCollect, EffectSounds.ItemCollect()),
-        new AudioData(AudioType.BonusItemCollect, EffectSounds.BonusItemCollect()),
-        new AudioData(AudioType.Coin, EffectSounds.Coin()),
-        new AudioData(AudioType.Upgrade_Timer, EffectSounds.UpgradeTimer()),
-        new AudioData(AudioType.Upgrade_Power, EffectSounds.UpgradePower()),
-        new AudioData(AudioType.Upgrade_Size, EffectSounds.UpgradeSize()),
-        new AudioData(AudioType.Powerup_Timer, EffectSounds.PowerupTimer()),
-        new AudioData(AudioType.Powerup_Magnet, EffectSounds.PowerupMagnet()),
-        new AudioData(AudioType.Unlock, EffectSounds.Unlock()),
-        new AudioData(AudioType.Success, EffectSounds.Success()),
-        new AudioData(AudioType.SizeUp, EffectSounds.SizeUp()),
+        new AudioData(AudioType.ItemCollect, Deferred("item_collect", EffectSounds.ItemCollect)),
+        new AudioData(AudioType.BonusItemCollect, Deferred("bonus_collect", EffectSounds.BonusItemCollect)),
+        new AudioData(AudioType.Coin, Deferred("coin", EffectSounds.Coin)),
+        new AudioData(AudioType.Upgrade_Timer, Deferred("upgrade_timer", EffectSounds.UpgradeTimer)),
+        new AudioData(AudioType.Upgrade_Power, Deferred("upgrade_power", EffectSounds.UpgradePower)),
+        new AudioData(AudioType.Upgrade_Size, Deferred("upgrade_size", EffectSounds.UpgradeSize)),
+        new AudioData(AudioType.Powerup_Timer, Deferred("powerup_timer", EffectSounds.PowerupTimer)),
+        new AudioData(AudioType.Powerup_Magnet, Deferred("powerup_magnet", EffectSounds.PowerupMagnet)),
+        new AudioData(AudioType.Unlock, Deferred("unlock", EffectSounds.Unlock)),
+        new AudioData(AudioType.Success, Deferred("success", EffectSounds.Success)),
+        new AudioData(AudioType.SizeUp, Deferred("size_up", EffectSounds.SizeUp)),
     };
+
+    static AudioClip Deferred(string name, Func<AudioClip> make) => new(name, () => make().Samples);
+
+    // the effects and plops are short but many: made on a worker while the game boots, so neither the boot nor
+    // the first swallow waits for them (a silent output still needs their lengths)
+    static readonly Lazy<Task> _prepared = new(() => Task.Run(() =>
+    {
+        try
+        {
+            foreach (var d in Effects) _ = d.clip.Samples;
+            foreach (var p in ItemLevelPlops) _ = p.Samples;
+            _ = Gulp.Samples;
+        }
+        catch (Exception ex) { Log.Exception(ex, "synthesising the sound effects"); }
+    }));
+
+    /// <summary>Starts making the effects' samples off the main thread (once per process).</summary>
+    public static void PrepareEffects() => _ = _prepared.Value;
 }
