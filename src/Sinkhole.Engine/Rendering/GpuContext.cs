@@ -22,7 +22,7 @@ internal sealed unsafe class GpuContext : IDisposable
     public bool ShadowsUsable;
     /// <summary>The GL draws on the CPU: one shadow lookup per fragment instead of four.</summary>
     public bool SoftwareGl;
-    public int WShadowTaps;
+    public int WShadowTaps, WShadowTexel;
 
     public static GpuContext? TryCreate()
     {
@@ -47,6 +47,7 @@ internal sealed unsafe class GpuContext : IDisposable
         WLightColor = Loc(World, "lightColor"); WAmbient = Loc(World, "ambient"); WShadowParams = Loc(World, "shadowParams");
         WCameraPos = Loc(World, "cameraPos"); WFogParams = Loc(World, "fogParams"); WFogColor = Loc(World, "fogColor");
         WOpening = Loc(World, "opening"); WFlags = Loc(World, "flags"); WShadowTaps = Loc(World, "shadowTaps");
+        WShadowTexel = Loc(World, "shadowTexel");
         DViewProj = Loc(Depth, "viewProj"); DOpening = Loc(Depth, "opening");
 
         White = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
@@ -58,7 +59,7 @@ internal sealed unsafe class GpuContext : IDisposable
         DepthMaterial.Shader = Depth;
         var renderer = GlProbe.Renderer();
         SoftwareGl = GlProbe.IsSoftwareName(renderer);
-        Log.Info($"drawing: GL renderer '{renderer}'{(SoftwareGl ? " (software: single shadow lookup)" : "")}");
+        Log.Info($"drawing: GL renderer '{renderer}'{(SoftwareGl ? " (software: two shadow lookups)" : "")}");
         return true;
     }
 
