@@ -312,11 +312,12 @@ internal sealed unsafe class SceneDrawer
             RL.Rlgl.EnableDepthMask();
             RL.Rlgl.DisableBackfaceCulling();
             RL.Raylib.SetShaderValueMatrix(gpu.Depth, gpu.DViewProj, GpuContext.Gl(_lightViewProj));
+            RL.Raylib.SetShaderValueMatrix(gpu.Caster, gpu.CViewProj, GpuContext.Gl(_lightViewProj));
             SetVec4(gpu.Depth, gpu.DOpening, Vector4.Zero);
             foreach (var b in _shadowFrame)
             {
                 fixed (Matrix4x4* p = b.Instances)
-                    RL.Raylib.DrawMeshInstanced(GpuMesh.Ensure(b.Key.Mesh), gpu.DepthMaterial, p, b.Count);
+                    RL.Raylib.DrawMeshInstanced(GpuMesh.Ensure(b.Key.Mesh), gpu.CasterMaterial, p, b.Count);
                 calls++; casters += b.Count; casterVertices += b.Count * b.Key.Mesh.VertexCount;
             }
             if (grounds != null)

@@ -162,4 +162,15 @@ void main()
     finalColor = vec4(1.0);
 }
 """;
+
+    /// <summary>Depth of the casters: nothing to discard, so the rasteriser can test depth before shading.</summary>
+    public const string CasterFragment = """
+#version 330
+in vec3 fragWorld;
+out vec4 finalColor;
+void main()
+{
+    finalColor = vec4(1.0);
+}
+""";
 }
