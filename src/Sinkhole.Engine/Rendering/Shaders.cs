@@ -7,7 +7,9 @@ namespace Sinkhole.Engine.Rendering;
 /// (8, past raylib's standard ones) in both shaders: a mesh's vertex array keeps the per-instance divisor of
 /// whatever location the last instanced draw used, so both passes must agree on it. Normals are turned by
 /// the instance's basis divided by each axis's squared scale: the inverse transpose of a rotation and scale,
-/// without a matrix inverse per vertex.
+/// without a matrix inverse per vertex. Shadows are looked up a texel out along the normal with a slope-scaled
+/// bias (no stripes on flat tops), filtered over two (software GL) or four lookups, and darken the lit colour
+/// by the light they take away, so they keep its hue.
 /// </summary>
 internal static class Shaders
 {
