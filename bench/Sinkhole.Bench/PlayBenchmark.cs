@@ -70,6 +70,7 @@ public sealed class PlayBenchmark : IBenchmark
     }
 
     static AllocationSampler? Sampler;
+    static StageProfile? Stages;
 
     static Result? Child(int level, bool window, int maxFrames, int attemptsAfter)
     {
@@ -107,14 +108,16 @@ public sealed class PlayBenchmark : IBenchmark
             if (!RL.Raylib.IsWindowReady()) { Console.WriteLine("the window did not open"); return; }
             RL.Raylib.SetTargetFPS(0);
         }
-        // "play level-child ... types": also where the bytes went, by type
+        // "play level-child ... types": also where the bytes went, by type; "... stages": where a window frame's time goes
         using var sampler = args.Length > 5 && args[5] == "types" ? new AllocationSampler() : null;
         Sampler = sampler;
+        Stages = window && args.Length > 5 && args[5] == "stages" ? new StageProfile() : null;
         try
         {
             var r = Play(level, window, maxFrames, attemptsAfter);
             Console.WriteLine("level-child: " + r.Format());
             sampler?.Print();
+            Stages?.Print();
         }
         catch (InvalidOperationException ex) { Console.WriteLine(ex.Message); }
         finally { if (window) RL.Raylib.CloseWindow(); } // after the host has freed its GPU side
@@ -165,6 +168,7 @@ public sealed class PlayBenchmark : IBenchmark
             void Frame()
             {
                 if (!window) { host.Step(); return; }
+                if (Stages is { Active: true }) { Stages.Frame(loop, FrameTime); return; }
                 loop.RunFrame(FrameTime);
                 RL.Raylib.BeginDrawing();
                 RL.Raylib.ClearBackground(RL.Color.Black);
@@ -182,6 +186,7 @@ public sealed class PlayBenchmark : IBenchmark
 
             GC.Collect();
             Sampler?.Start();
+            if (Stages != null) Stages.Active = true;
             int gen0 = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
@@ -192,6 +197,7 @@ public sealed class PlayBenchmark : IBenchmark
                 frames++;
             }
             sw.Stop();
+            if (Stages != null) Stages.Active = false;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             gen0 = GC.CollectionCount(0) - gen0;
             if (Sampler != null)

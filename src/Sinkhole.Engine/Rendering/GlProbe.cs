@@ -15,6 +15,7 @@ internal static unsafe class GlProbe
     static delegate* unmanaged<uint, byte*> _getString;
     static delegate* unmanaged<uint, void> _drawBuffer;
     static delegate* unmanaged<uint, void> _readBuffer;
+    static delegate* unmanaged<void> _finish;
 
     static void Load()
     {
@@ -29,6 +30,7 @@ internal static unsafe class GlProbe
             if (NativeLibrary.TryGetExport(lib, "glGetString", out var gs)) _getString = (delegate* unmanaged<uint, byte*>)gs;
             if (NativeLibrary.TryGetExport(lib, "glDrawBuffer", out var db)) _drawBuffer = (delegate* unmanaged<uint, void>)db;
             if (NativeLibrary.TryGetExport(lib, "glReadBuffer", out var rb)) _readBuffer = (delegate* unmanaged<uint, void>)rb;
+            if (NativeLibrary.TryGetExport(lib, "glFinish", out var fi)) _finish = (delegate* unmanaged<void>)fi;
             if (_getString != null) return;
         }
     }
@@ -74,5 +76,12 @@ internal static unsafe class GlProbe
         _drawBuffer(GlNone);
         _readBuffer(GlNone);
         return true;
+    }
+
+    /// <summary>Waits until the GL has drawn everything sent so far (for timing stages of a frame).</summary>
+    public static void Finish()
+    {
+        Load();
+        if (_finish != null) _finish();
     }
 }

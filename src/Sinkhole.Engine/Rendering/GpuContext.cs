@@ -8,12 +8,14 @@ internal sealed unsafe class GpuContext : IDisposable
 {
     public RL.Shader World;
     public RL.Shader Depth;
+    public RL.Shader Caster;
     public RL.Material WorldMaterial;
     public RL.Material DepthMaterial;
+    public RL.Material CasterMaterial;
     public RL.Texture2D White;
 
     public int WViewProj, WLightViewProj, WLightDir, WLightColor, WAmbient, WShadowParams, WCameraPos, WFogParams, WFogColor, WOpening, WFlags;
-    public int DViewProj, DOpening;
+    public int DViewProj, DOpening, CViewProj;
 
     public uint ShadowFbo;
     public RL.Texture2D ShadowDepth;
@@ -22,7 +24,7 @@ internal sealed unsafe class GpuContext : IDisposable
     public bool ShadowsUsable;
     /// <summary>The GL draws on the CPU: one shadow lookup per fragment instead of four.</summary>
     public bool SoftwareGl;
-    public int WShadowTaps;
+    public int WShadowTaps, WShadowTexel;
 
     public static GpuContext? TryCreate()
     {
@@ -35,19 +37,23 @@ internal sealed unsafe class GpuContext : IDisposable
     {
         World = RL.Raylib.LoadShaderFromMemory(Shaders.WorldVertex, Shaders.WorldFragment);
         Depth = RL.Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        Caster = RL.Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.CasterFragment);
         // a shader that failed to compile has no location table
-        if (World.Locs == null || Depth.Locs == null || World.Id == RL.Rlgl.GetShaderIdDefault() || Depth.Id == RL.Rlgl.GetShaderIdDefault())
+        if (World.Locs == null || Depth.Locs == null || Caster.Locs == null || World.Id == RL.Rlgl.GetShaderIdDefault()
+            || Depth.Id == RL.Rlgl.GetShaderIdDefault() || Caster.Id == RL.Rlgl.GetShaderIdDefault())
         {
             Log.Error("drawing: the world shaders did not compile; the 3D scene is not drawn");
             return false;
         }
         World.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(World, "instanceTransform");
         Depth.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(Depth, "instanceTransform");
+        Caster.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(Caster, "instanceTransform");
         WViewProj = Loc(World, "viewProj"); WLightViewProj = Loc(World, "lightViewProj"); WLightDir = Loc(World, "lightDir");
         WLightColor = Loc(World, "lightColor"); WAmbient = Loc(World, "ambient"); WShadowParams = Loc(World, "shadowParams");
         WCameraPos = Loc(World, "cameraPos"); WFogParams = Loc(World, "fogParams"); WFogColor = Loc(World, "fogColor");
         WOpening = Loc(World, "opening"); WFlags = Loc(World, "flags"); WShadowTaps = Loc(World, "shadowTaps");
-        DViewProj = Loc(Depth, "viewProj"); DOpening = Loc(Depth, "opening");
+        WShadowTexel = Loc(World, "shadowTexel");
+        DViewProj = Loc(Depth, "viewProj"); DOpening = Loc(Depth, "opening"); CViewProj = Loc(Caster, "viewProj");
 
         White = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         WorldMaterial = RL.Raylib.LoadMaterialDefault();
@@ -56,9 +62,11 @@ internal sealed unsafe class GpuContext : IDisposable
         WorldMaterial.Maps[0].Color = RL.Color.White;
         DepthMaterial = RL.Raylib.LoadMaterialDefault();
         DepthMaterial.Shader = Depth;
+        CasterMaterial = RL.Raylib.LoadMaterialDefault();
+        CasterMaterial.Shader = Caster;
         var renderer = GlProbe.Renderer();
         SoftwareGl = GlProbe.IsSoftwareName(renderer);
-        Log.Info($"drawing: GL renderer '{renderer}'{(SoftwareGl ? " (software: single shadow lookup)" : "")}");
+        Log.Info($"drawing: GL renderer '{renderer}'{(SoftwareGl ? " (software: two shadow lookups)" : "")}");
         return true;
     }
 
@@ -109,7 +117,8 @@ internal sealed unsafe class GpuContext : IDisposable
         // the materials' shaders are unloaded here; raylib's default material texture is not ours
         if (World.Id != 0 && World.Id != RL.Rlgl.GetShaderIdDefault()) RL.Raylib.UnloadShader(World);
         if (Depth.Id != 0 && Depth.Id != RL.Rlgl.GetShaderIdDefault()) RL.Raylib.UnloadShader(Depth);
-        World = default; Depth = default;
+        if (Caster.Id != 0 && Caster.Id != RL.Rlgl.GetShaderIdDefault()) RL.Raylib.UnloadShader(Caster);
+        World = default; Depth = default; Caster = default;
     }
 
     public static Matrix4x4 Gl(Matrix4x4 rowVector) => Matrix4x4.Transpose(rowVector);

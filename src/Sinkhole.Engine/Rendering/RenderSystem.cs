@@ -53,6 +53,12 @@ public sealed class RenderSystem : IEngineSystem
     /// <summary>Objects (instances) drawn in the last drawn frame, shadow pass not counted.</summary>
     public int DrawnInstances { get; internal set; }
 
+    /// <summary>Vertices the camera pass of the last frame sent (instances × mesh vertices).</summary>
+    public int DrawnVertices { get; internal set; }
+    /// <summary>Instances drawn into the shadow map in the last frame, and their vertices.</summary>
+    public int ShadowCasters { get; internal set; }
+    public int ShadowVertices { get; internal set; }
+
     /// <summary>Registered renderers of every kind (active and enabled ones).</summary>
     public int RendererCount => MeshRenderers.Count + Sprites.Count + Grounds.Count + Emitters.Count + Trails.Count;
 

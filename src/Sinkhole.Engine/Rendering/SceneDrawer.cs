@@ -23,12 +23,22 @@ internal sealed unsafe class SceneDrawer
 
     bool _shadows;
     Vector3 _shadowCentre;
-    float _shadowHalf;
+    float _shadowHalf, _shadowDepthRange;
+    int _shadowSize;
+    float _pixelsPerUnit;
     Matrix4x4 _lightViewProj;
     float _groundY;
 
+    /// <summary>Meshes of the last frame's camera pass: name, instances, vertices each (for profiling).</summary>
+    internal IEnumerable<(string Mesh, int Count, int Vertices)> FrameBatches()
+    {
+        foreach (var b in _frame) yield return (b.Key.Mesh.Name, b.Count, b.Key.Mesh.VertexCount);
+    }
+
     /// <summary>The light's view-projection of the last drawn frame (row-vector form).</summary>
     internal Matrix4x4 LightViewProjection => _lightViewProj;
+    /// <summary>Half the side of the light's box of the last drawn frame (world units).</summary>
+    internal float ShadowHalf => _shadowHalf;
 
     public SceneDrawer(RenderSystem system) { _system = system; }
 
@@ -39,6 +49,7 @@ internal sealed unsafe class SceneDrawer
     {
         var s = _system;
         Begin(ref view);
+        _pixelsPerUnit = view.Projection.M22 * pixelHeight * 0.5f;
         foreach (var g in s.Grounds) AddPit(g, ref view);
         foreach (var m in s.MeshRenderers) AddMesh(m, ref view, false);
         foreach (var sp in s.Sprites) AddSprite(sp, ref view);
@@ -67,29 +78,66 @@ internal sealed unsafe class SceneDrawer
         if (_shadows) PlaceShadowRegion(ref view, set);
     }
 
-    void PlaceShadowRegion(ref ViewState view, RenderSettings set)
+    // visible receivers can stand this far above the ground (tops of crates and barrels at the view's edge)
+    const float ReceiverMargin = 0.35f;
+    // the box grows and shrinks in these steps, so between camera zooms it keeps one size and its texel grid
+    const float ShadowBoxStep = 0.25f;
+
+    internal void PlaceShadowRegion(ref ViewState view, RenderSettings set)
     {
-        float half = MathF.Max(0.05f, set.ShadowDistance * 0.5f);
         float groundY = _system.Grounds.Count > 0 ? _system.Grounds[0].Transform.Position.Y : 0f;
         _groundY = groundY;
-        Vector3 centre = view.Position + view.Forward * half;
-        if (MathF.Abs(view.Forward.Y) > 1e-4f)
-        {
-            float t = (groundY - view.Position.Y) / view.Forward.Y;
-            if (t > 0 && t < set.ShadowDistance) centre = view.Position + view.Forward * t;
-        }
         var dir = set.LightDirection;
         var rot = EulerMath.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        var toLight = Quaternion.Inverse(rot);
+        // the square of the light's view that covers the ground the camera sees: along the light a caster and
+        // the ground point its shadow falls on share the same light-space x and y
+        float reach = MathF.Max(0.05f, set.ShadowDistance);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        bool invertible = Matrix4x4.Invert(view.ViewProjection, out var inv);
+        for (int i = 0; i < 4 && invertible; i++)
+        {
+            float sx = (i & 1) == 0 ? -1 : 1, sy = (i & 2) == 0 ? -1 : 1;
+            var a = Unproject(inv, sx, sy, 0f);
+            var b = Unproject(inv, sx, sy, 0.5f);
+            var ray = b - a;
+            float len = ray.Length();
+            if (len < 1e-6f) { invertible = false; break; }
+            ray /= len;
+            // where the corner's ray meets the ground, or the shadow distance along it when it looks above
+            float t = ray.Y < -1e-4f ? (groundY - a.Y) / ray.Y : reach;
+            var hit = a + ray * Math.Clamp(t, 0f, reach);
+            var l = Vector3.Transform(hit, toLight);
+            minX = MathF.Min(minX, l.X); maxX = MathF.Max(maxX, l.X);
+            minY = MathF.Min(minY, l.Y); maxY = MathF.Max(maxY, l.Y);
+        }
+        Vector3 centre;
+        float half;
+        if (invertible)
+        {
+            half = MathF.Max(maxX - minX, maxY - minY) * 0.5f + ReceiverMargin;
+            half = MathF.Min(MathF.Ceiling(half / ShadowBoxStep) * ShadowBoxStep, reach * 0.5f);
+            var mid = Vector3.Transform(view.Position, toLight);
+            centre = Vector3.Transform(new Vector3((minX + maxX) * 0.5f, (minY + maxY) * 0.5f, mid.Z), rot);
+        }
+        else
+        {
+            half = reach * 0.5f;
+            centre = view.Position + view.Forward * half;
+        }
+        half = MathF.Max(0.05f, half);
         // snap to whole texels so shadows do not crawl as the camera moves
-        int size = Math.Clamp(set.ShadowMapSize, 256, 8192);
+        int size = ShadowMapSize(set);
         float texel = 2 * half / size;
-        var local = Vector3.Transform(centre, Quaternion.Inverse(rot));
+        var local = Vector3.Transform(centre, toLight);
         local.X = MathF.Round(local.X / texel) * texel;
         local.Y = MathF.Round(local.Y / texel) * texel;
         centre = Vector3.Transform(local, rot);
-        var eye = centre - dir * (2 * half);
+        // depth: from well above the tallest caster down past the ground under the box
+        float depthReach = MathF.Max(2 * half, 3f);
+        var eye = centre - dir * depthReach;
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye), out var lightView);
-        float n = 0.01f, f = 4 * half;
+        float n = 0.01f, f = 2 * depthReach + 2 * half;
         var proj = new Matrix4x4(
             1 / half, 0, 0, 0,
             0, 1 / half, 0, 0,
@@ -98,6 +146,21 @@ internal sealed unsafe class SceneDrawer
         _lightViewProj = lightView * proj;
         _shadowCentre = centre;
         _shadowHalf = half;
+        _shadowDepthRange = f - n;
+        _shadowSize = size;
+    }
+
+    static Vector3 Unproject(in Matrix4x4 inv, float x, float y, float z)
+    {
+        var p = Vector4.Transform(new Vector4(x, y, z, 1f), inv);
+        return new Vector3(p.X, p.Y, p.Z) / (MathF.Abs(p.W) > 1e-9f ? p.W : 1e-9f);
+    }
+
+    // a software GL pays for every texel it clears and fills: the fitted box keeps the detail at a quarter of the texels
+    int ShadowMapSize(RenderSettings set)
+    {
+        int size = Math.Clamp(set.ShadowMapSize, 256, 8192);
+        return _system.Gpu is { SoftwareGl: true } ? Math.Min(size, 1024) : size;
     }
 
     RenderBatch BatchFor(Mesh mesh, Material mat, Texture? texture)
@@ -147,7 +210,21 @@ internal sealed unsafe class SceneDrawer
         float radius = mesh.BoundsRadius * scale;
         if (_shadows && r.CastShadows && !mat.IsTransparent) AddShadowCaster(mesh, world, centre, radius, ref view);
         if (!force && !view.SphereVisible(centre, radius)) return;
+        // a round mesh a few pixels across looks the same with its coarse twin, at a quarter of the vertices
+        // (software GL shades vertices on the drawing thread)
+        if (!force && ScreenRadius(centre, radius, ref view) < SmallOnScreenPixels) mesh = mesh.ShadowMesh ?? mesh;
         BatchFor(mesh, mat, mat.MainTexture).Add(RenderBatch.Pack(world, mat.Color, mat.Grey));
+    }
+
+    /// <summary>Objects under this radius on screen (pixels) draw with their mesh's coarse twin.</summary>
+    internal const float SmallOnScreenPixels = 10f;
+
+    /// <summary>About how many pixels a sphere's radius covers on screen.</summary>
+    internal float ScreenRadius(Vector3 centre, float radius, ref ViewState view)
+    {
+        if (view.Projection.M44 > 0.5f) return radius * _pixelsPerUnit; // orthographic
+        float depth = Vector3.Dot(centre - view.Position, view.Forward);
+        return depth <= radius ? float.MaxValue : radius * _pixelsPerUnit / depth;
     }
 
     void AddPit(GroundRenderer g, ref ViewState view)
@@ -220,10 +297,10 @@ internal sealed unsafe class SceneDrawer
         var gpu = _system.Gpu!;
         var set = _system.Settings;
         SortFrame();
-        int calls = 0, instances = 0;
+        int calls = 0, instances = 0, vertices = 0, casters = 0, casterVertices = 0;
 
         // shadow pass
-        bool shadowsOn = _shadows && gpu.EnsureShadowMap(Math.Clamp(set.ShadowMapSize, 256, 8192));
+        bool shadowsOn = _shadows && gpu.EnsureShadowMap(_shadowSize);
         if (shadowsOn)
         {
             RL.Rlgl.DrawRenderBatchActive();
@@ -235,19 +312,21 @@ internal sealed unsafe class SceneDrawer
             RL.Rlgl.EnableDepthMask();
             RL.Rlgl.DisableBackfaceCulling();
             RL.Raylib.SetShaderValueMatrix(gpu.Depth, gpu.DViewProj, GpuContext.Gl(_lightViewProj));
+            RL.Raylib.SetShaderValueMatrix(gpu.Caster, gpu.CViewProj, GpuContext.Gl(_lightViewProj));
             SetVec4(gpu.Depth, gpu.DOpening, Vector4.Zero);
             foreach (var b in _shadowFrame)
             {
                 fixed (Matrix4x4* p = b.Instances)
-                    RL.Raylib.DrawMeshInstanced(GpuMesh.Ensure(b.Key.Mesh), gpu.DepthMaterial, p, b.Count);
-                calls++;
+                    RL.Raylib.DrawMeshInstanced(GpuMesh.Ensure(b.Key.Mesh), gpu.CasterMaterial, p, b.Count);
+                calls++; casters += b.Count; casterVertices += b.Count * b.Key.Mesh.VertexCount;
             }
             if (grounds != null)
                 foreach (var g in grounds)
                 {
-                    if (!g.CastShadows) continue;
+                    // under the ground only the pit is seen: the ground casts just around its opening
+                    if (!g.CastShadows || !PitCaster(g, set.LightDirection, out var caster)) continue;
                     SetVec4(gpu.Depth, gpu.DOpening, Opening(g));
-                    var m = Matrix4x4.Transpose(GroundMatrix(g));
+                    var m = Matrix4x4.Transpose(caster);
                     RL.Raylib.DrawMeshInstanced(GpuMesh.Ensure(g.GroundMesh), gpu.DepthMaterial, &m, 1);
                     calls++;
                 }
@@ -286,7 +365,7 @@ internal sealed unsafe class SceneDrawer
         for (; i < _frame.Count && _frame[i].Key.Queue < RenderQueue.Transparent; i++)
         {
             DrawBatch(gpu, worldMat, _frame[i]);
-            calls++; instances += _frame[i].Count;
+            calls++; instances += _frame[i].Count; vertices += _frame[i].Count * _frame[i].Key.Mesh.VertexCount;
         }
 
         if (trails != null && trails.Count > 0)
@@ -305,7 +384,7 @@ internal sealed unsafe class SceneDrawer
             for (; i < _frame.Count; i++)
             {
                 DrawBatch(gpu, worldMat, _frame[i]);
-                calls++; instances += _frame[i].Count;
+                calls++; instances += _frame[i].Count; vertices += _frame[i].Count * _frame[i].Key.Mesh.VertexCount;
             }
             RL.Rlgl.EnableDepthMask();
         }
@@ -315,6 +394,9 @@ internal sealed unsafe class SceneDrawer
         RL.Raylib.EndMode3D();
         _system.DrawCalls = calls;
         _system.DrawnInstances = instances;
+        _system.DrawnVertices = vertices;
+        _system.ShadowCasters = casters;
+        _system.ShadowVertices = casterVertices;
     }
 
     // insertion sort: few batches, and List.Sort with a comparer allocates a delegate every call
@@ -340,6 +422,21 @@ internal sealed unsafe class SceneDrawer
             RL.Raylib.DrawMeshInstanced(GpuMesh.Ensure(k.Mesh), worldMat, p, b.Count);
     }
 
+    /// <summary>
+    /// The part of a ground whose shadow can reach its pit: the opening grown by how far the light slants
+    /// over the pit's depth. False when the ground has no opening.
+    /// </summary>
+    internal static bool PitCaster(GroundRenderer g, Vector3 lightDir, out Matrix4x4 world)
+    {
+        world = default;
+        if (g.OpeningRadius <= 0) return false;
+        float slant = new Vector2(lightDir.X, lightDir.Z).Length() / MathF.Max(0.05f, -lightDir.Y);
+        float side = 2f * (g.OpeningRadius + MathF.Max(0f, g.PitDepth) * MathF.Min(slant, 20f)) + 0.02f;
+        world = Matrix4x4.CreateScale(side, 1, side)
+                * Matrix4x4.CreateTranslation(g.OpeningCenter.X, g.Transform.Position.Y, g.OpeningCenter.Y);
+        return true;
+    }
+
     static Matrix4x4 GroundMatrix(GroundRenderer g)
         => Matrix4x4.CreateScale(g.Size.X, 1, g.Size.Y) * g.Transform.LocalToWorld;
 
@@ -356,11 +453,14 @@ internal sealed unsafe class SceneDrawer
         SetVec3(sh, gpu.WLightColor, new Vector3(lc.R, lc.G, lc.B) * set.LightIntensity);
         var ac = set.AmbientColor;
         SetVec3(sh, gpu.WAmbient, new Vector3(ac.R, ac.G, ac.B));
-        float texel = 1f / Math.Max(1, gpu.ShadowSize);
-        // bias of about a texel and a half in the light's depth range
-        float bias = shadowsOn ? (2 * _shadowHalf / gpu.ShadowSize) * 1.5f / (4 * _shadowHalf) : 0;
-        SetVec4(sh, gpu.WShadowParams, new Vector4(Math.Clamp(set.ShadowStrength, 0, 1), bias, texel, shadowsOn ? 1 : 0));
-        float taps = gpu.SoftwareGl ? 1f : 4f;
+        // the light's texel in world units: receivers are looked up a texel out along their normal and
+        // compared half a texel nearer the light (more on slopes), which keeps flat tops free of stripes
+        float texelWorld = shadowsOn ? 2 * _shadowHalf / gpu.ShadowSize : 0;
+        float bias = shadowsOn ? 0.5f * texelWorld / _shadowDepthRange : 0;
+        SetVec4(sh, gpu.WShadowParams, new Vector4(Math.Clamp(set.ShadowStrength, 0, 1), bias, texelWorld, shadowsOn ? 1 : 0));
+        var texel = new Vector2(1f / Math.Max(1, gpu.ShadowSize));
+        RL.Raylib.SetShaderValue(sh, gpu.WShadowTexel, &texel, RL.ShaderUniformDataType.Vec2);
+        float taps = gpu.SoftwareGl ? 2f : 4f;
         RL.Raylib.SetShaderValue(sh, gpu.WShadowTaps, &taps, RL.ShaderUniformDataType.Float);
         SetVec3(sh, gpu.WCameraPos, view.Position);
         SetVec4(sh, gpu.WFogParams, new Vector4(set.FogStart, set.FogEnd, set.FogEnabled ? 1 : 0, 0));

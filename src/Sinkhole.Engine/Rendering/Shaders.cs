@@ -7,7 +7,9 @@ namespace Sinkhole.Engine.Rendering;
 /// (8, past raylib's standard ones) in both shaders: a mesh's vertex array keeps the per-instance divisor of
 /// whatever location the last instanced draw used, so both passes must agree on it. Normals are turned by
 /// the instance's basis divided by each axis's squared scale: the inverse transpose of a rotation and scale,
-/// without a matrix inverse per vertex.
+/// without a matrix inverse per vertex. Shadows are looked up a texel out along the normal with a slope-scaled
+/// bias (no stripes on flat tops), filtered over two (software GL) or four lookups, and darken the lit colour
+/// by the light they take away, so they keep its hue.
 /// </summary>
 internal static class Shaders
 {
@@ -20,6 +22,7 @@ in vec4 vertexColor;
 layout(location = 8) in mat4 instanceTransform;
 uniform mat4 viewProj;
 uniform mat4 lightViewProj;
+uniform vec4 shadowParams;
 out vec3 fragWorld;
 out vec2 fragUv;
 out vec3 fragNormal;
@@ -40,7 +43,8 @@ void main()
     vec3 scale2 = vec3(dot(basis[0], basis[0]), dot(basis[1], basis[1]), dot(basis[2], basis[2]));
     fragNormal = basis * (vertexNormal / max(scale2, vec3(1e-12)));
     fragColor = vertexColor * vec4(tint.rgb, alpha);
-    fragLight = lightViewProj * world;
+    vec3 nw = fragNormal * inversesqrt(max(dot(fragNormal, fragNormal), 1e-20));
+    fragLight = lightViewProj * vec4(world.xyz + nw * shadowParams.z, 1.0);
     gl_Position = viewProj * world;
 }
 """;
@@ -55,6 +59,7 @@ in vec4 fragLight;
 in float fragGrey;
 uniform sampler2D texture0;
 uniform sampler2D texture1;
+uniform vec2 shadowTexel;
 uniform vec3 lightDir;
 uniform vec3 lightColor;
 uniform vec3 ambient;
@@ -89,25 +94,34 @@ void main()
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
             {
-                float bias = shadowParams.y * (1.0 + 3.0 * (1.0 - ndl));
-                if (shadowTaps < 1.5)
+                float slope = sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.2);
+                float cmp = p.z - shadowParams.y * (1.0 + slope);
+                if (shadowTaps < 2.5)
                 {
-                    shadow = (p.z - bias > texture(texture1, p.xy).r) ? 1.0 : 0.0;
+                    // two lookups half a texel apart on the diagonal: a stepped edge becomes a soft one
+                    vec2 o = shadowTexel * 0.5;
+                    shadow = ((cmp > texture(texture1, p.xy - o).r) ? 0.5 : 0.0) + ((cmp > texture(texture1, p.xy + o).r) ? 0.5 : 0.0);
                 }
                 else
                 {
-                    float s = 0.0;
-                    for (int x = 0; x < 2; x++)
-                        for (int y = 0; y < 2; y++)
-                        {
-                            float depth = texture(texture1, p.xy + (vec2(x, y) - 0.5) * shadowParams.z).r;
-                            s += (p.z - bias > depth) ? 1.0 : 0.0;
-                        }
-                    shadow = s * 0.25;
+                    // bilinear weights over a 2 x 2 block of texels
+                    vec2 t = p.xy / shadowTexel - 0.5;
+                    vec2 f = fract(t);
+                    vec2 c = (floor(t) + 0.5) * shadowTexel;
+                    float s00 = (cmp > texture(texture1, c).r) ? 1.0 : 0.0;
+                    float s10 = (cmp > texture(texture1, c + vec2(shadowTexel.x, 0.0)).r) ? 1.0 : 0.0;
+                    float s01 = (cmp > texture(texture1, c + vec2(0.0, shadowTexel.y)).r) ? 1.0 : 0.0;
+                    float s11 = (cmp > texture(texture1, c + shadowTexel).r) ? 1.0 : 0.0;
+                    shadow = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
                 }
             }
         }
-        rgb = base.rgb * (ambient + lightColor * ndl * (1.0 - shadowParams.x * shadow));
+        vec3 direct = lightColor * ndl;
+        vec3 lit = base.rgb * (ambient + direct);
+        // a shadow darkens the lit colour by as much light as it takes away, keeping its hue
+        float full = dot(ambient + direct, vec3(0.3, 0.59, 0.11));
+        float kept = 1.0 - shadowParams.x * shadow * dot(direct, vec3(0.3, 0.59, 0.11)) / max(full, 1e-4);
+        rgb = lit * kept;
     }
     if (flags.y > 0.5 && fogParams.z > 0.5)
     {
@@ -147,6 +161,17 @@ void main()
         vec2 d = fragWorld.xz - opening.xy;
         if (dot(d, d) < opening.z * opening.z) discard;
     }
+    finalColor = vec4(1.0);
+}
+""";
+
+    /// <summary>Depth of the casters: nothing to discard, so the rasteriser can test depth before shading.</summary>
+    public const string CasterFragment = """
+#version 330
+in vec3 fragWorld;
+out vec4 finalColor;
+void main()
+{
     finalColor = vec4(1.0);
 }
 """;

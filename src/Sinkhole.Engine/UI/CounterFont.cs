@@ -7,7 +7,7 @@ namespace Sinkhole.Engine.UI;
 /// The bitmap font of counters whose text changes every frame (timers, coin counts): loaded once into the GPU
 /// and drawn glyph by glyph, so a new value costs no rasterising. Latin, digits and punctuation only.
 /// </summary>
-internal static class CounterFont
+internal static unsafe class CounterFont
 {
     const string FontPath = "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf";
     const int AtlasSize = 96;
@@ -51,6 +51,39 @@ internal static class CounterFont
     {
         var (r, g, b, a) = color.ToBytes();
         Raylib.DrawTextEx(Get(), text, topLeft, pixelSize, Spacing(pixelSize), new Color(r, g, b, a));
+    }
+
+    /// <summary>Size of a part of a text, as <see cref="Measure"/> gives for the whole (no string made).</summary>
+    public static Vector2 Measure(ReadOnlySpan<char> text, float pixelSize)
+    {
+        var font = Get();
+        if (text.IsEmpty || font.BaseSize <= 0) return new Vector2(0, pixelSize);
+        float scale = pixelSize / font.BaseSize, width = 0;
+        foreach (char c in text) width += Advance(font, c);
+        return new Vector2(width * scale + (text.Length - 1) * Spacing(pixelSize), font.BaseSize * scale);
+    }
+
+    /// <summary>Draws a part of a text glyph by glyph, laid out as <see cref="Draw(string, Vector2, float, Color4)"/> would.</summary>
+    public static void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Color4 color)
+    {
+        var font = Get();
+        if (text.IsEmpty || font.BaseSize <= 0) return;
+        var (r, g, b, a) = color.ToBytes();
+        var tint = new Color(r, g, b, a);
+        float scale = pixelSize / font.BaseSize, spacing = Spacing(pixelSize), x = 0;
+        foreach (char c in text)
+        {
+            if (c != ' ' && c != '\t') Raylib.DrawTextCodepoint(font, c, new Vector2(topLeft.X + x, topLeft.Y), pixelSize, tint);
+            x += Advance(font, c) * scale + spacing;
+        }
+    }
+
+    static float Advance(Font font, char c)
+    {
+        int i = Raylib.GetGlyphIndex(font, c);
+        if (i < 0 || i >= font.GlyphCount) return 0;
+        int adv = font.Glyphs[i].AdvanceX;
+        return adv != 0 ? adv : font.Recs[i].Width + font.Glyphs[i].OffsetX;
     }
 
     static float Spacing(float size) { lock (Gate) return _isDefault ? size / 10f : 0f; }

@@ -34,7 +34,7 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
     public float LineSpacing { get; set; } = 1f;
     /// <summary>Icons of &lt;sprite=N&gt; tags; switchable at run time without re-rendering.</summary>
     public SpriteSet? SpriteSet { get; set; }
-    /// <summary>Draws with the counter font (plain Latin text and digits, no tags): for values that change every frame.</summary>
+    /// <summary>Draws with the counter font (Latin text, digits and &lt;sprite=N&gt; icons, no other tags): for values that change often.</summary>
     public bool UseCounterFont { get; set; }
     /// <summary>A fixed language for this label (a language list shows each name in its own script); null follows <see cref="UiText.CurrentLanguage"/>.</summary>
     public string? Language { get; set; }
@@ -171,16 +171,7 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
         var color = Color * StateTint;
         if (UseCounterFont)
         {
-            float px = FontSize * ctx.PixelScale;
-            var size = CounterFont.Measure(_text, px) / MathF.Max(0.0001f, ctx.PixelScale);
-            var box = TextBox(ctx.Rect, size);
-            if (ShadowColor is { } sc)
-            {
-                var st = ctx.ToScreen(new Vector2(box.X + ShadowOffset.X, box.Y + box.Height + ShadowOffset.Y));
-                CounterFont.Draw(_text, st, px, sc.WithAlpha(sc.A * color.A * ctx.GroupAlpha));
-            }
-            var topLeft = ctx.ToScreen(new Vector2(box.X, box.Y + box.Height));
-            CounterFont.Draw(_text, topLeft, px, color.WithAlpha(color.A * ctx.GroupAlpha));
+            DrawCounter(ctx, color);
             return;
         }
         var r = Rendered;
@@ -205,6 +196,87 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
             var (tl, br) = sprite.Uv;
             ctx.DrawQuad(sprite.Texture, new UiBox(x, top - h, w, h), tl, br, iconTint);
         }
+    }
+
+    // counter text: plain runs in the counter font and <sprite=N> icons a line high, laid out left to right
+    // (numbers read left to right in every language), so a new value costs no rasterising and no garbage
+    void DrawCounter(UiDrawContext ctx, Color4 color)
+    {
+        float scale = MathF.Max(0.0001f, ctx.PixelScale);
+        float px = FontSize * scale;
+        float gap = FontSize * IconGap;
+        var size = new Vector2(CounterWidth(px, scale, gap), FontSize);
+        var box = TextBox(ctx.Rect, size);
+        float top = box.Y + box.Height;
+        var textColor = color.WithAlpha(color.A * ctx.GroupAlpha);
+        if (ShadowColor is { } sc)
+            CounterRuns(ctx, box.X + ShadowOffset.X, top + ShadowOffset.Y, px, scale, gap, sc.WithAlpha(sc.A * textColor.A), iconAlpha: -1);
+        // icons go through the quad path, which applies the group's alpha itself
+        CounterRuns(ctx, box.X, top, px, scale, gap, textColor, iconAlpha: color.A);
+    }
+
+    const float IconGap = 0.08f;
+
+    float CounterWidth(float px, float scale, float gap)
+    {
+        float w = 0;
+        var rest = _text.AsSpan();
+        while (!rest.IsEmpty)
+        {
+            var run = NextCounterRun(ref rest, out int sprite);
+            if (sprite >= 0) w += gap + IconWidth(sprite) + gap;
+            else w += CounterFont.Measure(run, px).X / scale;
+        }
+        return w;
+    }
+
+    void CounterRuns(UiDrawContext ctx, float x, float top, float px, float scale, float gap, Color4 color, float iconAlpha)
+    {
+        var rest = _text.AsSpan();
+        while (!rest.IsEmpty)
+        {
+            var run = NextCounterRun(ref rest, out int index);
+            if (index < 0)
+            {
+                CounterFont.Draw(run, ctx.ToScreen(new Vector2(x, top)), px, color);
+                x += CounterFont.Measure(run, px).X / scale;
+                continue;
+            }
+            float w = IconWidth(index);
+            if (iconAlpha >= 0 && SpriteSet?[index] is { } sprite)
+            {
+                float h = FontSize / MathF.Max(1f, sprite.Aspect);
+                var (tl, br) = sprite.Uv;
+                ctx.DrawQuad(sprite.Texture, new UiBox(x + gap, top - (FontSize + h) * 0.5f, w, h), tl, br, Color4.White.WithAlpha(iconAlpha));
+            }
+            x += gap + w + gap;
+        }
+    }
+
+    float IconWidth(int index) => SpriteSet?[index] is { } s ? FontSize * MathF.Min(1f, s.Aspect) : FontSize;
+
+    /// <summary>The next plain run of a counter text, or a &lt;sprite=N&gt; tag (its N in <paramref name="sprite"/>, else -1).</summary>
+    internal static ReadOnlySpan<char> NextCounterRun(ref ReadOnlySpan<char> rest, out int sprite)
+    {
+        sprite = -1;
+        const string Tag = "<sprite=";
+        if (rest.StartsWith(Tag))
+        {
+            int end = rest.IndexOf('>');
+            if (end > Tag.Length && int.TryParse(rest[Tag.Length..end], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out sprite))
+            {
+                var tag = rest[..(end + 1)];
+                rest = rest[(end + 1)..];
+                return tag;
+            }
+            sprite = -1;
+        }
+        // a '<' that starts no icon is drawn as it is
+        int next = rest.Length > 1 ? rest[1..].IndexOf(Tag) : -1;
+        int len = next < 0 ? rest.Length : next + 1;
+        var run = rest[..len];
+        rest = rest[len..];
+        return run;
     }
 
     static UiTexture? MakeTexture(RenderedText r)

@@ -169,6 +169,7 @@ public static class HoleSetup
             r.Place(Center, Vector2.Zero, new Vector2(360, 90));
             var l = o.AddComponent<UiLabel>();
             l.FontSize = 56f; l.Bold = true; l.Color = Color4.White;
+            l.UseCounterFont = true; // a new value on every swallow
             l.SpriteSet = UiArt.InlineIcons;
             l.ShadowColor = new Color4(0, 0, 0, 0.55f);
             l.Text = "+0.0<sprite=1>";

@@ -85,6 +85,7 @@ public static class HudSetup
         attack.MaxValue = 100; attack.Value = 0;
         gm.attackPowerSlider = attack;
         ctx.AttackPowerValue = Label(attack.SceneObject, "Value", "0<sprite=1>", Center, Vector2.Zero, new Vector2(500, 46), 36f);
+        ctx.AttackPowerValue.UseCounterFont = true; // changes on every swallow
         var best = Bar(hud, "BestScoreBar", Top, new Vector2(0, -608), new Vector2(700, 14), new Color4(0, 0, 0, 0.25f), new Color4(1, 1, 1, 0.7f));
         gm.bestAttackPowerSlider = best;
         ctx.BestAttackPowerValue = Label(best.SceneObject, "BestValue", "", Right, new Vector2(130, 0), new Vector2(240, 40), 28f);

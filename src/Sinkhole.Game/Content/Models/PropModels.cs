@@ -40,7 +40,7 @@ public static class PropModels
         {
             case PropKind.Crate:
                 b.Box(0.09f, 0.09f, 0.09f, P(0, 0.045f, 0), Wood)
-                 .Box(0.092f, 0.012f, 0.092f, P(0, 0.084f, 0), DarkWood)
+                 .Box(0.092f, 0.012f, 0.092f, P(0, 0.0835f, 0), DarkWood) // just under the top: a shared top plane flickers in stripes
                  .Box(0.092f, 0.012f, 0.092f, P(0, 0.006f, 0), DarkWood)
                  .Box(0.012f, 0.11f, 0.093f, P(0, 0.045f, 0), DarkWood, new(0, 0, 45));
                 break;
