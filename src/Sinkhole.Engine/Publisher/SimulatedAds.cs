@@ -104,7 +104,10 @@ public sealed class SimulatedAds : IAdsService, IEngineSystem
     /// <summary>Format of the ad on screen, or null.</summary>
     public AdKind? OpenKind { get; private set; }
 
-    /// <summary>Placement of the ad on screen ("" when none).</summary>
+    /// <summary>The overlays' words in the player's language; set by the game. Without it only numbers show.</summary>
+    public IAdOverlayTexts? Texts { get; set; }
+
+    /// <summary>Placement of the ad on screen ("" when none); for the log and the developer overlay, never shown to the player.</summary>
     public string OpenPlacement { get; private set; } = "";
 
     /// <summary>Seconds left of the open ad's countdown.</summary>
@@ -380,5 +383,7 @@ public sealed class SimulatedAds : IAdsService, IEngineSystem
     }
 
     /// <summary>Draws the banner and the open ad (windowed host only).</summary>
-    public void Render() => AdsOverlayPainter.Paint(this, _loop.ScreenWidth, _loop.ScreenHeight);
+    public void Render() => _painter.Paint(this, _loop.ScreenWidth, _loop.ScreenHeight);
+
+    readonly AdsOverlayPainter _painter = new();
 }
