@@ -44,6 +44,7 @@ public static class GameScene
         Economy.ShopSetup.Wire(ctx);
         Boss.BossWiring.Wire(ctx);
         Services.OnboardingSetup.Build(ctx);
+        DevEventOverlaySetup.Build(ctx);
 
         // a system that lacks a collaborator fails here, before any of it runs
         Composition.Verify(Name, root);
