@@ -339,8 +339,7 @@ public sealed class EOLManager : Component, IComposed
             yield return Wait.Seconds(3.2f);
         }
 
-        // 6: weapon buttons and the steering hint
-        gm.EnableWeaponsButtons();
+        // 6: the steering hint (the weapon slots belong to the fight, not to the course)
         swerveTutorial?.SetActive(true);
         startButton?.SetActive(true);
         yield return Wait.Seconds(0.5f);
@@ -560,7 +559,6 @@ public sealed class EOLManager : Component, IComposed
     /// <summary>The stickman reached the finish: the camera tilts up and the confetti flies.</summary>
     public void ReachedLevelEnd()
     {
-        if (_mainCam != null) _mainCam.BackgroundColor = Color4.Black;
         if (camTransform != null)
         {
             var e = camTransform.LocalEulerAngles;

@@ -79,10 +79,14 @@ public class RunnerRunTests
         using (t)
         {
             RunCourse(t, gm, eol);
+            // the boss's weapon slots (locks, count badges) have no use on the course
+            Assert.False(gm.weaponsPanel!.ActiveInHierarchy);
             var stick = eol._playerStickman!;
             Assert.True(stick.shouldPlayerWin);
             Assert.Equal(eol._endPoint!.Position.Z, stick.finalTarget, 3);
             Assert.True(t.Host.RunUntil(() => eol.claimButton!.ActiveInHierarchy, 60 * 90));
+            // the sky stays a sky at the finish line
+            Assert.Equal(EOLManager.SkyColor, eol._mainCam!.BackgroundColor);
             Assert.Equal("SHURIKEN\nUNLOCKED", eol.weaponUnlockedText!.Text);
             eol.claimButton!.GetComponent<Sinkhole.Engine.UI.UiButton>()!.Click();
             var screen = EndScreenShown(t, gm);
