@@ -240,20 +240,37 @@ public static class BossSetup
 
     static void BuildBanners(GameManager gm, SceneObject canvas)
     {
-        var (bm, bt, bb, btt, bbt) = Banner(canvas, "BossBanner", "Boss", "Fight", Red);
+        var (bm, bt, bb, btt, bbt) = Banner(canvas, "BossBanner", "Boss", "Fight", Red, Color4.White, Red);
         gm.boss_mainPanel = bm; gm.boss_topPanel = bt; gm.boss_bottomPanel = bb; gm.boss_topText = btt; gm.boss_bottomText = bbt;
-        var (nm, nt, nb, ntt, nbt) = Banner(canvas, "BonusBanner", "Bonus", "Level", Gold);
+        var (nm, nt, nb, ntt, nbt) = Banner(canvas, "BonusBanner", "Bonus", "Level", Gold, TextDark, Orange);
         gm.bonus_mainPanel = nm; gm.bonus_topPanel = nt; gm.bonus_bottomPanel = nb; gm.bonus_topText = ntt; gm.bonus_bottomText = nbt;
     }
 
-    static (SceneObject, UiRect, UiRect, UiRect, UiRect) Banner(SceneObject canvas, string name, string topKey, string bottomKey, Color4 color)
+    // Two ribbons: the first word on the accent colour, the second in the accent colour on white; each with
+    // a light band, white piping and a soft shadow so they read as the game's own banners over any scene.
+    static (SceneObject, UiRect, UiRect, UiRect, UiRect) Banner(SceneObject canvas, string name, string topKey, string bottomKey,
+        Color4 accent, Color4 topInk, Color4 bottomInk)
     {
         var main = Rect(canvas, name, Center, new Vector2(0, 250), new Vector2(1080, 600));
-        var topBar = Image(main, "TopPanel", Center, new Vector2(0, 110), new Vector2(1200, 170), Dark);
-        var bottomBar = Image(main, "BottomPanel", Center, new Vector2(0, -110), new Vector2(1200, 170), Dark);
-        var topText = LocLabel(main, "TopText", topKey, Center, new Vector2(0, 110), new Vector2(1000, 160), 120f, color);
-        var bottomText = LocLabel(main, "BottomText", bottomKey, Center, new Vector2(0, -110), new Vector2(1000, 160), 120f, Color4.White);
+        var topBar = Ribbon(main, "TopPanel", 110, accent, Color4.White);
+        var bottomBar = Ribbon(main, "BottomPanel", -110, CardColor, accent);
+        var topText = LocLabel(main, "TopText", topKey, Center, new Vector2(0, 110), new Vector2(1000, 160), 120f, topInk);
+        var bottomText = LocLabel(main, "BottomText", bottomKey, Center, new Vector2(0, -110), new Vector2(1000, 160), 120f, bottomInk);
+        topText.ShadowColor = new Color4(0f, 0f, 0f, 0.3f);
+        bottomText.ShadowColor = new Color4(0f, 0f, 0f, 0.18f);
         main.SetActive(false);
-        return (main, topBar.Rect, bottomBar.Rect, topText.Rect, bottomText.Rect);
+        return (main, topBar, bottomBar, topText.Rect, bottomText.Rect);
+    }
+
+    // the rect the intro slides: its shadow first (drawn under), then the band with its shine and piping
+    static UiRect Ribbon(SceneObject main, string name, float y, Color4 color, Color4 piping)
+    {
+        var holder = Rect(main, name, Center, new Vector2(0, y), new Vector2(1200, 170));
+        Image(holder, "Shadow", Center, new Vector2(0, -14), new Vector2(1200, 170), new Color4(0.05f, 0.06f, 0.1f, 0.35f));
+        var band = Image(holder, "Band", Center, Vector2.Zero, new Vector2(1200, 170), color);
+        Image(band.SceneObject, "Shine", Top, new Vector2(0, -34), new Vector2(1200, 52), new Color4(1f, 1f, 1f, 0.16f));
+        Image(band.SceneObject, "TopPiping", Top, new Vector2(0, -6), new Vector2(1200, 12), piping);
+        Image(band.SceneObject, "BottomPiping", Bottom, new Vector2(0, 6), new Vector2(1200, 12), piping);
+        return holder.GetComponent<UiRect>()!;
     }
 }
