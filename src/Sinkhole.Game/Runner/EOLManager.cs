@@ -331,7 +331,10 @@ public sealed class EOLManager : Component, IComposed
                 Runtime.Tweens.KillTarget(cam);
                 float z = cam.Position.Z;
                 var angles = _transitionTarget?.LocalEulerAngles ?? cam.LocalEulerAngles;
-                cam.MoveZ(_endPoint?.Position.Z ?? z, 1.5f).SetEase(Ease.InOutSine);
+                // as far behind the finish as it stands behind the start, so the finish fills the view
+                // (at the end point itself it would look past the island at the empty sky)
+                float behind = (_startPoint?.Position.Z ?? z) - (_transitionTarget?.Position.Z ?? z);
+                cam.MoveZ((_endPoint?.Position.Z ?? z + behind) - behind, 1.5f).SetEase(Ease.InOutSine);
                 cam.LocalRotateTo(angles with { X = angles.X - 10f }, 1f).SetEase(Ease.Linear);
                 cam.MoveZ(z, 1.5f).SetDelay(1.8f).SetEase(Ease.OutSine);
                 cam.LocalRotateTo(angles, 1f).SetDelay(1.8f).SetEase(Ease.Linear);
