@@ -38,7 +38,7 @@ public sealed class TitleCard : Component
         Image(card, "SkyGlow", Center, new Vector2(0, 420), new Vector2(1500, 900), new Color4(SkyGlow.R, SkyGlow.G, SkyGlow.B, 0.55f), UiArt.Glow);
 
         // the field: a broad rounded slab with a darker lip, the hole a little below the middle
-        var lip = Image(card, "FieldEdge", Center, new Vector2(0, -520), new Vector2(1400, 1240), FieldEdge);
+        var lip = Image(card, "FieldEdge", Center, new Vector2(0, -480), new Vector2(1400, 1200), FieldEdge);
         lip.CornerRadius = 160f;
         var field = Image(card, "Field", Center, new Vector2(0, -500), new Vector2(1400, 1200), Field);
         field.CornerRadius = 160f;
