@@ -643,7 +643,8 @@ public sealed class EOLManager : Component, IComposed
 
     IEnumerator RevealWeapon(WeaponUnlockData iconEntry, WeaponUnlockData entry)
     {
-        iconEntry.icon?.Transform.ScaleTo(0f, 0.1f).SetDelay(0.6f).SetEase(Ease.Linear);
+        // the card keeps its icon (a card with a hole in it looks broken); it gives a little hop instead
+        iconEntry.icon?.Transform.ScaleTo(1.2f, 0.15f).SetDelay(0.6f).SetLoops(2, LoopKind.Yoyo).SetEase(Ease.OutSine);
         if (entry.model != null)
         {
             var m = entry.model.Transform;
