@@ -173,7 +173,7 @@ public static class BossSetup
         var top = Rect(popup, "Top", Top, new Vector2(0, 0), new Vector2(900, 300));
         var stage = Image(popup, "Stage", Center, new Vector2(0, 30), new Vector2(760, 600), Color4.Hex("#EAF4FF"));
         stage.CornerRadius = 48f;
-        Image(stage.SceneObject, "Glow", Center, Vector2.Zero, new Vector2(640, 640), new Color4(1f, 0.85f, 0.3f, 0.85f), UiArt.Glow);
+        Image(stage.SceneObject, "Glow", Center, Vector2.Zero, new Vector2(440, 440), Color4.Hex("#FFF1B8"), UiArt.Circle);
         var ring = Image(stage.SceneObject, "Ring", Center, Vector2.Zero, new Vector2(470, 470), new Color4(1f, 1f, 1f, 0.9f), UiArt.Ring);
         ring.Rect.Transform.ScaleTo(1.12f, 0.7f).SetLoops(-1, LoopKind.Yoyo).SetEase(Ease.InOutSine);
         Localize(Label(top, "Title", "NEW WEAPON", Center, new Vector2(0, 40), new Vector2(860, 110), 80f, TextDark), "NewWeapon");
