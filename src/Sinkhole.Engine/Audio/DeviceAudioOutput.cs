@@ -13,7 +13,8 @@ internal sealed unsafe class DeviceAudioOutput : IAudioOutput
     /// <summary>Opens the audio device; true when it is ready to play.</summary>
     public static bool OpenDevice()
     {
-        Raylib.InitAudioDevice();
+        // a missing device is reported by the audio system in one line; the library's own lines go to debug
+        using (NativeLogBridge.Quiet()) Raylib.InitAudioDevice();
         // no need to close a device that failed to open (raylib warns if asked to)
         return Raylib.IsAudioDeviceReady();
     }

@@ -69,6 +69,7 @@ public sealed class WindowedHost : IDisposable
     {
         if (!DisplayAvailable()) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogBridge.Install();
         // multisampling on a CPU rasteriser costs about a sixth of the frame: only on a real GPU
         var msaa = Rendering.GlProbe.ExpectSoftware() ? 0 : ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | msaa | (Loop.Clock.VSync ? ConfigFlags.VSyncHint : 0));

@@ -1,80 +1,165 @@
 using System.Globalization;
 using Raylib_cs;
+using Sinkhole.Engine.Text;
+using Sinkhole.Engine.UI;
 using RectangleF = System.Drawing.RectangleF;
 
 namespace Sinkhole.Engine;
 
-/// <summary>Draws the simulated ads with plain 2D calls and the built-in font. Windowed host only.</summary>
-internal static class AdsOverlayPainter
-{
-    static readonly Color Shade = new(14, 16, 26, 245);
-    static readonly Color Panel = new(38, 44, 70, 255);
-    static readonly Color Accent = new(255, 196, 42, 255);
-    static readonly Color Text = new(240, 242, 250, 255);
-    static readonly Color Dim = new(150, 156, 180, 255);
-    static readonly Color BannerBack = new(24, 28, 40, 255);
+/// <summary>One line of words on the ad overlay: its text, the box it is centred in (window pixels) and its look.</summary>
+public readonly record struct AdOverlayLine(string Text, RectangleF Box, float FontSize, bool Bold, Color4 Color);
 
-    public static void Paint(SimulatedAds ads, int w, int h)
+/// <summary>
+/// What the simulated ads show, worked out apart from drawing so a headless test can read it: the lines of
+/// words and where they go. The words come from <see cref="SimulatedAds.Texts"/>; the placement never shows.
+/// </summary>
+public static class AdOverlayPlan
+{
+    public static readonly Color4 Card = Color4.Hex("#3B8BEB"), CardEdge = Color4.Hex("#FFFFFF"),
+        Gold = Color4.Hex("#FFD23F"), Green = Color4.Hex("#3DCB5A"), White = Color4.Hex("#FFFFFF"),
+        Soft = Color4.Hex("#D8E6FF"), BannerBack = Color4.Hex("#FFFFFF"), BannerText = Color4.Hex("#2B2D42"),
+        BannerTag = Color4.Hex("#FF9F1C");
+
+    static readonly string[] Seconds = Enumerable.Range(0, 601).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>Fills <paramref name="lines"/> with what the overlay shows now (banner first, then the open ad).</summary>
+    public static void Build(SimulatedAds ads, int w, int h, List<AdOverlayLine> lines)
     {
+        lines.Clear();
+        var texts = ads.Texts;
         float u = OverlayLayout.Unit(w, h);
-        if (ads.BannerVisible && !ads.IsAdOpen) PaintBanner(ads.BannerRect, u);
+        if (ads.BannerVisible && !ads.IsAdOpen && texts != null)
+        {
+            var b = OverlayLayout.Banner(w, h);
+            var tag = BannerTagBox(b, u);
+            lines.Add(new(texts.Get(AdText.BannerTag), tag, 18 * u, true, White));
+            var msg = new RectangleF(tag.Right + 12 * u, b.Y, b.Right - tag.Right - 24 * u, b.Height);
+            lines.Add(new(texts.Get(AdText.BannerMessage), msg, 22 * u, true, BannerText));
+        }
         if (ads.OpenKind is not AdKind kind) return;
 
-        Raylib.DrawRectangle(0, 0, w, h, Shade);
         bool rewarded = kind is AdKind.RewardedVideo or AdKind.HighValueRewardedVideo;
-        bool high = kind is AdKind.HighValueRewardedVideo or AdKind.HighValueInterstitial;
-        string title = rewarded ? (high ? "Rewarded video (premium)" : "Rewarded video") : (high ? "Advertisement (premium)" : "Advertisement");
-        Centered(title, w / 2f, 110 * u, (int)(34 * u), Text);
-        Centered("placement: " + ads.OpenPlacement, w / 2f, 156 * u, (int)(20 * u), Dim);
-
         var body = OverlayLayout.AdBody(w, h);
-        Raylib.DrawRectangleRounded(R(body), 0.08f, 8, Panel);
-        Raylib.DrawRectangleRoundedLinesEx(R(body), 0.08f, 8, 3 * u, Accent);
+        var top = new RectangleF(body.X + 20 * u, body.Y + 20 * u, body.Width - 40 * u, body.Height * 0.6f - 20 * u);
+        var under = new RectangleF(body.X + 20 * u, body.Y + body.Height * 0.6f, body.Width - 40 * u, body.Height * 0.4f - 20 * u);
         if (ads.OpenAdFinished)
         {
-            Centered(rewarded ? "Reward earned!" : "Thanks for watching", w / 2f, body.Y + body.Height * 0.38f, (int)(40 * u), Accent);
-            Centered("tap X to return to the game", w / 2f, body.Y + body.Height * 0.62f, (int)(22 * u), Text);
+            if (texts != null)
+            {
+                lines.Add(new(texts.Get(rewarded ? AdText.RewardEarned : AdText.ThanksForWatching), top, 44 * u, true, rewarded ? Gold : White));
+                lines.Add(new(texts.Get(AdText.CloseToReturn), under, 24 * u, false, White));
+            }
         }
         else
         {
-            string secs = Math.Ceiling(Math.Max(0, ads.SecondsLeft)).ToString(CultureInfo.InvariantCulture);
-            Centered(secs, w / 2f, body.Y + body.Height * 0.4f, (int)(110 * u), Accent);
-            Centered(rewarded ? "watch to the end for your reward" : "your game continues shortly",
-                w / 2f, body.Y + body.Height * 0.78f, (int)(22 * u), Text);
+            int secs = (int)Math.Clamp(Math.Ceiling(Math.Max(0, ads.SecondsLeft)), 0, Seconds.Length - 1);
+            lines.Add(new(Seconds[secs], top, 120 * u, true, Gold));
+            if (texts != null)
+                lines.Add(new(texts.Get(rewarded ? AdText.WatchToTheEnd : AdText.GameContinuesShortly), under, 24 * u, false, White));
         }
-
-        // progress of the countdown
-        float total = rewarded ? ads.VideoSeconds : ads.InterstitialSeconds;
-        float done = total <= 0 ? 1 : Math.Clamp(1 - ads.SecondsLeft / total, 0, 1);
-        var bar = new RectangleF(body.X, body.Bottom + 30 * u, body.Width, 14 * u);
-        Raylib.DrawRectangleRec(R(bar), Panel);
-        Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.Width * done, bar.Height), Accent);
+        if (texts == null) return;
+        lines.Add(new(texts.Get(rewarded ? AdText.RewardedVideo : AdText.Advertisement), OverlayLayout.AdTitle(w, h), 36 * u, true, White));
         if (rewarded && !ads.OpenAdFinished)
-            Centered("closing now gives no reward", w / 2f, bar.Bottom + 34 * u, (int)(20 * u), Dim);
+            lines.Add(new(texts.Get(AdText.ClosingGivesNoReward), OverlayLayout.AdHint(w, h), 20 * u, false, Soft));
+    }
 
-        var close = ads.CloseButtonRect;
-        bool live = ads.CanClose;
-        Raylib.DrawRectangleRounded(R(close), 0.3f, 6, live ? Text : Panel);
-        float pad = close.Width * 0.3f, thick = Math.Max(3, 6 * u);
-        var xColor = live ? Shade : Dim;
-        Raylib.DrawLineEx(new(close.X + pad, close.Y + pad), new(close.Right - pad, close.Bottom - pad), thick, xColor);
-        Raylib.DrawLineEx(new(close.Right - pad, close.Y + pad), new(close.X + pad, close.Bottom - pad), thick, xColor);
+    /// <summary>The orange "AD" pill at the banner's left end.</summary>
+    public static RectangleF BannerTagBox(RectangleF banner, float u)
+        => new(banner.X + 12 * u, banner.Y + banner.Height * 0.5f - 15 * u, 52 * u, 30 * u);
+}
+
+/// <summary>Draws the simulated ads in the game's look and font, keeping each line's texture. Windowed host only.</summary>
+internal sealed class AdsOverlayPainter
+{
+    static readonly Color Shade = new(14, 18, 34, 235);
+    static readonly Color Track = new(255, 255, 255, 60);
+    readonly List<AdOverlayLine> Lines = new();
+    readonly Dictionary<(string, string, int, bool, int), (UiTexture? Tex, RenderedText R)> Rendered = new();
+    const int MaxRendered = 64;
+
+    public void Paint(SimulatedAds ads, int w, int h)
+    {
+        if (!ads.IsAdOpen && !ads.BannerVisible) return;
+        AdOverlayPlan.Build(ads, w, h, Lines);
+        float u = OverlayLayout.Unit(w, h);
+        if (ads.BannerVisible && !ads.IsAdOpen) PaintBanner(OverlayLayout.Banner(w, h), u);
+        if (ads.OpenKind is AdKind kind)
+        {
+            Raylib.DrawRectangle(0, 0, w, h, Shade);
+            bool rewarded = kind is AdKind.RewardedVideo or AdKind.HighValueRewardedVideo;
+            var body = OverlayLayout.AdBody(w, h);
+            var shadow = new RectangleF(body.X, body.Y + 8 * u, body.Width, body.Height);
+            Raylib.DrawRectangleRounded(R(shadow), 0.12f, 12, new Color(0, 0, 0, 90));
+            Raylib.DrawRectangleRounded(R(body), 0.12f, 12, C(AdOverlayPlan.Card));
+            Raylib.DrawRectangleRoundedLinesEx(R(body), 0.12f, 12, 4 * u, C(AdOverlayPlan.CardEdge));
+
+            float total = rewarded ? ads.VideoSeconds : ads.InterstitialSeconds;
+            float done = total <= 0 ? 1 : Math.Clamp(1 - ads.SecondsLeft / total, 0, 1);
+            var bar = OverlayLayout.AdProgress(w, h);
+            Raylib.DrawRectangleRounded(R(bar), 1f, 8, Track);
+            if (done > 0.01f)
+                Raylib.DrawRectangleRounded(new Rectangle(bar.X, bar.Y, Math.Max(bar.Height, bar.Width * done), bar.Height), 1f, 8,
+                    C(ads.OpenAdFinished ? AdOverlayPlan.Green : AdOverlayPlan.Gold));
+            PaintClose(ads.CloseButtonRect, ads.CanClose, u);
+        }
+        string lang = ads.Texts?.Language ?? "en";
+        foreach (var line in Lines) DrawLine(line, lang);
     }
 
     static void PaintBanner(RectangleF r, float u)
     {
-        Raylib.DrawRectangleRec(R(r), BannerBack);
-        Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width, Math.Max(1, (int)(2 * u)), Accent);
-        Raylib.DrawText("AD", (int)(r.X + 12 * u), (int)(r.Y + r.Height / 2 - 10 * u), (int)(20 * u), Accent);
-        Centered("Sample banner - your ad here", r.X + r.Width / 2, r.Y + r.Height / 2, (int)(20 * u), Text);
+        Raylib.DrawRectangleRec(R(r), C(AdOverlayPlan.BannerBack));
+        Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width, Math.Max(2, (int)(4 * u)), C(AdOverlayPlan.BannerTag));
+        Raylib.DrawRectangleRounded(R(AdOverlayPlan.BannerTagBox(r, u)), 0.5f, 8, C(AdOverlayPlan.BannerTag));
     }
 
-    static void Centered(string text, float cx, float cy, int size, Color color)
+    static void PaintClose(RectangleF close, bool live, float u)
     {
-        size = Math.Max(10, size);
-        int width = Raylib.MeasureText(text, size);
-        Raylib.DrawText(text, (int)(cx - width / 2f), (int)(cy - size / 2f), size, color);
+        var centre = new System.Numerics.Vector2(close.X + close.Width / 2, close.Y + close.Height / 2);
+        float radius = close.Width / 2;
+        Raylib.DrawCircleV(centre + new System.Numerics.Vector2(0, 4 * u), radius, new Color(0, 0, 0, 90));
+        Raylib.DrawCircleV(centre, radius, live ? Color.White : new Color(255, 255, 255, 70));
+        float arm = radius * 0.42f, thick = Math.Max(3, 7 * u);
+        var xColor = live ? C(AdOverlayPlan.BannerText) : new Color(255, 255, 255, 150);
+        Raylib.DrawLineEx(centre + new System.Numerics.Vector2(-arm, -arm), centre + new System.Numerics.Vector2(arm, arm), thick, xColor);
+        Raylib.DrawLineEx(centre + new System.Numerics.Vector2(arm, -arm), centre + new System.Numerics.Vector2(-arm, arm), thick, xColor);
     }
 
+    void DrawLine(in AdOverlayLine line, string lang)
+    {
+        int size = Math.Max(8, (int)MathF.Round(line.FontSize));
+        int fit = Math.Max(1, (int)line.Box.Width);
+        var key = (line.Text, lang, size, line.Bold, fit);
+        if (!Rendered.TryGetValue(key, out var entry))
+        {
+            if (Rendered.Count >= MaxRendered) ReleaseAll();
+            var req = new TextRequest(line.Text, lang, size, line.Bold, TextAlign.Center, 0, FitWidth: fit, FitHeight: Math.Max(1, line.Box.Height));
+            RenderedText r;
+            try { r = TextRenderer.Render(in req); }
+            catch (Exception ex) { Log.Exception(ex, "rendering ad text"); r = new RenderedText { Width = 1, Height = 1, Rgba = new byte[4] }; }
+            entry = (UiLabel.MakeTexture(r), r);
+            Rendered[key] = entry;
+        }
+        var (tex, rendered) = entry;
+        float x = line.Box.X + (line.Box.Width - rendered.Width) / 2;
+        float y = line.Box.Y + (line.Box.Height - rendered.Height) / 2;
+        if (rendered.UsedFallbackFont || tex == null)
+        {
+            Raylib.DrawText(rendered.PlainText, (int)x, (int)y, size, C(line.Color));
+            return;
+        }
+        // a soft drop shadow keeps white words readable on any card
+        float drop = Math.Max(1, size / 14f);
+        UiDrawer.DrawScreenTexture(tex, x, y + drop, rendered.Width, rendered.Height, new Color4(0, 0, 0, 0.35f * line.Color.A));
+        UiDrawer.DrawScreenTexture(tex, x, y, rendered.Width, rendered.Height, line.Color);
+    }
+
+    public void ReleaseAll()
+    {
+        foreach (var (tex, _) in Rendered.Values) tex?.Release();
+        Rendered.Clear();
+    }
+
+    static Color C(Color4 c) { var (r, g, b, a) = c.ToBytes(); return new Color(r, g, b, a); }
     static Rectangle R(RectangleF r) => new(r.X, r.Y, r.Width, r.Height);
 }

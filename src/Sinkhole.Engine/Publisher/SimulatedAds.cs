@@ -104,7 +104,10 @@ public sealed class SimulatedAds : IAdsService, IEngineSystem
     /// <summary>Format of the ad on screen, or null.</summary>
     public AdKind? OpenKind { get; private set; }
 
-    /// <summary>Placement of the ad on screen ("" when none).</summary>
+    /// <summary>The overlays' words in the player's language; set by the game. Without it only numbers show.</summary>
+    public IAdOverlayTexts? Texts { get; set; }
+
+    /// <summary>Placement of the ad on screen ("" when none); for the log and the developer overlay, never shown to the player.</summary>
     public string OpenPlacement { get; private set; } = "";
 
     /// <summary>Seconds left of the open ad's countdown.</summary>
@@ -235,7 +238,7 @@ public sealed class SimulatedAds : IAdsService, IEngineSystem
         string? refusal = IsAdOpen ? "another ad is open" : !_slots[kind].Ready ? "no ad is ready" : null;
         if (refusal != null)
         {
-            Log.Info($"ads: {kind} for '{placement}' not shown: {refusal}");
+            Note($"{kind} for '{placement}' not shown: {refusal}");
             if (rewarded) Queue(() => RewardedVideoShowFailed?.Invoke(refusal));
             else Queue(() => InterstitialShowFailed?.Invoke(refusal));
             return;
@@ -246,7 +249,7 @@ public sealed class SimulatedAds : IAdsService, IEngineSystem
         OpenPlacement = placement;
         OpenAdFinished = false;
         SecondsLeft = rewarded ? VideoSeconds : InterstitialSeconds;
-        Log.Info($"ads: {kind} opened for '{placement}' ({SecondsLeft.ToString("0.#", CultureInfo.InvariantCulture)} s)");
+        Note($"{kind} opened for '{placement}' ({SecondsLeft.ToString("0.#", CultureInfo.InvariantCulture)} s)");
         if (rewarded) Queue(() => RewardedVideoStarted?.Invoke(placement));
         else Queue(() => InterstitialOpened?.Invoke(placement));
         var impression = new AdImpression(kind, placement, NetworkName, kind switch
@@ -270,7 +273,7 @@ public sealed class SimulatedAds : IAdsService, IEngineSystem
         OpenPlacement = "";
         OpenAdFinished = false;
         SecondsLeft = 0;
-        Log.Info($"ads: {kind} for '{placement}' closed{(IsRewarded(kind) && !finished ? " early, no reward" : "")}");
+        Note($"{kind} for '{placement}' closed{(IsRewarded(kind) && !finished ? " early, no reward" : "")}");
         if (IsRewarded(kind)) Queue(() => RewardedVideoClosed?.Invoke(placement));
         else Queue(() => InterstitialClosed?.Invoke(placement));
         StartLoad(kind); // ready for the next request
@@ -285,7 +288,7 @@ public sealed class SimulatedAds : IAdsService, IEngineSystem
         {
             RewardsPaid++;
             string placement = OpenPlacement;
-            Log.Info($"ads: {k} for '{placement}' watched to the end, reward granted");
+            Note($"{k} for '{placement}' watched to the end, reward granted");
             Queue(() => RewardedVideoRewarded?.Invoke(placement));
         }
     }
@@ -365,6 +368,24 @@ public sealed class SimulatedAds : IAdsService, IEngineSystem
 
     void Queue(Action a) => _pending.Add(a);
 
+    /// <summary>How many of the latest ad events <see cref="RecentEvents"/> keeps.</summary>
+    public const int RecentCapacity = 12;
+    readonly Queue<string> _recent = new();
+
+    /// <summary>The latest ad events (shown, closed, refused, with their placement), oldest first.</summary>
+    public IReadOnlyCollection<string> RecentEvents => _recent;
+
+    /// <summary>Raised with each ad event as it is logged.</summary>
+    public event Action<string>? EventNoted;
+
+    void Note(string what)
+    {
+        Log.Info("ads: " + what);
+        if (_recent.Count == RecentCapacity) _recent.Dequeue();
+        _recent.Enqueue(what);
+        EventNoted?.Invoke(what);
+    }
+
     void Deliver()
     {
         // handlers may queue more (a reward handler showing the next ad): those wait for the next frame
@@ -380,5 +401,7 @@ public sealed class SimulatedAds : IAdsService, IEngineSystem
     }
 
     /// <summary>Draws the banner and the open ad (windowed host only).</summary>
-    public void Render() => AdsOverlayPainter.Paint(this, _loop.ScreenWidth, _loop.ScreenHeight);
+    public void Render() => _painter.Paint(this, _loop.ScreenWidth, _loop.ScreenHeight);
+
+    readonly AdsOverlayPainter _painter = new();
 }

@@ -136,6 +136,17 @@ internal static class UiDrawer
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>Draws a texture into a window rectangle (pixels, top-left origin), tinted.</summary>
+    public static void DrawScreenTexture(UiTexture texture, float x, float y, float w, float h, Color4 color)
+    {
+        if (color.A <= 0.002f || w <= 0 || h <= 0) return;
+        uint tex = Upload(texture);
+        if (tex == 0) return;
+        var (r, g, b, a) = Bytes(color);
+        var t = new Texture2D { Id = tex, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(x, y, w, h), Vector2.Zero, 0, new Color(r, g, b, a));
+    }
+
     /// <summary>Clips to a window box (pixels, top-left origin), intersected with the current clip.</summary>
     public static void PushClip(UiBox screenBox)
     {

@@ -279,7 +279,7 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
         return run;
     }
 
-    static UiTexture? MakeTexture(RenderedText r)
+    internal static UiTexture? MakeTexture(RenderedText r)
     {
         if (r.Rgba.Length < r.Width * r.Height * 4) return null;
         // the renderer gives premultiplied white; store straight alpha so the usual blending applies

@@ -168,9 +168,16 @@ public static class BossSetup
         panel.GetComponent<UiRect>()!.Stretch();
         Dim(panel, "Dim", 0.35f);
         var popup = Rect(panel, "Popup", Center, Vector2.Zero, new Vector2(900, 1300));
-        var top = Card(popup, "Top", Top, new Vector2(0, 0), new Vector2(900, 300), CardColor);
-        Localize(Label(top.SceneObject, "Title", "NEW WEAPON", Center, new Vector2(0, 40), new Vector2(860, 110), 80f, TextDark), "NewWeapon");
-        battle._weaponNameText = Label(top.SceneObject, "WeaponName", "", Center, new Vector2(0, -70), new Vector2(860, 90), 64f, Orange);
+        // one card under the title, the weapon's stage and the buttons
+        Card(popup, "Card", Center, Vector2.Zero, new Vector2(900, 1300), CardColor, 56f);
+        var top = Rect(popup, "Top", Top, new Vector2(0, 0), new Vector2(900, 300));
+        var stage = Image(popup, "Stage", Center, new Vector2(0, 30), new Vector2(760, 600), Color4.Hex("#EAF4FF"));
+        stage.CornerRadius = 48f;
+        Image(stage.SceneObject, "Glow", Center, Vector2.Zero, new Vector2(440, 440), Color4.Hex("#FFF1B8"), UiArt.Circle);
+        var ring = Image(stage.SceneObject, "Ring", Center, Vector2.Zero, new Vector2(470, 470), new Color4(1f, 1f, 1f, 0.9f), UiArt.Ring);
+        ring.Rect.Transform.ScaleTo(1.12f, 0.7f).SetLoops(-1, LoopKind.Yoyo).SetEase(Ease.InOutSine);
+        Localize(Label(top, "Title", "NEW WEAPON", Center, new Vector2(0, 40), new Vector2(860, 110), 80f, TextDark), "NewWeapon");
+        battle._weaponNameText = Label(top, "WeaponName", "", Center, new Vector2(0, -70), new Vector2(860, 90), 64f, Orange);
         var bottom = Rect(popup, "Bottom", Bottom, new Vector2(0, 0), new Vector2(900, 360));
         var claim = Button(bottom, "ClaimButton", "CLAIM", Top, new Vector2(0, -70), new Vector2(560, 150), Green, battle.NewWeaponClaimClicked, 64f);
         Localize(claim.SceneObject.GetComponentInChildren<UiLabel>(true)!, "Claim");
@@ -188,23 +195,21 @@ public static class BossSetup
         battle._weaponUnlockedPanel = panel;
         panel.SetActive(false);
 
-        // the unlocked weapon turns on a stage in front of the camera, in the panel's window
-        var stage = new SceneObject("UnlockStage", ctx.CameraObject.Transform);
-        stage.Transform.LocalPosition = new Vector3(0, 0.02f, 0.7f);
+        // the unlocked weapon as its lit, full-colour icon on the stage, bobbing gently
+        var icons = Runtime.Resources.Load<SpriteSet>(WeaponSpriteSets.Default.Name);
         var entries = new BossUnlockEntry[BossTables.UnlockWeapons.Length];
         for (int i = 0; i < entries.Length; i++)
         {
             var type = BossTables.UnlockWeapons[i];
-            var recipe = WeaponModels.Get(type, ModelLook.Default);
-            var holder = new SceneObject("Unlock_" + type, stage.Transform);
-            var m = RecipeMeshes.Build(recipe, holder.Transform, 0.22f / MathF.Max(0.001f, recipe.LargestDimension));
-            m.Transform.LocalPosition = -(recipe.BoundsMin + recipe.BoundsMax) * 0.5f * m.Transform.LocalScale.X;
-            // tipped towards the camera, turning a little slower than the course's pickups
-            holder.Transform.LocalEulerAngles = new Vector3(15f, 0f, 0f);
-            holder.AddComponent<Spinner>().speed = 70f;
-            holder.SetActive(false);
-            entries[i] = new BossUnlockEntry { model = holder, weapon = type };
+            var sprite = icons?[(int)type];
+            var color = sprite == null ? WeaponModels.PaletteOf(type, ModelLook.Default).Main : Color4.White;
+            var model = Image(stage.SceneObject, "Unlock_" + type, Center, Vector2.Zero, new Vector2(420, 420), color, sprite ?? UiArt.Circle);
+            model.PreserveAspect = true;
+            model.Rect.Transform.ScaleTo(1.06f, 0.9f).SetLoops(-1, LoopKind.Yoyo).SetEase(Ease.InOutSine);
+            model.SceneObject.SetActive(false);
+            entries[i] = new BossUnlockEntry { model = model.SceneObject, weapon = type };
         }
+        if (icons != null) Runtime.Resources.Release(WeaponSpriteSets.Default.Name);
         battle._unlockDataPerLevel = entries;
 
         var confetti = new SceneObject("UnlockConfetti", ctx.CameraObject.Transform);
@@ -242,21 +247,38 @@ public static class BossSetup
 
     static void BuildBanners(GameManager gm, SceneObject canvas)
     {
-        var (bm, bt, bb, btt, bbt) = Banner(canvas, "BossBanner", "Boss", "Fight", Red);
+        var (bm, bt, bb, btt, bbt) = Banner(canvas, "BossBanner", "Boss", "Fight", Red, Color4.White, Red);
         gm.boss_mainPanel = bm; gm.boss_topPanel = bt; gm.boss_bottomPanel = bb; gm.boss_topText = btt; gm.boss_bottomText = bbt;
-        var (nm, nt, nb, ntt, nbt) = Banner(canvas, "BonusBanner", "Bonus", "Level", Gold);
+        var (nm, nt, nb, ntt, nbt) = Banner(canvas, "BonusBanner", "Bonus", "Level", Gold, TextDark, Orange);
         gm.bonus_mainPanel = nm; gm.bonus_topPanel = nt; gm.bonus_bottomPanel = nb; gm.bonus_topText = ntt; gm.bonus_bottomText = nbt;
     }
 
-    static (SceneObject, UiRect, UiRect, UiRect, UiRect) Banner(SceneObject canvas, string name, string topKey, string bottomKey, Color4 color)
+    // Two ribbons: the first word on the accent colour, the second in the accent colour on white; each with
+    // a light band, white piping and a soft shadow so they read as the game's own banners over any scene.
+    static (SceneObject, UiRect, UiRect, UiRect, UiRect) Banner(SceneObject canvas, string name, string topKey, string bottomKey,
+        Color4 accent, Color4 topInk, Color4 bottomInk)
     {
         var main = Rect(canvas, name, Center, new Vector2(0, 250), new Vector2(1080, 600));
         UiDecoration.On(main, "the level's intro banner crosses the screen for a moment, over the HUD");
-        var topBar = Image(main, "TopPanel", Center, new Vector2(0, 110), new Vector2(1200, 170), Dark);
-        var bottomBar = Image(main, "BottomPanel", Center, new Vector2(0, -110), new Vector2(1200, 170), Dark);
-        var topText = LocLabel(main, "TopText", topKey, Center, new Vector2(0, 110), new Vector2(1000, 160), 120f, color);
-        var bottomText = LocLabel(main, "BottomText", bottomKey, Center, new Vector2(0, -110), new Vector2(1000, 160), 120f, Color4.White);
+        var topBar = Ribbon(main, "TopPanel", 110, accent, Color4.White);
+        var bottomBar = Ribbon(main, "BottomPanel", -110, CardColor, accent);
+        var topText = LocLabel(main, "TopText", topKey, Center, new Vector2(0, 110), new Vector2(1000, 160), 120f, topInk);
+        var bottomText = LocLabel(main, "BottomText", bottomKey, Center, new Vector2(0, -110), new Vector2(1000, 160), 120f, bottomInk);
+        topText.ShadowColor = new Color4(0f, 0f, 0f, 0.3f);
+        bottomText.ShadowColor = new Color4(0f, 0f, 0f, 0.18f);
         main.SetActive(false);
-        return (main, topBar.Rect, bottomBar.Rect, topText.Rect, bottomText.Rect);
+        return (main, topBar, bottomBar, topText.Rect, bottomText.Rect);
+    }
+
+    // the rect the intro slides: its shadow first (drawn under), then the band with its shine and piping
+    static UiRect Ribbon(SceneObject main, string name, float y, Color4 color, Color4 piping)
+    {
+        var holder = Rect(main, name, Center, new Vector2(0, y), new Vector2(1200, 170));
+        Image(holder, "Shadow", Center, new Vector2(0, -14), new Vector2(1200, 170), new Color4(0.05f, 0.06f, 0.1f, 0.35f));
+        var band = Image(holder, "Band", Center, Vector2.Zero, new Vector2(1200, 170), color);
+        Image(band.SceneObject, "Shine", Top, new Vector2(0, -34), new Vector2(1200, 52), new Color4(1f, 1f, 1f, 0.16f));
+        Image(band.SceneObject, "TopPiping", Top, new Vector2(0, -6), new Vector2(1200, 12), piping);
+        Image(band.SceneObject, "BottomPiping", Bottom, new Vector2(0, 6), new Vector2(1200, 12), piping);
+        return holder.GetComponent<UiRect>()!;
     }
 }

@@ -224,7 +224,7 @@ public sealed class IncrementalUpgrade : Component
                 SetText(upgradeCostText, FreeText);
             }
             else SetText(upgradeCostText, "<sprite=0>" + Plain(GetCost(level)));
-            SetText(upgradeValueText, Gain(GetValue(level) - GetValue(level - 1)));
+            SetText(upgradeValueText, isSizeUpgrade ? Growth(GetValue(level - 1), GetValue(level)) : Gain(GetValue(level) - GetValue(level - 1)));
             if (isRvUpgrade && RvUpgradeUsed && OncePerAttempt) SetText(upgradeCostText, Loc.T("Max"));
         }
         else
@@ -232,7 +232,7 @@ public sealed class IncrementalUpgrade : Component
             ShowPrice();
             SetText(upgradeLevelText, Loc.T("Lvl") + " " + level.ToString(CultureInfo.InvariantCulture));
             SetText(upgradeCostText, Loc.T("Max"));
-            SetText(upgradeValueText, Plain(GetValue(level - 1)));
+            SetText(upgradeValueText, isSizeUpgrade ? Growth(GetValue(0), GetValue(level - 1)) : Plain(GetValue(level - 1)));
             SetCanClick(false);
         }
 
@@ -426,9 +426,16 @@ public sealed class IncrementalUpgrade : Component
         return headerTextPrefix + n;
     }
 
+    // the hole's scale is no number a player knows: say how much wider the hole gets
+    static string Growth(float from, float to)
+    {
+        if (from <= 0f) return "+" + Plain(to);
+        int percent = (int)MathF.Round((to / from - 1f) * 100f);
+        return "+" + percent.ToString(CultureInfo.InvariantCulture) + "%";
+    }
+
     string Gain(float d)
     {
-        if (isSizeUpgrade) return "+" + (d * 100f).ToString("F1", CultureInfo.InvariantCulture);
         if (isPowerUpgrade) return "+" + Plain(d) + "%";
         return "+" + Plain(d) + (IsFuelTimer ? "" : "s");
     }

@@ -45,10 +45,10 @@ public static class UpgradeSetup
         }
 
         var timer = BuildButton(panel, "TimerUpgrade", -Spacing, TimerColor, gm.isFuelBased ? "UpgradeFuel" : "UpgradeTimer",
-            gm.isFuelBased ? "FUEL" : "TIME", UpgradeTables.Timer(), TimerKey, "Timer");
-        var size = BuildButton(panel, "SizeUpgrade", 0, SizeColor, "UpgradeSize", "SIZE", UpgradeTables.Size(), SizeKey, "Size");
+            gm.isFuelBased ? "FUEL" : "TIME", UpgradeTables.Timer(), TimerKey, "Timer", gm.isFuelBased ? "UpgradeGainFuel" : "UpgradeGainTime");
+        var size = BuildButton(panel, "SizeUpgrade", 0, SizeColor, "UpgradeSize", "SIZE", UpgradeTables.Size(), SizeKey, "Size", "UpgradeGainSize");
         size.isSizeUpgrade = true;
-        var power = BuildButton(panel, "PowerUpgrade", Spacing, PowerColor, "UpgradePower", "POWER", UpgradeTables.Power(), PowerKey, "Power");
+        var power = BuildButton(panel, "PowerUpgrade", Spacing, PowerColor, "UpgradePower", "POWER", UpgradeTables.Power(), PowerKey, "Power", "UpgradeGainPower");
         power.isPowerUpgrade = true;
 
         Wire(gm, timer, size, power);
@@ -75,7 +75,7 @@ public static class UpgradeSetup
     static void Play(AudioType type) => AudioManager.instance?.PlayAudio(type);
 
     static IncrementalUpgrade BuildButton(SceneObject panel, string name, float x, Color4 color, string titleKey, string title,
-        UpgradeSO table, string key, string upgradeName)
+        UpgradeSO table, string key, string upgradeName, string gainKey)
     {
         var bg = Card(panel, name, Center, new Vector2(x, 0), ButtonSize, color, 44f);
         var o = bg.SceneObject;
@@ -89,8 +89,10 @@ public static class UpgradeSetup
 
         Localize(Label(o, "Title", title, Top, new Vector2(0, -40), new Vector2(300, 60), 44f), titleKey);
         var level = Label(o, "Level", Loc.T("Lvl") + " 1", Top, new Vector2(0, -88), new Vector2(300, 40), 30f, new Color4(1f, 1f, 1f, 0.85f));
-        var gain = Label(o, "Gain", "", Bottom, new Vector2(0, 136), new Vector2(300, 84), 66f);
+        var gain = Label(o, "Gain", "", Bottom, new Vector2(0, 166), new Vector2(300, 56), 58f);
         gain.UseCounterFont = true;
+        // what the number means ("bigger hole"), under it in the gain's old box
+        LocLabel(o, "GainMeaning", gainKey, Bottom, new Vector2(0, 134), new Vector2(300, 32), 28f, new Color4(1f, 1f, 1f, 0.9f));
 
         var pricePill = Image(o, "PricePill", Bottom, new Vector2(0, 52), new Vector2(270, 76), PricePill, UiArt.Pill);
         var price = Label(pricePill.SceneObject, "Price", "", Center, Vector2.Zero, new Vector2(260, 70), 44f);

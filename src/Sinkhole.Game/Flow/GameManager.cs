@@ -455,6 +455,8 @@ public sealed partial class GameManager : Component, Scenes.IComposed
             SaveManager.SaveInt(KEY_CHESTKEYLEVEL, -1);
         }
         Runtime.Tweens.KillAll();
+        // the loading card from the first frame of the reload to the new level's first
+        _transitionScreen?.SetActive(true);
         SceneLoadingController.LoadScene(Runtime.Scenes.ActiveScene.Name);
     }
 

@@ -331,7 +331,10 @@ public sealed class EOLManager : Component, IComposed
                 Runtime.Tweens.KillTarget(cam);
                 float z = cam.Position.Z;
                 var angles = _transitionTarget?.LocalEulerAngles ?? cam.LocalEulerAngles;
-                cam.MoveZ(_endPoint?.Position.Z ?? z, 1.5f).SetEase(Ease.InOutSine);
+                // as far behind the finish as it stands behind the start, so the finish fills the view
+                // (at the end point itself it would look past the island at the empty sky)
+                float behind = (_startPoint?.Position.Z ?? z) - (_transitionTarget?.Position.Z ?? z);
+                cam.MoveZ((_endPoint?.Position.Z ?? z + behind) - behind, 1.5f).SetEase(Ease.InOutSine);
                 cam.LocalRotateTo(angles with { X = angles.X - 10f }, 1f).SetEase(Ease.Linear);
                 cam.MoveZ(z, 1.5f).SetDelay(1.8f).SetEase(Ease.OutSine);
                 cam.LocalRotateTo(angles, 1f).SetDelay(1.8f).SetEase(Ease.Linear);
@@ -339,8 +342,7 @@ public sealed class EOLManager : Component, IComposed
             yield return Wait.Seconds(3.2f);
         }
 
-        // 6: weapon buttons and the steering hint
-        gm.EnableWeaponsButtons();
+        // 6: the steering hint (the weapon slots belong to the fight, not to the course)
         swerveTutorial?.SetActive(true);
         startButton?.SetActive(true);
         yield return Wait.Seconds(0.5f);
@@ -560,7 +562,6 @@ public sealed class EOLManager : Component, IComposed
     /// <summary>The stickman reached the finish: the camera tilts up and the confetti flies.</summary>
     public void ReachedLevelEnd()
     {
-        if (_mainCam != null) _mainCam.BackgroundColor = Color4.Black;
         if (camTransform != null)
         {
             var e = camTransform.LocalEulerAngles;
@@ -642,7 +643,8 @@ public sealed class EOLManager : Component, IComposed
 
     IEnumerator RevealWeapon(WeaponUnlockData iconEntry, WeaponUnlockData entry)
     {
-        iconEntry.icon?.Transform.ScaleTo(0f, 0.1f).SetDelay(0.6f).SetEase(Ease.Linear);
+        // the card keeps its icon (a card with a hole in it looks broken); it gives a little hop instead
+        iconEntry.icon?.Transform.ScaleTo(1.2f, 0.15f).SetDelay(0.6f).SetLoops(2, LoopKind.Yoyo).SetEase(Ease.OutSine);
         if (entry.model != null)
         {
             var m = entry.model.Transform;

@@ -70,5 +70,7 @@ public static class PersistentManagers
             }
             if (AudioManager.instance == null) o.AddComponent<AudioManager>();
         }
+        // the simulated ads speak the player's language, from the same string tables
+        if (GameServices.SimulatedAds is { } ads && LocalizationManager.Instance is { } words) ads.Texts = new AdOverlayWords(words);
     }
 }

@@ -24,7 +24,8 @@ public static class GameApp
 
         loop.Scenes.Register(BootScene.Name, BootScene.Build);
         loop.Scenes.Register(GameScene.Name, GameScene.Build);
-        loop.Scenes.Register("Empty", _ => { });
+        // the scene between two game scenes shows the loading card, never an empty frame
+        loop.Scenes.Register("Empty", _ => TitleCard.BuildLoadingScreen());
         loop.Scenes.Register(EditorScene.Name, EditorScene.Build);
 
         // a replay plays the recorded input: the bot's decisions are in it, only its bookkeeping runs

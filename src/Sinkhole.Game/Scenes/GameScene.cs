@@ -45,6 +45,7 @@ public static class GameScene
         Boss.BossWiring.Wire(ctx);
         Services.OnboardingSetup.Build(ctx);
         Services.SaveNoticeSetup.Build(ctx);
+        DevEventOverlaySetup.Build(ctx);
 
         // a system that lacks a collaborator fails here, before any of it runs
         Composition.Verify(Name, root);

@@ -155,10 +155,7 @@ public static class HudSetup
 
         // the full-screen transition image, over everything until the level is ready
         var transition = Fill(popups, "TransitionScreen");
-        var ti = transition.AddComponent<UiImage>();
-        ti.Color = Color4.Hex("#5AA9E6");
-        ti.RaycastTarget = true;
-        Label(transition, "Title", "SINKHOLE SIEGE", Center, Vector2.Zero, new Vector2(1000, 160), 96f).SceneObject.AddComponent<FixedText>().reason = "the game's name";
+        TitleCard.Build(transition);
         gm._transitionScreen = transition;
 
         PausePanelSetup.Build(ctx);

@@ -77,7 +77,9 @@ public class UpgradeValueTests
     }
 
     [Theory]
-    [InlineData("size", false, 0.12f, 0.17f, "+5.0")]
+    // the size says how much wider the hole gets, not the step of its scale
+    [InlineData("size", false, 0.12f, 0.17f, "+42%")]
+    [InlineData("size", false, 0.16f, 0.25f, "+56%")]
     [InlineData("timer", false, 30f, 32f, "+2s")]
     [InlineData("timer", true, 30f, 32f, "+2")]
     [InlineData("power", false, 0f, 10f, "+10%")]

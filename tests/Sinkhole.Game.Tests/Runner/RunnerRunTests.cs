@@ -63,13 +63,20 @@ public class RunnerRunTests
         return last;
     }
 
-    static void RunCourse(GameTestHost t, GameManager gm, EOLManager eol)
+    // returns how far down the course the camera went before the run started
+    static float RunCourse(GameTestHost t, GameManager gm, EOLManager eol)
     {
         gm.GameOver(false);
-        bool ok = t.Host.RunUntil(() => eol._canPlayerMove, 60 * 20);
+        float furthest = float.MinValue;
+        bool ok = t.Host.RunUntil(() =>
+        {
+            if (eol.courseRoot is { ActiveSelf: true } && eol._mainCam is { } cam) furthest = Math.Max(furthest, cam.Transform.Position.Z);
+            return eol._canPlayerMove;
+        }, 60 * 20);
         Assert.True(ok, $"courses {Sinkhole.Game.Autoplay.RunStats.Current.RunnerCourses} done {gm.isGameplayDone} round {gm.isRoundDone} over {gm.gameOver} errors {string.Join('|', Log.FirstErrors)}");
         t.Tap(270, 500);
         Assert.True(eol.hasStarted);
+        return furthest;
     }
 
     [Fact]
@@ -78,11 +85,17 @@ public class RunnerRunTests
         var (t, gm, eol) = Prepare(150f, (WeaponType.Bullet, 20), (WeaponType.Grenade, 3), (WeaponType.Nuke, 1));
         using (t)
         {
-            RunCourse(t, gm, eol);
+            float furthest = RunCourse(t, gm, eol);
+            // the look down the course keeps the finish ahead of the camera, never only the island behind it
+            Assert.True(furthest < eol._endPoint!.Position.Z - 15f, $"camera went to z {furthest}, end point at {eol._endPoint.Position.Z}");
+            // the boss's weapon slots (locks, count badges) have no use on the course
+            Assert.False(gm.weaponsPanel!.ActiveInHierarchy);
             var stick = eol._playerStickman!;
             Assert.True(stick.shouldPlayerWin);
             Assert.Equal(eol._endPoint!.Position.Z, stick.finalTarget, 3);
             Assert.True(t.Host.RunUntil(() => eol.claimButton!.ActiveInHierarchy, 60 * 90));
+            // the sky stays a sky at the finish line
+            Assert.Equal(EOLManager.SkyColor, eol._mainCam!.BackgroundColor);
             Assert.Equal("SHURIKEN\nUNLOCKED", eol.weaponUnlockedText!.Text);
             eol.claimButton!.GetComponent<Sinkhole.Engine.UI.UiButton>()!.Click();
             var screen = EndScreenShown(t, gm);
