@@ -89,10 +89,10 @@ public static class UpgradeSetup
 
         Localize(Label(o, "Title", title, Top, new Vector2(0, -40), new Vector2(300, 60), 44f), titleKey);
         var level = Label(o, "Level", Loc.T("Lvl") + " 1", Top, new Vector2(0, -88), new Vector2(300, 40), 30f, new Color4(1f, 1f, 1f, 0.85f));
-        var gain = Label(o, "Gain", "", Bottom, new Vector2(0, 166), new Vector2(300, 56), 58f);
+        var gain = Label(o, "Gain", "", Bottom, new Vector2(0, 158), new Vector2(300, 56), 54f);
         gain.UseCounterFont = true;
         // what the number means ("bigger hole"), under it in the gain's old box
-        LocLabel(o, "GainMeaning", gainKey, Bottom, new Vector2(0, 134), new Vector2(300, 32), 28f, new Color4(1f, 1f, 1f, 0.9f));
+        LocLabel(o, "GainMeaning", gainKey, Bottom, new Vector2(0, 128), new Vector2(300, 32), 28f, new Color4(1f, 1f, 1f, 0.9f));
 
         var pricePill = Image(o, "PricePill", Bottom, new Vector2(0, 52), new Vector2(270, 76), PricePill, UiArt.Pill);
         var price = Label(pricePill.SceneObject, "Price", "", Center, Vector2.Zero, new Vector2(260, 70), 44f);
