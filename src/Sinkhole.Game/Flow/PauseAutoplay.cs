@@ -5,7 +5,8 @@ using Sinkhole.Game.Autoplay;
 namespace Sinkhole.Game.Flow;
 
 /// <summary>
-/// The bot's way through the pause panel (a focus loss opens it in a bot run too): on some pauses (a seeded
+/// The bot's way through the pause panel: on some attempts it pauses play with Escape, as a player stepping
+/// away would (a focus loss opens the panel in a bot run too); on some pauses (a seeded
 /// choice) it first looks at the settings or the controls page from there, then it taps resume. The settings
 /// panel opened from the pause is closed by a tap beside it; the controls page by its own skill.
 /// </summary>
@@ -13,12 +14,18 @@ public sealed class PauseAutoplay : IAutoplayBrain
 {
     /// <summary>Share of pauses on which the bot opens the settings, and the controls page, before resuming.</summary>
     public float settingsChance = 0.25f, controlsChance = 0.25f;
+
+    /// <summary>Share of attempts in which the bot presses Escape during play.</summary>
+    public float pauseChance = 0.15f;
     const int LookFrames = 45;
 
     // its own draws: the bot's other choices stay as they were
     readonly GameRandom _random = new(4099);
     bool _decided;
     int _wait;
+    GameManager? _seen;
+    int _pauseIn = -1;
+    bool _escapeDown;
 
     /// <summary>Puts the brain first in the bot's in-play list, once per loop.</summary>
     public static void Install()
@@ -29,8 +36,26 @@ public sealed class PauseAutoplay : IAutoplayBrain
     /// <inheritdoc />
     public bool Act(AutoplayBot bot, GameLoop loop)
     {
-        var pause = GameManager.gm?.desktopInput?.pause;
-        if (pause is not { IsOpen: true }) { _decided = false; return false; }
+        if (_escapeDown) { Runtime.Input.SetKey(Key.Escape, false); _escapeDown = false; }
+        var gm = GameManager.gm;
+        var pause = gm?.desktopInput?.pause;
+        if (pause is not { IsOpen: true })
+        {
+            _decided = false;
+            if (pause == null) return false;
+            if (!ReferenceEquals(gm, _seen) && gm is { started: true })
+            {
+                _seen = gm;
+                _pauseIn = _random.Value < pauseChance ? 60 + (int)(_random.Value * 600f) : -1;
+            }
+            if (_pauseIn > 0 && pause.CanOpen && --_pauseIn == 0)
+            {
+                // a key press the loop reads next frame, so a replay records it like a player's
+                Runtime.Input.SetKey(Key.Escape, true);
+                _escapeDown = true;
+            }
+            return false;
+        }
         if (_wait > 0) { _wait--; bot.Claim(); return true; }
         var settings = pause.settings!;
         if (settings.IsPanelOpen)
