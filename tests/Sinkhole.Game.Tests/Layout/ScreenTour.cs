@@ -197,6 +197,7 @@ public static class ScreenTour
         var eol = gm.eolManager!;
         var battle = gm.bossBattleManager!;
         bool runnerSeen = false, introSeen = false, fightSeen = false, unlockSeen = false, trialSeen = false;
+        UiButton? held = null;
         for (int i = 0; !(gm.winPanel!.IsSequenceDone); i++)
         {
             if (i > 60 * 120) throw new TimeoutException("screen tour: the end screen did not come; shown: " + string.Join(", ", ShownPanels()));
@@ -207,16 +208,24 @@ public static class ScreenTour
                 introSeen = true;
                 foreach (var f in Frames(30)) yield return f;
                 yield return "boss intro";
-                // the end screen is toured by the runner sessions
-                yield break;
             }
-            if (boss && !fightSeen && battle._hasFightStarted && gm.weaponButtons.Any(b => b.SceneObject.ActiveInHierarchy))
+            // the fight waits for the giant to land and then for the first weapon press
+            if (boss && !fightSeen && battle._canInteract && !battle.IsOver)
             {
                 fightSeen = true;
+                foreach (var f in Frames(Settle)) yield return f;
+                yield return "boss fight ready";
+                foreach (var f in HoldWeapon(battle)) yield return f;
                 foreach (var f in Frames(20)) yield return f;
                 yield return "boss fight";
-                // the end screen is toured by the runner sessions
-                yield break;
+            }
+            if (boss && fightSeen && held == null && battle._canInteract && !battle.IsOver && battle.FetchFirstWeaponIndex() is >= 0 and var next)
+                held = battle.weaponPanel!.Button(next);
+            if (held != null)
+            {
+                // hold each type until it is spent, as a player would
+                if (!held.IsHeld && held.IsInteractable) held.BeginHold();
+                else if (!held.IsInteractable || battle.IsOver) { held.EndHold(); held = null; }
             }
             if (!gm.isRoundDone && !unlockSeen && (eol.claimButton is { ActiveInHierarchy: true } || eol.weaponNoThanksButton is { ActiveInHierarchy: true }))
             {
@@ -243,6 +252,15 @@ public static class ScreenTour
         }
         foreach (var f in Frames(Settle)) yield return f;
         yield return win ? (boss ? "end screen (boss)" : "end screen (win)") : "end screen (fail)";
+    }
+
+    // the first weapon button pressed and held until the volleys are flying
+    static IEnumerable<string?> HoldWeapon(Sinkhole.Game.Boss.BossBattle battle)
+    {
+        var button = battle.weaponPanel!.Button(battle.FetchFirstWeaponIndex()) ?? throw new InvalidOperationException("screen tour: no weapon button");
+        foreach (var f in Until(() => button.IsInteractable && button.SceneObject.ActiveInHierarchy, "a weapon button", 120)) yield return f;
+        button.BeginHold();
+        foreach (var f in Until(() => battle._hasFightStarted, "the fight's start", 30)) yield return f;
     }
 
     static IEnumerable<string?> BonusLevel()
