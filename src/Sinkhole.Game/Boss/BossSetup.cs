@@ -232,7 +232,7 @@ public static class BossSetup
         var card = Card(panel, "Card", Center, new Vector2(0, 60), new Vector2(880, 960), CardColor);
         Localize(Label(card.SceneObject, "Title", "BOSS LEVEL", Top, new Vector2(0, -110), new Vector2(820, 120), 86f, Red), "BossLevel");
         LocLabel(card.SceneObject, "Text", "BossOffer", Center, new Vector2(0, 80), new Vector2(760, 200), 48f, TextDark, bold: false);
-        var icon = Image(card.SceneObject, "Skull", Center, new Vector2(0, -80), new Vector2(130), Red, UiArt.Bolt);
+        var icon = Image(card.SceneObject, "Skull", Center, new Vector2(0, -50), new Vector2(130), Red, UiArt.Bolt);
         _ = icon;
         var claim = Button(card.SceneObject, "ClaimButton", "", Bottom, new Vector2(0, 230), new Vector2(600, 150), Green, gm.BossLevelClaimClicked, 60f);
         Image(claim.SceneObject, "Video", Left, new Vector2(90, 0), new Vector2(96, 64), Color4.White, UiArt.Video);
