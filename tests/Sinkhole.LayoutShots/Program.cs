@@ -22,14 +22,20 @@ var names = new Dictionary<long, string>();
 using var host = new WindowedHost(loop, wo);
 if (!host.Open()) { Console.Error.WriteLine("no window"); return 3; }
 var options = LaunchOptions.Parse(new[] { "--data-dir", args[1], "--no-banner", "--ad-seconds", "1" });
-string first = GameApp.Install(loop, options);
-if (!session.Tutorial)
+Directory.CreateDirectory(args[1]);
+session.PrepareFolder?.Invoke(args[1]);
+if (session.Scene != null) loop.Scenes.LoadNow(session.Scene(loop, options, (LanguageCode)language));
+else
 {
-    SaveManager.SaveInt("level", 1);
-    ScreenTour.PrepareSave(session);
+    string first = GameApp.Install(loop, options);
+    if (!session.Tutorial)
+    {
+        SaveManager.SaveInt("level", 1);
+        ScreenTour.PrepareSave(session);
+    }
+    SaveManager.SaveInt(SettingsStore.LanguageKey, language);
+    loop.Scenes.LoadNow(first);
 }
-SaveManager.SaveInt(SettingsStore.LanguageKey, language);
-loop.Scenes.LoadNow(first);
 
 IEnumerator<string?>? script = null;
 Exception? failed = null;

@@ -29,6 +29,7 @@ public sealed partial class BossBattle
         if (_bossRefs != null) foreach (var p in _bossRefs.props) p.SetActive(false);
         ToggleRagdoll(true);
         _bossFightHeader?.SetActive(false);
+        Panel?.HideWeaponsButtons();
 
         canUpdateDamage = false;
         if (_bossHp != null)

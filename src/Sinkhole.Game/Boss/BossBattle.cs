@@ -420,6 +420,7 @@ public sealed partial class BossBattle : Component, IComposed
         }
 
         _bossFightHeader?.SetActive(false);
+        Panel?.HideWeaponsButtons();
         if (_camPosition != null)
         {
             var cp = _camPosition;
@@ -481,7 +482,8 @@ public sealed partial class BossBattle : Component, IComposed
             // riding on the button keeps the hand on it whatever the layout
             _bossTutorialHand.SceneObject.Transform.SetParent(first.Transform, keepWorld: false);
             _bossTutorialHand.AnchorMin = _bossTutorialHand.AnchorMax = new Vector2(0.5f, 0.5f);
-            _bossTutorialHand.AnchoredPosition = new Vector2(40f, -60f);
+            // kept within the button's gaps so it never reaches a neighbour
+            _bossTutorialHand.AnchoredPosition = new Vector2(30f, -20f);
         }
     }
 

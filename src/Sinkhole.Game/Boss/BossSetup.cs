@@ -133,25 +133,28 @@ public static class BossSetup
         glow.SceneObject.SetActive(false);
         battle._damageGlow = glow;
 
-        var header = Rect(hud, "BossFightHeader", Top, new Vector2(0, -150), new Vector2(900, 120));
+        // under the HUD's level and attempt labels, which stay up during the fight
+        var header = Rect(hud, "BossFightHeader", Top, new Vector2(0, -270), new Vector2(900, 120));
         Localize(Label(header, "Title", "BOSS FIGHT!", Center, Vector2.Zero, new Vector2(900, 110), 84f, Red), "BossFight");
         header.SetActive(false);
         battle._bossFightHeader = header;
 
-        var hp = Bar(hud, "BossHp", Top, new Vector2(0, -260), new Vector2(760, 56), new Color4(0.1f, 0.1f, 0.15f, 0.8f), Red);
+        var hp = Bar(hud, "BossHp", Top, new Vector2(0, -380), new Vector2(760, 56), new Color4(0.1f, 0.1f, 0.15f, 0.8f), Red);
         hp.MinValue = 0; hp.MaxValue = 1; hp.Value = 1;
         hp.SceneObject.SetActive(false);
         battle._bossHp = hp;
 
-        var tut = Rect(hud, "BossTutorial", Bottom, new Vector2(0, 640), new Vector2(900, 100));
+        // above the top row of weapon buttons
+        var tut = Rect(hud, "BossTutorial", Bottom, new Vector2(0, 800), new Vector2(900, 100));
         Localize(Label(tut, "Text", "HOLD TO SHOOT!", Center, Vector2.Zero, new Vector2(900, 100), 64f, Gold), "HoldToShoot");
         tut.SetActive(false);
         battle._bossTutorial = tut;
         var hand = Image(hud, "BossTutorialHand", Center, Vector2.Zero, new Vector2(150), Color4.White, UiArt.Hand);
+        UiDecoration.On(hand.SceneObject, "the hand presses the weapon button it rides on");
         hand.SceneObject.SetActive(false);
         battle._bossTutorialHand = hand.Rect;
 
-        var diamonds = Rect(hud, "DiamondText", Top, new Vector2(0, -380), new Vector2(500, 90));
+        var diamonds = Rect(hud, "DiamondText", Top, new Vector2(0, -500), new Vector2(500, 90));
         Label(diamonds, "Text", "+2 <sprite=0>", Center, Vector2.Zero, new Vector2(500, 90), 70f, Color4.White);
         diamonds.SetActive(false);
         battle._diamondText = diamonds;
@@ -226,15 +229,16 @@ public static class BossSetup
         var panel = Rect(canvas, "BossLevelClaimPanel", Center, Vector2.Zero, new Vector2(1080, 1920));
         panel.GetComponent<UiRect>()!.Stretch();
         Dim(panel, "Dim", 0.65f);
-        var card = Card(panel, "Card", Center, new Vector2(0, 60), new Vector2(880, 820), CardColor);
+        var card = Card(panel, "Card", Center, new Vector2(0, 60), new Vector2(880, 960), CardColor);
         Localize(Label(card.SceneObject, "Title", "BOSS LEVEL", Top, new Vector2(0, -110), new Vector2(820, 120), 86f, Red), "BossLevel");
         LocLabel(card.SceneObject, "Text", "BossOffer", Center, new Vector2(0, 80), new Vector2(760, 200), 48f, TextDark, bold: false);
-        var icon = Image(card.SceneObject, "Skull", Center, new Vector2(0, -80), new Vector2(130), Red, UiArt.Bolt);
+        var icon = Image(card.SceneObject, "Skull", Center, new Vector2(0, -50), new Vector2(130), Red, UiArt.Bolt);
         _ = icon;
-        var claim = Button(card.SceneObject, "ClaimButton", "", Bottom, new Vector2(0, 150), new Vector2(600, 150), Green, gm.BossLevelClaimClicked, 60f);
+        var claim = Button(card.SceneObject, "ClaimButton", "", Bottom, new Vector2(0, 230), new Vector2(600, 150), Green, gm.BossLevelClaimClicked, 60f);
         Image(claim.SceneObject, "Video", Left, new Vector2(90, 0), new Vector2(96, 64), Color4.White, UiArt.Video);
         LocLabel(claim.SceneObject, "Label", "Fight", Center, new Vector2(40, 0), new Vector2(400, 120), 64f);
-        var no = Button(panel, "NoThanksButton", "No thanks", Center, new Vector2(0, -480), new Vector2(360, 90), Grey, gm.BossLevelNoThanksClicked, 44f);
+        // on the card: beside it, it would float over the upgrade row under the dimmer
+        var no = Button(card.SceneObject, "NoThanksButton", "No thanks", Bottom, new Vector2(0, 75), new Vector2(360, 90), Grey, gm.BossLevelNoThanksClicked, 44f);
         no.Role = Sinkhole.Engine.UI.ButtonRole.Cancel;
         Localize(no.SceneObject.GetComponentInChildren<UiLabel>(true)!, "NoThanks");
         no.SceneObject.SetActive(false);

@@ -43,6 +43,7 @@ public sealed class BossWeaponButtons : Component, IBossWeaponPanel, IComposed
             UiBuild.LocLabel(o, "Hold", "Hold", UiBuild.Center, new Vector2(0, 18), new Vector2(170, 40), 26f);
             var spent = UiBuild.Image(o, "Spent", UiBuild.Center, Vector2.Zero, new Vector2(180), new Color4(0.1f, 0.1f, 0.12f, 0.7f));
             spent.CornerRadius = 48f;
+            UiDecoration.On(spent.SceneObject, "dims a spent button over its texts");
             spent.SceneObject.SetActive(false);
             b.Pressed += () => battle.FireWeapon(type);
             b.Released += battle.OnWeaponUp;
@@ -62,6 +63,7 @@ public sealed class BossWeaponButtons : Component, IBossWeaponPanel, IComposed
         {
             bool has = i < c.Length && c[i] > 0;
             buttons[i].SceneObject.SetActive(has);
+            buttons[i].Interactable = true;
             if (has) { shown.Add(buttons[i]); SetCount(i, c[i]); }
         }
         // up to five a row, centred, two rows
@@ -72,6 +74,22 @@ public sealed class BossWeaponButtons : Component, IBossWeaponPanel, IComposed
             r.AnchoredPosition = new Vector2((col - (inRow - 1) / 2f) * 200f, 100f - row * 200f);
             r.Scale = Vector2.Zero;
             Runtime.Tweens.Vector2(() => r.Scale, v => r.Scale = v, Vector2.One, 0.25f).SetDelay(0.05f * k).SetEase(Ease.OutBack).SetTarget(r);
+        }
+    }
+
+    /// <inheritdoc />
+    public void HideWeaponsButtons()
+    {
+        foreach (var b in buttons)
+        {
+            var o = b.SceneObject;
+            if (!o.ActiveSelf) continue;
+            b.EndHold();
+            b.Interactable = false;
+            var r = o.GetComponent<UiRect>()!;
+            Runtime.Tweens.KillTarget(r);
+            Runtime.Tweens.Vector2(() => r.Scale, v => r.Scale = v, Vector2.Zero, 0.2f).SetEase(Ease.InBack).SetTarget(r)
+                .OnComplete(() => o.SetActive(false));
         }
     }
 

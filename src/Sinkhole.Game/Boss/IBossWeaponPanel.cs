@@ -13,4 +13,6 @@ public interface IBossWeaponPanel
     void SetCount(int index, int count);
     /// <summary>Makes the button inert and shows its spent overlay.</summary>
     void ShowSpent(int index);
+    /// <summary>Takes the row away once the fight is over: the end screen comes over where it stood.</summary>
+    void HideWeaponsButtons();
 }

@@ -122,9 +122,10 @@ public static class DevEventOverlaySetup
     public static DevEventOverlay Build(GameSceneContext ctx)
     {
         var canvas = Canvas(ctx.Root, "DevEventOverlay", SortOrder);
-        var panel = Card(canvas, "Panel", Top, new Vector2(0, -560), new Vector2(1040, 900), new Color4(0.05f, 0.06f, 0.1f, 0.82f), 32f);
+        // over the middle of the field, between the HUD's bars above and the powerup dock below
+        var panel = Card(canvas, "Panel", Bottom, new Vector2(0, 590), new Vector2(1040, 700), new Color4(0.05f, 0.06f, 0.1f, 0.82f), 32f);
         panel.RaycastTarget = false;
-        var label = Label(panel.SceneObject, "Events", "", Center, Vector2.Zero, new Vector2(990, 860), 26f, bold: false, align: TextAlign.Left);
+        var label = Label(panel.SceneObject, "Events", "", Center, Vector2.Zero, new Vector2(990, 660), 24f, bold: false, align: TextAlign.Left);
         label.SceneObject.AddComponent<FixedText>().reason = "developer overlay: event names";
         var overlay = canvas.AddComponent<DevEventOverlay>();
         overlay.panel = panel.SceneObject;

@@ -48,7 +48,7 @@ public static class LevelMenuSetup
         var header = Card(card.SceneObject, "Header", Top, new Vector2(0, -80), new Vector2(880, 120), HeaderBlue, 36f);
         header.RaycastTarget = false;
         Localize(Label(header.SceneObject, "Title", "LEVELS", Center, Vector2.Zero, new Vector2(700, 110), 64f), "Levels");
-        IconButton(card.SceneObject, "CloseButton", MetaArt.Cross, TopRight, new Vector2(-10, 10), 100, Red, menu.Close).Role = Sinkhole.Engine.UI.ButtonRole.Cancel;
+        IconButton(card.SceneObject, "CloseButton", MetaArt.Cross, TopRight, new Vector2(-10, -10), 100, Red, menu.Close).Role = Sinkhole.Engine.UI.ButtonRole.Cancel;
 
         // starts under the header (which ends 200 below the card's top), ends where it did
         var view = Rect(card.SceneObject, "List", Top, new Vector2(0, -215), new Vector2(880, 985), new Vector2(0.5f, 1f));

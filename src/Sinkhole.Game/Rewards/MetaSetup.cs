@@ -132,7 +132,7 @@ public static class MetaSetup
         var header = Card(card.SceneObject, "Header", Top, new Vector2(0, -70), new Vector2(cardSize.X - 80, 120), PanelBlue, 36f);
         header.RaycastTarget = false;
         Localize(Label(header.SceneObject, "Title", title, Center, Vector2.Zero, new Vector2(cardSize.X - 200, 110), 64f), titleKey);
-        close = IconButton(card.SceneObject, "CloseButton", MetaArt.Cross, TopRight, new Vector2(-10, 10), 100, Red);
+        close = IconButton(card.SceneObject, "CloseButton", MetaArt.Cross, TopRight, new Vector2(-10, -10), 100, Red);
         close.Role = Sinkhole.Engine.UI.ButtonRole.Cancel;
         panel.SetActive(false);
         return panel;

@@ -59,6 +59,9 @@ public sealed class BossFightTests
         Assert.Equal("Kick", battle._bossAnimator!.NextState?.Name ?? battle._bossAnimator.CurrentState?.Name);
         Assert.True(host.Host.RunUntil(() => EndScreenOpened(gm), 60 * 6));
         Assert.False(gm.isWin);
+        // the weapon row is gone from under the end screen
+        host.Host.RunSeconds(0.5f);
+        Assert.DoesNotContain(((BossWeaponButtons)battle.weaponPanel!).buttons, b => b.SceneObject.ActiveInHierarchy);
         Assert.True(battle.FetchPercentDamage() <= 99);
     }
 
@@ -101,6 +104,7 @@ public sealed class BossFightTests
         battle.NewWeaponClaimClicked();
         Assert.True(host.Host.RunUntil(() => EndScreenOpened(gm), 60 * 4));
         Assert.True(gm.isWin);
+        Assert.DoesNotContain(panel.buttons, b => b.SceneObject.ActiveInHierarchy);
         Assert.Equal(100, battle.FetchPercentDamage());
         // level 1 pays diamonds into the attempt, and the multiplier the runner layout derived is kept there
         Assert.Equal(gm.gemsReward, gm.attempt.GemsCollected);

@@ -34,6 +34,15 @@ public sealed class GameTestHost : IDisposable
         return new GameTestHost(dir, static _ => { }, null, extraArgs, ownsDir: true);
     }
 
+    /// <summary>As <see cref="FromSave(Action{string}, string[])"/>, with <paramref name="setUp"/> on the new loop and <paramref name="beforeBoot"/> on the opened save.</summary>
+    public static GameTestHost FromSave(Action<string> prepare, Action<GameLoop> setUp, Action? beforeBoot, params string[] extraArgs)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "sinkhole-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        prepare(dir);
+        return new GameTestHost(dir, setUp, beforeBoot, extraArgs, ownsDir: true);
+    }
+
     GameTestHost(string? dataDir, Action<GameLoop> setUp, Action? beforeBoot, string[] extraArgs, bool ownsDir = false)
     {
         Log.ToConsole = false;

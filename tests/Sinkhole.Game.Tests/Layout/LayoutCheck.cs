@@ -20,23 +20,36 @@ public static class LayoutCheck
 
     public sealed record Item(string Path, string What, UiBox Bounds, int Layer, SceneObject Object, Canvas Canvas);
 
-    /// <summary>The visible texts and buttons of every active canvas, in draw order.</summary>
-    public static List<Item> Collect(GameLoop loop)
+    /// <summary>A card or panel: an image at least this big (canvas units) whose texts and buttons belong on it.</summary>
+    public static readonly System.Numerics.Vector2 CardSize = new(300, 200);
+
+    // what one look at the canvases found: the elements, and per layer whether the layer under it shows through
+    sealed class Pass
     {
-        var items = new List<Item>();
+        public readonly List<Item> Items = new();
+        public readonly List<bool> SeeThrough = new() { false };
+        public int Layer;
+    }
+
+    /// <summary>The visible texts and buttons of every active canvas, in draw order.</summary>
+    public static List<Item> Collect(GameLoop loop) => Look(loop).Items;
+
+    static Pass Look(GameLoop loop)
+    {
+        var pass = new Pass();
         var ui = UiSystem.Of(loop) ?? throw new InvalidOperationException("the loop has no UI");
-        int layer = 0;
         foreach (var canvas in ui.Canvases)
         {
             if (!canvas.IsActiveAndEnabled) continue;
             var size = canvas.ReferenceResolution;
-            Walk(canvas, canvas.SceneObject, 1f, null, new UiBox(0, 0, size.X, size.Y), items, ref layer);
+            Walk(canvas, canvas.SceneObject, 1f, null, new UiBox(0, 0, size.X, size.Y), pass);
         }
-        return items;
+        return pass;
     }
 
-    static void Walk(Canvas canvas, SceneObject o, float alpha, UiBox? clip, UiBox canvasBox, List<Item> items, ref int layer)
+    static void Walk(Canvas canvas, SceneObject o, float alpha, UiBox? clip, UiBox canvasBox, Pass pass)
     {
+        var items = pass.Items;
         if (!o.ActiveInHierarchy) return;
         foreach (var c in o.Components)
             if (c is CanvasGroup g && g.IsActiveAndEnabled) alpha *= g.Alpha;
@@ -51,14 +64,17 @@ public static class LayoutCheck
             bool shown = image is { IsActiveAndEnabled: true } && image.Color.A * alpha > 0.05f;
             // a backdrop over the whole canvas starts a new layer: it is a modal dimmer or a full screen
             if (image is { IsActiveAndEnabled: true } && Covers(bounds, canvasBox) && (image.RaycastTarget || image.Color.A * alpha >= 0.3f))
-                layer++;
+            {
+                pass.Layer++;
+                pass.SeeThrough.Add(image.Color.A * alpha < 0.9f);
+            }
             else if (button is { IsActiveAndEnabled: true } && !decoration && (shown || HasVisibleChild(o)))
-                Add(items, canvas, o, "button", bounds, clip, layer);
+                Add(items, canvas, o, "button", bounds, clip, pass.Layer);
             else if (shown && !decoration)
-                Add(items, canvas, o, "image", bounds, clip, layer);
+                Add(items, canvas, o, "image", bounds, clip, pass.Layer);
             var label = o.GetComponent<UiLabel>();
             if (label is { IsActiveAndEnabled: true } && label.Text.Length > 0 && label.Color.A * alpha > 0.05f && !decoration)
-                Add(items, canvas, o, "text \"" + Short(label.Text) + "\"", label.MeasuredCanvasBounds(), clip, layer);
+                Add(items, canvas, o, "text \"" + Short(label.Text) + "\"", label.MeasuredCanvasBounds(), clip, pass.Layer);
             if (rect.ClipChildren) clip = clip == null ? bounds : clip.Value.Intersect(bounds);
         }
         var children = o.Transform.Children;
@@ -66,7 +82,7 @@ public static class LayoutCheck
         {
             var child = children[i].SceneObject;
             if (child.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) continue; // drawn in its own pass
-            Walk(canvas, child, alpha, clip, canvasBox, items, ref layer);
+            Walk(canvas, child, alpha, clip, canvasBox, pass);
         }
     }
 
@@ -104,7 +120,8 @@ public static class LayoutCheck
     /// <summary>The problems of what is on screen now, one line each.</summary>
     public static List<string> Find(GameLoop loop)
     {
-        var items = Collect(loop);
+        var pass = Look(loop);
+        var items = pass.Items;
         var found = new List<string>();
         foreach (var it in items)
         {
@@ -142,7 +159,56 @@ public static class LayoutCheck
             if (a.What == "button" && b.What.StartsWith("text", StringComparison.Ordinal) && Inside(b.Bounds, a.Bounds)) continue;
             found.Add($"{Describe(b)} overlaps {Describe(a)} by {o.Width:0}x{o.Height:0}");
         }
+        for (int j = 0; j < items.Count; j++)
+        {
+            var b = items[j];
+            if (b.What == "image") continue;
+            // placed in a card but set beside it: it reads as part of whatever it lands on
+            if (CardOf(b, items) is { } card && !Inside(b.Bounds, card.Bounds))
+                found.Add($"{Describe(b)} leaves its card {Describe(card)}");
+            // on a see-through dimmer with no surface of its own layer under it: it floats over the screen below
+            if (b.Layer == 0 || !pass.SeeThrough[b.Layer] || OnSurface(b, j, items)) continue;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var a = items[i];
+                if (a.Layer >= b.Layer || a.What == "image" || !ShowsThrough(pass, a.Layer, b.Layer)) continue;
+                var o = a.Bounds.Intersect(b.Bounds);
+                if (o.Width <= Tolerance || o.Height <= Tolerance) continue;
+                found.Add($"{Describe(b)} floats on the dimmer over {Describe(a)} by {o.Width:0}x{o.Height:0}");
+            }
+        }
         return found;
+    }
+
+    // the nearest card or panel the element was put in, on its layer
+    static Item? CardOf(Item it, List<Item> items)
+    {
+        for (var t = it.Object.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Canvas>() != null) return null;
+            foreach (var c in items)
+                if (c.Object == t.SceneObject && c.Layer == it.Layer && c.What == "image"
+                    && c.Bounds.Width >= CardSize.X && c.Bounds.Height >= CardSize.Y)
+                    return c;
+        }
+        return null;
+    }
+
+    // a same-layer image or button drawn before it holds it
+    static bool OnSurface(Item it, int index, List<Item> items)
+    {
+        for (int i = 0; i < index; i++)
+        {
+            var s = items[i];
+            if (s.Layer == it.Layer && !s.What.StartsWith("text", StringComparison.Ordinal) && Inside(it.Bounds, s.Bounds)) return true;
+        }
+        return false;
+    }
+
+    static bool ShowsThrough(Pass pass, int below, int above)
+    {
+        for (int l = below + 1; l <= above; l++) if (!pass.SeeThrough[l]) return false;
+        return true;
     }
 
     static string Describe(Item it)

@@ -1,3 +1,5 @@
+using Sinkhole.Engine;
+using Sinkhole.Game.Scenes;
 using Sinkhole.Game.Services;
 using Sinkhole.Game.Tests.Flow;
 
@@ -25,18 +27,37 @@ public sealed class LayoutTests
     {
         var s = ScreenTour.Sessions.Single(x => x.Name == session);
         var found = new List<(string, List<string>)>();
-        using (var t = new GameTestHost(loop => { loop.ScreenWidth = width; loop.ScreenHeight = height; }, () =>
+        void SetUp(GameLoop loop) { loop.ScreenWidth = width; loop.ScreenHeight = height; }
+        void BeforeBoot()
         {
             SaveManager.SaveInt(SettingsStore.LanguageKey, (int)language);
             ScreenTour.PrepareSave(s);
-        }, s.Tutorial ? new[] { "--tutorial" } : Array.Empty<string>()))
+        }
+        var args = s.Tutorial ? new[] { "--tutorial" } : Array.Empty<string>();
+        if (s.Scene != null)
+        {
+            Log.ToConsole = false;
+            using var h = new HeadlessHost(seed: 3);
+            SetUp(h.Loop);
+            h.Loop.Scenes.LoadNow(s.Scene(h.Loop, LaunchOptions.Parse(Array.Empty<string>()), language));
+            Walk(h);
+        }
+        else
+        {
+            using var t = s.PrepareFolder is { } prepare
+                ? GameTestHost.FromSave(prepare, SetUp, BeforeBoot, args)
+                : new GameTestHost(SetUp, BeforeBoot, args);
+            Walk(t.Host);
+        }
+
+        void Walk(HeadlessHost host)
         {
             int screens = 0;
             foreach (var step in s.Script())
             {
-                if (step == null) { t.Host.Step(); continue; }
+                if (step == null) { host.Step(); continue; }
                 screens++;
-                found.Add(($"{step} ({language}, {width}x{height})", LayoutCheck.Find(t.Host.Loop)));
+                found.Add(($"{step} ({language}, {width}x{height})", LayoutCheck.Find(host.Loop)));
             }
             Assert.True(screens > 0);
         }

@@ -14,7 +14,10 @@ namespace Sinkhole.Game.Tests.Layout;
 /// </summary>
 public static class ScreenTour
 {
-    public sealed record Session(string Name, int SavedLevel, bool Tutorial, Func<IEnumerable<string?>> Script);
+    /// <param name="PrepareFolder">Run on the data folder before the game opens it.</param>
+    /// <param name="Scene">Installs the first scene in a loop of its own (the game when null).</param>
+    public sealed record Session(string Name, int SavedLevel, bool Tutorial, Func<IEnumerable<string?>> Script, Action<string>? PrepareFolder = null,
+        Func<GameLoop, LaunchOptions, LanguageCode, string>? Scene = null);
 
     public static readonly Session[] Sessions =
     {
@@ -24,6 +27,8 @@ public static class ScreenTour
         new("boss", 4, false, () => PlayToEnd(win: true, boss: true)),
         new("bonus", 3, false, BonusLevel),
         new("tutorial", 0, true, TutorialLevel),
+        new("save not kept", 4, false, SaveNotKept, BlockSaveFile),
+        new("folder in use", 0, true, FolderInUse, Scene: Sinkhole.Game.Scenes.FolderInUseScene.Install),
     };
 
     /// <summary>The save a session starts from (written before the boot scene loads).</summary>
@@ -101,6 +106,17 @@ public static class ScreenTour
 
         var settings = Find<SettingsPanel>();
         foreach (var f in Panel("settings", settings.ToggleSettingsPanel, () => settings.IsPanelOpen)) yield return f;
+        // the controls page over the settings panel, opened by its button
+        var controls = Find<ControlsPage>();
+        settings.ToggleSettingsPanel();
+        foreach (var f in Until(() => settings.IsPanelOpen, "settings", 120)) yield return f;
+        foreach (var f in Frames(Settle)) yield return f;
+        var controlsButton = settings.SceneObject.Transform.FindDeep("ControlsButton")?.SceneObject.GetComponent<UiButton>()
+            ?? SceneObject.Find("GameScene")!.Transform.FindDeep("ControlsButton")!.SceneObject.GetComponent<UiButton>()!;
+        foreach (var f in Panel("controls (from settings)", controlsButton.Click, () => controls.IsOpen)) yield return f;
+        Escape();
+        foreach (var f in Until(() => !settings.IsPanelOpen, "settings closing", 120)) yield return f;
+        foreach (var f in Frames(20)) yield return f;
         var daily = gm.dailyRewardHandler!;
         foreach (var f in Panel("daily rewards", daily.OnOpenRewardPanelButtonClicked, () => daily.IsPanelOpen)) yield return f;
         var chest = gm.chestRewardHandler!;
@@ -137,6 +153,11 @@ public static class ScreenTour
 
         // a powerup taken on the home screen shows its "active" overlay
         gm.magnetPowerup!.PowerupClicked();
+        // the powerup is paid with a rewarded video: watched to its end and closed
+        var ads = Runtime.Loop.Services.Find<SimulatedAds>()!;
+        foreach (var f in Until(() => !ads.IsAdOpen || ads.CanClose, "the powerup's video to end", 60 * 40)) yield return f;
+        if (ads.IsAdOpen) ads.CloseCurrentAd();
+        foreach (var f in Until(() => !ads.IsAdOpen, "the powerup's video to close", 120)) yield return f;
         foreach (var f in Frames(Settle)) yield return f;
         yield return "home with a powerup on";
 
@@ -145,13 +166,55 @@ public static class ScreenTour
         gm.Play();
         foreach (var f in Frames(60)) yield return f;
         yield return "play";
+        // the developer overlay over play
+        var dev = Find<DevEventOverlay>();
+        dev.Toggle();
+        foreach (var f in Frames(10)) yield return f;
+        yield return "developer overlay";
+        dev.Toggle();
+        foreach (var f in Frames(10)) yield return f;
+
+        // Escape in play pauses; from the pause panel, the controls page and the settings panel
         var pause = Find<PausePanel>();
-        pause.Open();
+        Escape();
+        foreach (var f in Until(() => pause.IsOpen, "the pause panel", 60)) yield return f;
         foreach (var f in Frames(Settle)) yield return f;
         yield return "pause";
+        var controls2 = Find<ControlsPage>();
+        foreach (var f in Panel("controls (from pause)", pause.ControlsClicked, () => controls2.IsOpen)) yield return f;
+        var settings2 = Find<SettingsPanel>();
+        foreach (var f in Panel("settings (from pause)", pause.SettingsClicked, () => settings2.IsPanelOpen)) yield return f;
+        foreach (var f in Until(() => pause.IsOpen && !pause.IsCovered, "the pause panel again", 120)) yield return f;
         Escape();
+        foreach (var f in Until(() => !pause.IsOpen, "the pause panel closing", 60)) yield return f;
         foreach (var f in Frames(Settle)) yield return f;
     }
+
+    // a second copy's window while another copy holds the data folder
+    static IEnumerable<string?> FolderInUse()
+    {
+        foreach (var f in Until(() => Runtime.Loop.Services.Find<Sinkhole.Game.Scenes.FolderInUseScreen>() != null, "the folder-in-use screen", 60)) yield return f;
+        foreach (var f in Frames(10)) yield return f;
+        yield return "folder in use";
+    }
+
+    // a save that cannot be opened: the strip says progress goes with the window
+    static IEnumerable<string?> SaveNotKept()
+    {
+        foreach (var f in Home()) yield return f;
+        foreach (var f in DeclineBossOffer()) yield return f;
+        foreach (var f in Until(() => Find<SaveNotice>().Showing, "the save notice", 60)) yield return f;
+        yield return "home (save not kept)";
+        var settings = Find<SettingsPanel>();
+        foreach (var f in Panel("settings (save not kept)", settings.ToggleSettingsPanel, () => settings.IsPanelOpen)) yield return f;
+        Gm.started = true;
+        Gm.Play();
+        foreach (var f in Frames(60)) yield return f;
+        yield return "play (save not kept)";
+    }
+
+    /// <summary>Makes a data folder whose save file cannot be opened (a folder stands where it would be).</summary>
+    public static void BlockSaveFile(string dataDir) => Directory.CreateDirectory(Path.Combine(dataDir, SaveFileStore.FileName));
 
     // the top-level objects of the panel and popup canvases that are up now (for a stuck tour's message)
     static IEnumerable<string> ShownPanels()
@@ -197,6 +260,7 @@ public static class ScreenTour
         var eol = gm.eolManager!;
         var battle = gm.bossBattleManager!;
         bool runnerSeen = false, introSeen = false, fightSeen = false, unlockSeen = false, trialSeen = false;
+        UiButton? held = null;
         for (int i = 0; !(gm.winPanel!.IsSequenceDone); i++)
         {
             if (i > 60 * 120) throw new TimeoutException("screen tour: the end screen did not come; shown: " + string.Join(", ", ShownPanels()));
@@ -207,16 +271,24 @@ public static class ScreenTour
                 introSeen = true;
                 foreach (var f in Frames(30)) yield return f;
                 yield return "boss intro";
-                // the end screen is toured by the runner sessions
-                yield break;
             }
-            if (boss && !fightSeen && battle._hasFightStarted && gm.weaponButtons.Any(b => b.SceneObject.ActiveInHierarchy))
+            // the fight waits for the giant to land and then for the first weapon press
+            if (boss && !fightSeen && battle._canInteract && !battle.IsOver)
             {
                 fightSeen = true;
+                foreach (var f in Frames(Settle)) yield return f;
+                yield return "boss fight ready";
+                foreach (var f in HoldWeapon(battle)) yield return f;
                 foreach (var f in Frames(20)) yield return f;
                 yield return "boss fight";
-                // the end screen is toured by the runner sessions
-                yield break;
+            }
+            if (boss && fightSeen && held == null && battle._canInteract && !battle.IsOver && battle.FetchFirstWeaponIndex() is >= 0 and var next)
+                held = battle.weaponPanel!.Button(next);
+            if (held != null)
+            {
+                // hold each type until it is spent, as a player would
+                if (!held.IsHeld && held.IsInteractable) held.BeginHold();
+                else if (!held.IsInteractable || battle.IsOver) { held.EndHold(); held = null; }
             }
             if (!gm.isRoundDone && !unlockSeen && (eol.claimButton is { ActiveInHierarchy: true } || eol.weaponNoThanksButton is { ActiveInHierarchy: true }))
             {
@@ -243,6 +315,15 @@ public static class ScreenTour
         }
         foreach (var f in Frames(Settle)) yield return f;
         yield return win ? (boss ? "end screen (boss)" : "end screen (win)") : "end screen (fail)";
+    }
+
+    // the first weapon button pressed and held until the volleys are flying
+    static IEnumerable<string?> HoldWeapon(Sinkhole.Game.Boss.BossBattle battle)
+    {
+        var button = battle.weaponPanel!.Button(battle.FetchFirstWeaponIndex()) ?? throw new InvalidOperationException("screen tour: no weapon button");
+        foreach (var f in Until(() => button.IsInteractable && button.SceneObject.ActiveInHierarchy, "a weapon button", 120)) yield return f;
+        button.BeginHold();
+        foreach (var f in Until(() => battle._hasFightStarted, "the fight's start", 30)) yield return f;
     }
 
     static IEnumerable<string?> BonusLevel()
