@@ -68,6 +68,8 @@ public sealed class WindowedHost : IDisposable
     public bool Open()
     {
         if (!DisplayAvailable()) return false;
+        // the text libraries and fonts take a good part of the time to the first screen: load them while the window opens
+        Text.TextRenderer.PreloadInBackground("en");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeLogBridge.Install();
         // multisampling on a CPU rasteriser costs about a sixth of the frame: only on a real GPU

@@ -85,7 +85,7 @@ public sealed class PublisherServices
         loop.AddSystem(new OverlayInputGate(ads, privacy));
         loop.AddSystem(ads);
         loop.AddSystem(privacy);
-        loop.AddSystem(new ServiceShutdown(new List<IDisposable> { saves, prefs, analytics }));
+        loop.AddSystem(new ServiceShutdown(new List<IDisposable> { saves, prefs, analytics, reach }));
         remote.BeginLoad();
         Log.Info($"data folder {dataDir}; ads {options.Ads}, {options.AdSeconds} s videos{(options.NoBanner ? ", no banner" : "")}{(options.Offline ? "; offline" : "")}");
         return set;

@@ -47,7 +47,13 @@ public sealed class Mesh
     Func<Mesh>? _makeShadowMesh;
 
     /// <summary>Makes <see cref="ShadowMesh"/> when something first draws shadows (never in a headless run).</summary>
-    internal void ShadowMeshOnDemand(Func<Mesh> make) { _shadowMesh = null; _makeShadowMesh = make; }
+    internal void ShadowMeshOnDemand(Func<Mesh> make, float coarseBelowPixels)
+    {
+        _shadowMesh = null; _makeShadowMesh = make; CoarseBelowPixels = coarseBelowPixels;
+    }
+
+    /// <summary>Below this radius on screen (pixels) the camera draws <see cref="ShadowMesh"/> too: its facets stay under a pixel.</summary>
+    internal float CoarseBelowPixels { get; private set; }
     internal GpuMesh? Gpu;
 
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices, Color4[]? colors = null)

@@ -27,9 +27,13 @@ public static class Meshes
     // bound by vertices on software GL
     const int CasterSegments = 8;
 
-    static Mesh WithCaster(Mesh mesh, bool coarser, Func<Mesh> caster)
+    // how far a coarse twin's flat facets may fall inside the true outline on screen before the full mesh is drawn
+    const float CoarseEdgePixels = 0.75f;
+
+    static Mesh WithCaster(Mesh mesh, bool coarser, Func<Mesh> caster, int coarseSegments = CasterSegments)
     {
-        if (coarser) mesh.ShadowMeshOnDemand(caster);
+        // a chord of an n-gon around a circle of radius r sits r (1 - cos(pi / n)) inside it
+        if (coarser) mesh.ShadowMeshOnDemand(caster, CoarseEdgePixels / (1f - MathF.Cos(MathF.PI / coarseSegments)));
         return mesh;
     }
 
@@ -213,7 +217,7 @@ public static class Meshes
                 int a = i * row + j;
                 b.QuadOutward(a, a + 1, a + 1 + row, a + row);
             }
-        return WithCaster(b.Build("Torus"), segments > 12, () => Torus(radius, tube, 12, 6));
+        return WithCaster(b.Build("Torus"), segments > 12, () => Torus(radius, tube, 12, 6), 12);
     }
 
     static Mesh BuildQuad()

@@ -210,14 +210,11 @@ internal sealed unsafe class SceneDrawer
         float radius = mesh.BoundsRadius * scale;
         if (_shadows && r.CastShadows && !mat.IsTransparent) AddShadowCaster(mesh, world, centre, radius, ref view);
         if (!force && !view.SphereVisible(centre, radius)) return;
-        // a round mesh a few pixels across looks the same with its coarse twin, at a quarter of the vertices
+        // a round mesh small on screen looks the same with its coarse twin, at a quarter of the vertices
         // (software GL shades vertices on the drawing thread)
-        if (!force && ScreenRadius(centre, radius, ref view) < SmallOnScreenPixels) mesh = mesh.ShadowMesh ?? mesh;
+        if (!force && mesh.CoarseBelowPixels > 0 && ScreenRadius(centre, radius, ref view) < mesh.CoarseBelowPixels) mesh = mesh.ShadowMesh ?? mesh;
         BatchFor(mesh, mat, mat.MainTexture).Add(RenderBatch.Pack(world, mat.Color, mat.Grey));
     }
-
-    /// <summary>Objects under this radius on screen (pixels) draw with their mesh's coarse twin.</summary>
-    internal const float SmallOnScreenPixels = 10f;
 
     /// <summary>About how many pixels a sphere's radius covers on screen.</summary>
     internal float ScreenRadius(Vector3 centre, float radius, ref ViewState view)

@@ -166,13 +166,13 @@ public static partial class TextRenderer
     /// Loads the language's fonts and draws one throwaway label, so the native libraries' start-up (tens of
     /// milliseconds) happens at boot rather than on the first visible label.
     /// </summary>
-    public static void Preload(string language)
+    public static void Preload(string language, bool bold = false)
     {
         lock (Gate)
         {
             try
             {
-                RenderUncached(new TextRequest("Ag 0", language, 16, false, TextAlign.Left, 0), Fonts);
+                RenderUncached(new TextRequest("Ag 0", language, 16, bold, TextAlign.Left, 0), Fonts);
             }
             catch (Exception ex)
             {
@@ -180,6 +180,13 @@ public static partial class TextRenderer
             }
         }
     }
+
+    /// <summary>
+    /// <see cref="Preload"/> of the regular and bold faces on a worker thread, while the caller does other
+    /// start-up work; a label rendered meanwhile waits at the renderer's lock instead of loading them itself.
+    /// </summary>
+    public static Task PreloadInBackground(string language)
+        => Task.Run(() => { Preload(language, bold: true); Preload(language); });
 
     /// <summary>Lays out and rasterises without the cache, with the given fonts.</summary>
     internal static RenderedText RenderUncached(in TextRequest request, FontLibrary fonts)

@@ -159,6 +159,14 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
         if (id != null) LinkClicked?.Invoke(id);
     }
 
+    /// <summary>Lays out and rasterises the label now, so that its first showing later costs nothing.</summary>
+    public void Prepare()
+    {
+        if (UseCounterFont || _text.Length == 0) return;
+        var r = Rendered;
+        if (r.Width > 0 && r.Height > 0) _texture ??= MakeTexture(r);
+    }
+
     protected override void OnDestroyed()
     {
         _texture?.Release();

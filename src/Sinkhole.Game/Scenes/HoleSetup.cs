@@ -180,6 +180,7 @@ public static class HoleSetup
         sizeUp.AddComponent<CanvasGroup>().Alpha = 0f;
         var label = LocLabel(sizeUp, "Text", "SizeUp", Center, Vector2.Zero, new Vector2(520, 120), 80f, Color4.Hex("#FFE14D"));
         label.ShadowColor = new Color4(0, 0, 0, 0.6f);
+        label.SceneObject.AddComponent<LabelRenderedAhead>(); // first shown mid-play
         pc.sizeUpText = sizeUp;
 
         pc.attackPowerCurrentValue = ctx.AttackPowerValue;
