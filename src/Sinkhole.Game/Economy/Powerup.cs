@@ -86,6 +86,8 @@ public sealed class Powerup : Component
     public void UpdateOwnedPopwerupVisuals()
     {
         if (isOnboarding) return;
+        // once used, the "active" badge takes the price badges' place
+        if (isUpgradeUsed) { rvText?.SetActive(false); ownedCountTextObject?.SetActive(false); return; }
         bool owned = powerupsOwned > 0;
         rvText?.SetActive(!owned);
         ownedCountTextObject?.SetActive(owned);
@@ -137,6 +139,9 @@ public sealed class Powerup : Component
         }
         GameManager.gm?.PowerupPopupClosed();
         isUpgradeUsed = true;
+        rvText?.SetActive(false);
+        ownedCountTextObject?.SetActive(false);
+        freeText?.SetActive(false);
         if (buttonAnimator != null) buttonAnimator.canBeClicked = false;
         try { callback?.Invoke(); }
         catch (Exception ex) { GameLoop.ReportException(ex, this, "powerup " + placementID); }

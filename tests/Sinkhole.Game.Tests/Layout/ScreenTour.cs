@@ -155,7 +155,7 @@ public static class ScreenTour
         gm.magnetPowerup!.PowerupClicked();
         // the powerup is paid with a rewarded video: watched to its end and closed
         var ads = Runtime.Loop.Services.Find<SimulatedAds>()!;
-        foreach (var f in Until(() => !ads.IsAdOpen || ads.CanClose, "the powerup's video to end", 60 * 40)) yield return f;
+        foreach (var f in Until(() => !ads.IsAdOpen || ads.OpenAdFinished, "the powerup's video to end", 60 * 40)) yield return f;
         if (ads.IsAdOpen) ads.CloseCurrentAd();
         foreach (var f in Until(() => !ads.IsAdOpen, "the powerup's video to close", 120)) yield return f;
         foreach (var f in Frames(Settle)) yield return f;
