@@ -118,12 +118,12 @@ public static class HudSetup
         powerups.SetActive(false);
         gm.powerupPanel = powerups;
 
-        // the start cue: "TAP TO PLAY" with a pulsing hand in the lower third
-        var start = Rect(hud, "StartPanel", Bottom, new Vector2(0, 700), new Vector2(900, 300));
+        // the start cue: "TAP TO PLAY" above the hole, where the field is clear (the hole, the powerup row
+        // and the upgrades are below it), with a pulsing hand tapping on the hole's top edge
+        var start = Rect(hud, "StartPanel", Bottom, new Vector2(0, 940), new Vector2(900, 300));
         // narrow enough to pass between the next-weapon card and the LEVELS button: long languages shrink
         var cue = Localize(Label(start, "TapToPlay", "TAP TO PLAY", Center, new Vector2(0, 60), new Vector2(480, 110), 84f), "TapToPlay");
-        // beside the cue's right end: below it the hand would sit on the powerup row
-        var hand = Image(start, "Hand", Center, new Vector2(340, 0), new Vector2(130), Color4.White, UiArt.Hand);
+        var hand = Image(start, "Hand", Center, new Vector2(60, -90), new Vector2(130), Color4.White, UiArt.Hand);
         hand.SceneObject.AddComponent<Heartbeat>();
         cue.SceneObject.AddComponent<Heartbeat>();
         gm.startPanel = start;
