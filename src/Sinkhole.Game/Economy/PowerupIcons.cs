@@ -55,6 +55,8 @@ public static class PowerupIcons
 
     static Sprite Paint(string name, int size, Func<float, float, float> alpha)
     {
+        return Sprite.Painted(name, size, size, () =>
+        {
         var px = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
@@ -64,6 +66,7 @@ public static class PowerupIcons
             // premultiplied white
             px[i] = px[i + 1] = px[i + 2] = px[i + 3] = a;
         }
-        return Sprite.FromRgba(name, size, size, px);
+        return px;
+        });
     }
 }

@@ -51,6 +51,8 @@ public static class PromptArt
     // 4 × 4 samples per pixel for soft edges
     static Sprite Paint(string name, int w, int h, Func<float, float, bool> inside)
     {
+        return Sprite.Painted(name, w, h, () =>
+        {
         var px = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
@@ -63,6 +65,7 @@ public static class PromptArt
                 px[i] = px[i + 1] = px[i + 2] = 255;
                 px[i + 3] = (byte)(hits * 255 / 16);
             }
-        return Sprite.FromRgba(name, w, h, px);
+        return px;
+        });
     }
 }

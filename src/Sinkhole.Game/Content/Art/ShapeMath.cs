@@ -8,6 +8,9 @@ internal static class ShapeMath
     /// <summary>Paints a premultiplied sprite from a colour-and-coverage function of the pixel centre.</summary>
     public static Sprite PaintRgba(string name, int w, int h, Func<float, float, (float R, float G, float B, float A)> color)
     {
+        // painted when first drawn: a headless run never pays for art it does not show
+        return Sprite.Painted(name, w, h, () =>
+        {
         var px = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
         for (int x = 0; x < w; x++)
@@ -21,7 +24,8 @@ internal static class ShapeMath
             px[i + 2] = (byte)(Math.Clamp(b, 0f, 1f) * a * 255f);
             px[i + 3] = (byte)(a * 255f);
         }
-        return Sprite.FromRgba(name, w, h, px);
+        return px;
+        });
     }
 
     public static float Max(params float[] v) { float m = 0; foreach (var f in v) m = MathF.Max(m, f); return m; }

@@ -25,6 +25,8 @@ public static class SkinIcons
     {
         const int n = 128;
         const float c = n / 2f;
+        return Sprite.Painted("skin-" + skin.Name, n, n, () =>
+        {
         var px = new byte[n * n * 4];
         var pit = new Color4(0.05f, 0.05f, 0.08f, 1f);
         var detail = skin.Detail ?? skin.Accent;
@@ -57,7 +59,8 @@ public static class SkinIcons
             px[i + 2] = (byte)(Math.Clamp(col.B, 0f, 1f) * a * 255f);
             px[i + 3] = (byte)(a * 255f);
         }
-        return Sprite.FromRgba("skin-" + skin.Name, n, n, px);
+        return px;
+        });
     }
 
     // the rim at distance d (40 is the opening's edge, 63 the icon's edge) and a turn of 0..1 round it:

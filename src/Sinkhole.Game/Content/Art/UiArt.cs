@@ -92,6 +92,8 @@ public static class UiArt
     static Sprite Tinted(string name, Sprite source, Color4 tint)
     {
         var t = source.Texture;
+        return Sprite.Painted(name, t.Width, t.Height, () =>
+        {
         var px = (byte[])t.Rgba.Clone();
         for (int i = 0; i < px.Length; i += 4)
         {
@@ -99,7 +101,8 @@ public static class UiArt
             px[i + 1] = (byte)(px[i + 1] * tint.G);
             px[i + 2] = (byte)(px[i + 2] * tint.B);
         }
-        return Sprite.FromRgba(name, t.Width, t.Height, px);
+        return px;
+        });
     }
 
 }
