@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Sinkhole.Engine;
 using Sinkhole.Engine.Rendering;
@@ -393,7 +392,7 @@ public sealed partial class PlayerController : Component
             }
         }
         if (attackPowerCurrentValue != null)
-            attackPowerCurrentValue.Text = totalPower.ToString("F1", CultureInfo.InvariantCulture) + "<sprite=1>";
+            attackPowerCurrentValue.SetCounter("", totalPower, "F1", "<sprite=1>");
         CheckSize();
     }
 
