@@ -263,9 +263,7 @@ public sealed partial class PlayerController : Component
             if (!list.Contains(weapon)) list.Add(weapon);
         }
         RunStats.Current.WeaponsSwallowed++;
-        var attempt = RunStats.Current.CurrentAttempt;
-        attempt["weaponsSwallowed"] = (attempt.TryGetValue("weaponsSwallowed", out var n) && n is int k ? k : 0) + 1;
-        if ((levelManager ?? gm?.levelManager) is { } level) attempt["weaponsOnLevel"] = level.totalWeapons.Count;
+        RunStats.Current.CountSwallow((levelManager ?? gm?.levelManager) is { } level ? level.totalWeapons.Count : -1);
         AddScore(weapon.CollectibleScore * scoreMultiplier, weapon);
     }
 
@@ -361,8 +359,7 @@ public sealed partial class PlayerController : Component
         totalPower += p;
         _playerPower += p;
         RunStats.Current.PowerScored += p;
-        var attempt = RunStats.Current.CurrentAttempt;
-        attempt["powerScored"] = Math.Round((attempt.TryGetValue("powerScored", out var sum) && sum is double d ? d : 0) + p, 2);
+        RunStats.Current.AddAttemptPower(p);
 
         if (gm != null && !gm.isBonusLevel)
         {

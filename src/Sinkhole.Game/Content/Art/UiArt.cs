@@ -94,14 +94,14 @@ public static class UiArt
         var t = source.Texture;
         return Sprite.Painted(name, t.Width, t.Height, () =>
         {
-        var px = (byte[])t.Rgba.Clone();
-        for (int i = 0; i < px.Length; i += 4)
-        {
-            px[i] = (byte)(px[i] * tint.R);
-            px[i + 1] = (byte)(px[i + 1] * tint.G);
-            px[i + 2] = (byte)(px[i + 2] * tint.B);
-        }
-        return px;
+            var px = (byte[])t.Rgba.Clone();
+            for (int i = 0; i < px.Length; i += 4)
+            {
+                px[i] = (byte)(px[i] * tint.R);
+                px[i + 1] = (byte)(px[i + 1] * tint.G);
+                px[i + 2] = (byte)(px[i + 2] * tint.B);
+            }
+            return px;
         });
     }
 
