@@ -102,11 +102,11 @@ public sealed class RunStats
     public void CountSwallow(int weaponsOnLevel)
     {
         var entry = Entry();
-        entry.TryAdd("weaponsSwallowed", 0);
+        if (!entry.ContainsKey("weaponsSwallowed")) entry["weaponsSwallowed"] = 0; // a TryAdd would box its 0 every time
         _swallowed++;
         if (weaponsOnLevel >= 0)
         {
-            entry.TryAdd("weaponsOnLevel", 0);
+            if (!entry.ContainsKey("weaponsOnLevel")) entry["weaponsOnLevel"] = 0;
             _onLevel = weaponsOnLevel;
         }
         _countsChanged = true;
@@ -115,7 +115,8 @@ public sealed class RunStats
     /// <summary>Adds power scored in the current attempt (its entry keeps the sum to two decimals).</summary>
     public void AddAttemptPower(double power)
     {
-        Entry().TryAdd("powerScored", 0.0);
+        var entry = Entry();
+        if (!entry.ContainsKey("powerScored")) entry["powerScored"] = 0.0;
         _power = Math.Round(_power + power, 2);
         _countsChanged = true;
     }
