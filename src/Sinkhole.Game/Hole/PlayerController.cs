@@ -55,9 +55,11 @@ public sealed partial class PlayerController : Component
     /// <summary>The active skin's perks (percent, seconds, speed).</summary>
     public float powerPerk, timerPerk, speedPerk;
     /// <summary>Weapons that have scored (each scores once).</summary>
-    public readonly HashSet<Weapon> collectedWeapons = new();
+    public readonly HashSet<Weapon> collectedWeapons = new(LargestLevelItems);
     /// <summary>Bodies that have fallen through.</summary>
-    public readonly List<RigidBody> collectedRbs = new();
+    public readonly List<RigidBody> collectedRbs = new(LargestLevelItems);
+    // sized once per scene for the largest default level, so swallows do not grow them during play
+    const int LargestLevelItems = 512;
     /// <summary>Parent of the floating "+power" texts (a HUD rectangle that tracks the hole).</summary>
     public Transform? powerTextParent;
     /// <summary>The rising "+power" texts (close swallows merge into one total).</summary>
@@ -259,7 +261,7 @@ public sealed partial class PlayerController : Component
         if (gm != null)
         {
             string name = weapon.KindName;
-            if (!gm.weaponsEaten.TryGetValue(name, out var list)) gm.weaponsEaten[name] = list = new List<Weapon>();
+            if (!gm.weaponsEaten.TryGetValue(name, out var list)) gm.weaponsEaten[name] = list = new List<Weapon>(LargestLevelItems / 4);
             if (!list.Contains(weapon)) list.Add(weapon);
         }
         RunStats.Current.WeaponsSwallowed++;
