@@ -22,6 +22,8 @@ public sealed class PlayBenchmark : IBenchmark
     /// <summary>The tutorial level (a fresh save starts there) and the largest default level.</summary>
     const int TutorialLevel = 0, LargestLevel = 13;
     const int WarmFrames = 120;
+    /// <summary>Attempts in the headless run of the largest level: the reload median is over one fewer.</summary>
+    const int ReloadAttempts = 9;
     const int WindowFrames = 600;
     const float FrameTime = 1f / 60f;
 
@@ -34,7 +36,7 @@ public sealed class PlayBenchmark : IBenchmark
 
         // each level in a fresh process: the game keeps a few process-wide caches between runs
         // headless: a whole attempt on the largest level, then on to the next attempts for the reloads
-        var headless = Child(LargestLevel, window: false, maxFrames: 0, attemptsAfter: 3);
+        var headless = Child(LargestLevel, window: false, maxFrames: 0, attemptsAfter: ReloadAttempts);
         var headlessTutorial = Child(TutorialLevel, window: false, maxFrames: 900, attemptsAfter: 0);
         if (headless == null || headlessTutorial == null) { Console.WriteLine("play: failed, see above"); return; }
         Report("play headless largest", headless);

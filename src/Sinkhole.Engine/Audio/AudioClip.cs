@@ -26,8 +26,26 @@ public sealed class AudioClip
         SampleRate = sampleRate;
     }
 
+    /// <summary>
+    /// A deferred clip whose length is known up front: a silent output moves through it (and ends or loops
+    /// it) without making the samples. Made samples are cut or padded to <paramref name="frames"/>.
+    /// </summary>
+    public AudioClip(string name, int frames, Func<float[]> synthesise, int sampleRate = AudioSystem.SampleRate)
+        : this(name, synthesise, sampleRate)
+    {
+        if (frames <= 0) throw new ArgumentOutOfRangeException(nameof(frames));
+        _frames = frames;
+        _synthesise = () =>
+        {
+            var s = synthesise();
+            if (s.Length != frames) Array.Resize(ref s, frames);
+            return s;
+        };
+    }
+
     float[]? _samples;
     Func<float[]>? _synthesise;
+    readonly int _frames;
     readonly object _gate = new();
 
     /// <summary>Clip name (for logs and look-ups).</summary>
@@ -46,12 +64,14 @@ public sealed class AudioClip
         }
         private init => _samples = value;
     }
+    /// <summary>Length in frames; a clip of known length answers without making its samples.</summary>
+    public int FrameCount => _samples?.Length ?? (_frames > 0 ? _frames : Samples.Length);
     /// <summary>Whether the samples exist yet (a deferred clip makes them on first use).</summary>
     public bool IsReady => _samples != null;
     /// <summary>Frames per second.</summary>
     public int SampleRate { get; }
     /// <summary>Seconds of sound.</summary>
-    public float Length => Samples.Length / (float)SampleRate;
+    public float Length => FrameCount / (float)SampleRate;
 
     /// <inheritdoc />
     public override string ToString() => $"{Name} ({Length:0.###} s)";

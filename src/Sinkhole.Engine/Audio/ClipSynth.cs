@@ -122,6 +122,9 @@ public static class ClipSynth
         return (int)h;
     }
 
+    /// <summary>Frames of <paramref name="seconds"/> of sound, as the synthesiser counts them.</summary>
+    public static int FramesFor(float seconds) => Frames(seconds);
+
     static int Frames(float seconds) => Math.Max(1, (int)MathF.Round(MathF.Max(0, seconds) * AudioSystem.SampleRate));
 
     static AudioClip Finish(string name, float[] s, float volume)

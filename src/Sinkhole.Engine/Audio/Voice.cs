@@ -54,7 +54,7 @@ internal sealed class Voice
 
     void Wrap()
     {
-        int len = Clip.Samples.Length;
+        int len = Clip.FrameCount;
         if (Position < len) return;
         if (Loop) Position %= len;
         else Done = true;

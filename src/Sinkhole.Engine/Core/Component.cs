@@ -16,7 +16,9 @@ namespace Sinkhole.Engine;
 /// </remarks>
 public abstract class Component
 {
-    SceneObject? _owner;
+    internal SceneObject? _owner;
+    /// <summary>A tween has had this component as target (its destroy then looks for them).</summary>
+    internal bool _tweenTargeted;
     bool _enabled = true;
     internal bool _created;
     internal bool _started;

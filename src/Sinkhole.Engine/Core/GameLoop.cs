@@ -350,13 +350,13 @@ public sealed class GameLoop : IDisposable
     internal void OnComponentDestroyed(Component c)
     {
         _compactComponents = true;
-        Tweens.KillTarget(c);
+        if (c._tweenTargeted) Tweens.KillTarget(c);
     }
 
     internal void OnObjectDestroyed(SceneObject o)
     {
         _compactComponents = true;
-        Tweens.KillOwnedBy(o);
+        if (o._tweenTargeted) Tweens.KillOwnedBy(o);
     }
 
     internal void OnSceneUnloaded(Scene s)

@@ -10,6 +10,8 @@ namespace Sinkhole.Engine;
 public sealed class SceneObject
 {
     internal readonly List<Component> _components = new();
+    /// <summary>A tween has had this object, its transform or one of its components as target.</summary>
+    internal bool _tweenTargeted;
     bool _activeSelf = true;
     bool _activeInHierarchy;
     internal Scene? _scene;

@@ -29,6 +29,8 @@ internal sealed class KeyValueFile : IDisposable
     readonly string _table, _tagColumn, _name;
     readonly Dictionary<string, (long Tag, object Value)> _cache = new(StringComparer.Ordinal);
     readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    // keys whose last write did not reach the file (read-only, failed): the same value again is still written
+    readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
 
     // queued writes, oldest first; guarded by _queueGate
     readonly object _queueGate = new();
@@ -63,6 +65,9 @@ internal sealed class KeyValueFile : IDisposable
     public bool WriteFailed { get; private set; }
     /// <summary>The longest a write has held the calling thread (the busy wait included) since the file was opened.</summary>
     public TimeSpan LongestWrite { get; private set; }
+
+    /// <summary>Statements run against the file or queued for it since it was opened.</summary>
+    public int Writes { get; private set; }
 
     /// <summary>Writes waiting for another program to let go of the file.</summary>
     public int QueuedWrites { get { lock (_queueGate) return _queue.Count; } }
@@ -125,11 +130,17 @@ internal sealed class KeyValueFile : IDisposable
         lock (_cache) had = _cache.TryGetValue(key, out old);
         // a value nobody read before this save replaces it is still kept if it was unusable
         if (had && _problemOf(old.Tag, old.Value) is { } problem) Damaged(key, old.Value, problem, "replaced by a new save");
+        // the same value again (a scene build re-saving what it loaded) costs a synced write each: skip it once
+        // the file has it
+        else if (had && old.Tag == tag && Equals(old.Value, value))
+            lock (_unsaved) if (!_unsaved.Contains(key)) return true;
         lock (_cache) _cache[key] = (tag, value);
-        return Persist($"saving '{key}'", new Op(
+        bool kept = Persist($"saving '{key}'", new Op(
             $"INSERT INTO {_table} (key, {_tagColumn}, value) VALUES (?1, ?2, ?3) "
             + $"ON CONFLICT(key) DO UPDATE SET {_tagColumn} = excluded.{_tagColumn}, value = excluded.value;",
             key, tag, value));
+        lock (_unsaved) { if (kept) _unsaved.Remove(key); else _unsaved.Add(key); }
+        return kept;
     }
 
     public bool Delete(string key)
@@ -230,6 +241,7 @@ internal sealed class KeyValueFile : IDisposable
         }
         lock (_queueGate)
         {
+            Writes++;
             if (_queue.Count > 0) { Enqueue(op); return true; }
             lock (_file.Gate)
             {

@@ -99,6 +99,9 @@ public sealed class SaveFileStore : IDisposable
     /// <summary>Saves waiting for another program to let go of the file.</summary>
     public int QueuedWrites => _file.QueuedWrites;
 
+    /// <summary>Writes sent to the file since it was opened (a save of the value already stored sends none).</summary>
+    internal int Writes => _file.Writes;
+
     /// <summary>The longest a save has held the calling thread since the file was opened.</summary>
     public TimeSpan LongestWrite => _file.LongestWrite;
 

@@ -368,6 +368,13 @@ public sealed partial class TweenService
         {
             _targetCounts.TryGetValue(target, out int c);
             _targetCounts[target] = c + 1;
+            // lets a destroy skip the look-up for the many objects no tween ever touched
+            switch (target)
+            {
+                case SceneObject o: o._tweenTargeted = true; break;
+                case Transform t: t.SceneObject._tweenTargeted = true; break;
+                case Component k: k._tweenTargeted = true; if (k._owner != null) k._owner._tweenTargeted = true; break;
+            }
         }
     }
 

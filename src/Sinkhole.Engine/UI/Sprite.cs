@@ -28,6 +28,9 @@ public sealed class Sprite
     /// <summary>A sprite of a whole RGBA image (straight alpha, top row first).</summary>
     public static Sprite FromRgba(string name, int width, int height, byte[] rgba) => new(name, new UiTexture(width, height, rgba));
 
+    /// <summary>A sprite of an RGBA image painted by <paramref name="paint"/> when it is first drawn.</summary>
+    public static Sprite Painted(string name, int width, int height, Func<byte[]> paint) => new(name, new UiTexture(width, height, paint));
+
     /// <summary>A sprite of an image file; null with a log line when it cannot be read.</summary>
     public static Sprite? FromFile(string path, string? name = null)
     {

@@ -12,7 +12,10 @@ namespace Sinkhole.Engine.UI;
 /// </summary>
 public sealed class UiLabel : UiGraphic, IUiPointerHandler
 {
-    string _text = "";
+    string? _text = "";
+    // a counter's text written by SetCounter: made into a string only when Text is read
+    char[]? _chars;
+    int _charCount;
     RenderedText? _rendered;
     UiTexture? _texture;
     TextRequest _lastRequest;
@@ -21,7 +24,33 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
     public UiLabel() { RaycastTarget = false; }
 
     /// <summary>The tagged text.</summary>
-    public string Text { get => _text; set => _text = value ?? ""; }
+    public string Text { get => _text ??= new string(_chars!, 0, _charCount); set => _text = value ?? ""; }
+
+    ReadOnlySpan<char> TextSpan => _text != null ? _text.AsSpan() : _chars.AsSpan(0, _charCount);
+
+    /// <summary>
+    /// Sets the text to <paramref name="prefix"/>, <paramref name="value"/> in <paramref name="format"/> (invariant
+    /// culture) and <paramref name="suffix"/> without making a string: for counter-font labels whose number
+    /// changes often. Reading <see cref="Text"/> afterwards gives the same text as the string form.
+    /// </summary>
+    public void SetCounter(ReadOnlySpan<char> prefix, float value, ReadOnlySpan<char> format, ReadOnlySpan<char> suffix)
+    {
+        Span<char> num = stackalloc char[48];
+        if (!value.TryFormat(num, out int n, format, System.Globalization.CultureInfo.InvariantCulture))
+        {
+            Text = string.Concat(prefix, value.ToString(format.ToString(), System.Globalization.CultureInfo.InvariantCulture), suffix);
+            return;
+        }
+        int len = prefix.Length + n + suffix.Length;
+        var now = TextSpan;
+        if (now.Length == len && now.StartsWith(prefix) && now.EndsWith(suffix) && now.Slice(prefix.Length, n).SequenceEqual(num[..n])) return;
+        if (_chars == null || _chars.Length < len) _chars = new char[Math.Max(len, 32)];
+        prefix.CopyTo(_chars);
+        num[..n].CopyTo(_chars.AsSpan(prefix.Length));
+        suffix.CopyTo(_chars.AsSpan(prefix.Length + n));
+        _charCount = len;
+        _text = null;
+    }
     /// <summary>Size in canvas units.</summary>
     public float FontSize { get; set; } = 48f;
     public bool Bold { get; set; }
@@ -51,7 +80,7 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
     public TextRequest CurrentRequest()
     {
         var box = Rect.LocalRect;
-        return new(_text, Language ?? UiText.CurrentLanguage, FontSize, Bold, Align, Wrap ? MathF.Max(1f, box.Width) : 0f, LineSpacing,
+        return new(Text, Language ?? UiText.CurrentLanguage, FontSize, Bold, Align, Wrap ? MathF.Max(1f, box.Width) : 0f, LineSpacing,
             FitToBox ? MathF.Max(1f, box.Width) : 0f, FitToBox ? MathF.Max(1f, box.Height) : 0f);
     }
 
@@ -107,10 +136,10 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
     /// </summary>
     public UiBox MeasuredTextBox()
     {
-        if (_text.Length == 0) return new UiBox(0, 0, 0, 0);
+        if (TextSpan.IsEmpty) return new UiBox(0, 0, 0, 0);
         // the counter font is the bold UI face drawn from an atlas; the renderer measures the same face
         RenderedText r = UseCounterFont
-            ? TextRenderer.Render(new TextRequest(_text, "en", FontSize, true, Align, 0f, LineSpacing))
+            ? TextRenderer.Render(new TextRequest(Text, "en", FontSize, true, Align, 0f, LineSpacing))
             : Rendered;
         var box = TextBox(Rect.LocalRect, new Vector2(r.Width, r.Height));
         var (x, y, w, h) = r.InkBounds;
@@ -175,7 +204,7 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
 
     internal override void Draw(UiDrawContext ctx)
     {
-        if (_text.Length == 0) return;
+        if (TextSpan.IsEmpty) return;
         var color = Color * StateTint;
         if (UseCounterFont)
         {
@@ -228,7 +257,7 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
     float CounterWidth(float px, float scale, float gap)
     {
         float w = 0;
-        var rest = _text.AsSpan();
+        var rest = TextSpan;
         while (!rest.IsEmpty)
         {
             var run = NextCounterRun(ref rest, out int sprite);
@@ -240,7 +269,7 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
 
     void CounterRuns(UiDrawContext ctx, float x, float top, float px, float scale, float gap, Color4 color, float iconAlpha)
     {
-        var rest = _text.AsSpan();
+        var rest = TextSpan;
         while (!rest.IsEmpty)
         {
             var run = NextCounterRun(ref rest, out int index);

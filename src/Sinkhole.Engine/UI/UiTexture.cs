@@ -14,8 +14,25 @@ public sealed class UiTexture
 
     public int Width { get; }
     public int Height { get; }
-    /// <summary>Width × Height × 4 bytes.</summary>
-    public byte[] Rgba { get; }
+    byte[]? _rgba;
+    Func<byte[]>? _paint;
+
+    /// <summary>Width × Height × 4 bytes (painted now if the texture was made with a painter).</summary>
+    public byte[] Rgba
+    {
+        get
+        {
+            if (_rgba != null) return _rgba;
+            var px = _paint!();
+            if (px.Length < Width * Height * 4) throw new InvalidOperationException($"painter gave {px.Length} bytes, expected {Width * Height * 4}");
+            _rgba = px;
+            _paint = null;
+            return px;
+        }
+    }
+
+    /// <summary>Whether the pixels exist yet.</summary>
+    public bool IsPainted => _rgba != null;
     /// <summary>Smooth (bilinear) sampling; off for pixel art.</summary>
     public bool Smooth { get; init; } = true;
 
@@ -23,7 +40,18 @@ public sealed class UiTexture
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
         if (rgba.Length < width * height * 4) throw new ArgumentException($"expected {width * height * 4} bytes, got {rgba.Length}", nameof(rgba));
-        Width = width; Height = height; Rgba = rgba;
+        Width = width; Height = height; _rgba = rgba;
+    }
+
+    /// <summary>
+    /// A texture painted on first use of its pixels (its first draw): art a headless run never shows costs
+    /// nothing at boot. The painter runs on the thread that asks, once.
+    /// </summary>
+    public UiTexture(int width, int height, Func<byte[]> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        ArgumentNullException.ThrowIfNull(paint);
+        Width = width; Height = height; _paint = paint;
     }
 
     /// <summary>Reads a PNG (or other image file Raylib can decode) into memory; null with a log line on failure.</summary>

@@ -12,6 +12,7 @@ public static class RunReport
     public static Dictionary<string, object?> Build(GameLoop loop, double wallSeconds)
     {
         var stats = RunStats.Of(loop);
+        stats.WriteCounts();
         var reload = stats.ReloadMs.ToArray();
         Array.Sort(reload);
         double median = reload.Length == 0 ? 0 : reload[reload.Length / 2];

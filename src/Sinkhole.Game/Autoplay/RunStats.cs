@@ -75,18 +75,70 @@ public sealed class RunStats
     /// <summary>The counters of the current loop.</summary>
     public static RunStats Current => Of(GameLoop.Current ?? throw new InvalidOperationException("No game loop is running"));
 
-    /// <summary>The entry of the attempt being played (created on first use).</summary>
+    /// <summary>The entry of the attempt being played (created on first use), with its swallow counts up to date.</summary>
     public Dictionary<string, object?> CurrentAttempt
     {
         get
         {
-            if (_current == null) { _current = new(); AttemptsDetail.Add(_current); }
-            return _current;
+            var entry = Entry();
+            WriteCounts();
+            return entry;
         }
     }
 
+    Dictionary<string, object?> Entry()
+    {
+        if (_current == null) { _current = new(); AttemptsDetail.Add(_current); }
+        return _current;
+    }
+
+    // the current attempt's swallow counts: kept here and written into its entry when the entry is read, so a
+    // swallow boxes no numbers; the keys go in at the first swallow, in the order they always had
+    int _swallowed, _onLevel;
+    double _power;
+    bool _countsChanged;
+
+    /// <summary>Counts a swallowed weapon of the current attempt; <paramref name="weaponsOnLevel"/> below 0 when unknown.</summary>
+    public void CountSwallow(int weaponsOnLevel)
+    {
+        var entry = Entry();
+        if (!entry.ContainsKey("weaponsSwallowed")) entry["weaponsSwallowed"] = 0; // a TryAdd would box its 0 every time
+        _swallowed++;
+        if (weaponsOnLevel >= 0)
+        {
+            if (!entry.ContainsKey("weaponsOnLevel")) entry["weaponsOnLevel"] = 0;
+            _onLevel = weaponsOnLevel;
+        }
+        _countsChanged = true;
+    }
+
+    /// <summary>Adds power scored in the current attempt (its entry keeps the sum to two decimals).</summary>
+    public void AddAttemptPower(double power)
+    {
+        var entry = Entry();
+        if (!entry.ContainsKey("powerScored")) entry["powerScored"] = 0.0;
+        _power = Math.Round(_power + power, 2);
+        _countsChanged = true;
+    }
+
+    /// <summary>Brings the current attempt's entry up to date (before a report reads <see cref="AttemptsDetail"/>).</summary>
+    public void WriteCounts()
+    {
+        if (!_countsChanged || _current == null) return;
+        _countsChanged = false;
+        if (_current.ContainsKey("weaponsSwallowed")) _current["weaponsSwallowed"] = _swallowed;
+        if (_current.ContainsKey("weaponsOnLevel")) _current["weaponsOnLevel"] = _onLevel;
+        if (_current.ContainsKey("powerScored")) _current["powerScored"] = _power;
+    }
+
     /// <summary>Starts a new attempt entry (a new game scene).</summary>
-    public void BeginAttempt() => _current = null;
+    public void BeginAttempt()
+    {
+        WriteCounts();
+        _current = null;
+        _swallowed = _onLevel = 0;
+        _power = 0;
+    }
 }
 
 /// <summary>One reading of the process's memory: reading it allocates nothing worth counting.</summary>

@@ -55,15 +55,18 @@ public static class PowerupIcons
 
     static Sprite Paint(string name, int size, Func<float, float, float> alpha)
     {
-        var px = new byte[size * size * 4];
-        for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
+        return Sprite.Painted(name, size, size, () =>
         {
-            byte a = (byte)(Math.Clamp(alpha(x + 0.5f, y + 0.5f), 0f, 1f) * 255f);
-            int i = (y * size + x) * 4;
-            // premultiplied white
-            px[i] = px[i + 1] = px[i + 2] = px[i + 3] = a;
-        }
-        return Sprite.FromRgba(name, size, size, px);
+            var px = new byte[size * size * 4];
+            for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                byte a = (byte)(Math.Clamp(alpha(x + 0.5f, y + 0.5f), 0f, 1f) * 255f);
+                int i = (y * size + x) * 4;
+                // premultiplied white
+                px[i] = px[i + 1] = px[i + 2] = px[i + 3] = a;
+            }
+            return px;
+        });
     }
 }

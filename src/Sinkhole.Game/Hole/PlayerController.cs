@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Sinkhole.Engine;
 using Sinkhole.Engine.Rendering;
@@ -56,9 +55,11 @@ public sealed partial class PlayerController : Component
     /// <summary>The active skin's perks (percent, seconds, speed).</summary>
     public float powerPerk, timerPerk, speedPerk;
     /// <summary>Weapons that have scored (each scores once).</summary>
-    public readonly HashSet<Weapon> collectedWeapons = new();
+    public readonly HashSet<Weapon> collectedWeapons = new(LargestLevelItems);
     /// <summary>Bodies that have fallen through.</summary>
-    public readonly List<RigidBody> collectedRbs = new();
+    public readonly List<RigidBody> collectedRbs = new(LargestLevelItems);
+    // sized once per scene for the largest default level, so swallows do not grow them during play
+    const int LargestLevelItems = 512;
     /// <summary>Parent of the floating "+power" texts (a HUD rectangle that tracks the hole).</summary>
     public Transform? powerTextParent;
     /// <summary>The rising "+power" texts (close swallows merge into one total).</summary>
@@ -260,13 +261,11 @@ public sealed partial class PlayerController : Component
         if (gm != null)
         {
             string name = weapon.KindName;
-            if (!gm.weaponsEaten.TryGetValue(name, out var list)) gm.weaponsEaten[name] = list = new List<Weapon>();
+            if (!gm.weaponsEaten.TryGetValue(name, out var list)) gm.weaponsEaten[name] = list = new List<Weapon>(LargestLevelItems / 4);
             if (!list.Contains(weapon)) list.Add(weapon);
         }
         RunStats.Current.WeaponsSwallowed++;
-        var attempt = RunStats.Current.CurrentAttempt;
-        attempt["weaponsSwallowed"] = (attempt.TryGetValue("weaponsSwallowed", out var n) && n is int k ? k : 0) + 1;
-        if ((levelManager ?? gm?.levelManager) is { } level) attempt["weaponsOnLevel"] = level.totalWeapons.Count;
+        RunStats.Current.CountSwallow((levelManager ?? gm?.levelManager) is { } level ? level.totalWeapons.Count : -1);
         AddScore(weapon.CollectibleScore * scoreMultiplier, weapon);
     }
 
@@ -362,8 +361,7 @@ public sealed partial class PlayerController : Component
         totalPower += p;
         _playerPower += p;
         RunStats.Current.PowerScored += p;
-        var attempt = RunStats.Current.CurrentAttempt;
-        attempt["powerScored"] = Math.Round((attempt.TryGetValue("powerScored", out var sum) && sum is double d ? d : 0) + p, 2);
+        RunStats.Current.AddAttemptPower(p);
 
         if (gm != null && !gm.isBonusLevel)
         {
@@ -393,7 +391,7 @@ public sealed partial class PlayerController : Component
             }
         }
         if (attackPowerCurrentValue != null)
-            attackPowerCurrentValue.Text = totalPower.ToString("F1", CultureInfo.InvariantCulture) + "<sprite=1>";
+            attackPowerCurrentValue.SetCounter("", totalPower, "F1", "<sprite=1>");
         CheckSize();
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Sinkhole.Engine;
 using Sinkhole.Engine.UI;
@@ -96,9 +95,8 @@ public sealed class PowerTextFeed : Component
         var label = _liveLabel;
         if (label != null)
         {
-            label.Text = _liveBonus
-                ? "+" + MathF.Round(_total).ToString(CultureInfo.InvariantCulture) + "<sprite=0>"
-                : "+" + _total.ToString("F1", CultureInfo.InvariantCulture) + "<sprite=1>";
+            if (_liveBonus) label.SetCounter("+", MathF.Round(_total), "", "<sprite=0>");
+            else label.SetCounter("+", _total, "F1", "<sprite=1>");
             var c = label.Color;
             label.Color = new Color4(c.R, c.G, c.B, 1f);
             Runtime.Tweens.KillTarget(label);

@@ -14,4 +14,22 @@ public class DeferredClipTests
         Assert.True(clip.IsReady);
         Assert.Equal(1, made);
     }
+
+    [Fact]
+    public void AClipOfKnownLength_PlaysToItsEndSilently_WithoutBeingMade_AndIsCutToThatLength()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        int made = 0;
+        var clip = new AudioClip("tune", AudioSystem.SampleRate / 2, () => { made++; return new float[AudioSystem.SampleRate]; });
+        var src = new SceneObject("speaker").AddComponent<AudioSource>();
+        src.Clip = clip;
+        src.Play();
+        host.RunFrames(24);
+        Assert.True(src.IsPlaying);
+        host.RunFrames(2);
+        Assert.False(src.IsPlaying);
+        Assert.Equal(0, made);
+        Assert.Equal(AudioSystem.SampleRate / 2, clip.Samples.Length);
+        Assert.Equal(1, made);
+    }
 }

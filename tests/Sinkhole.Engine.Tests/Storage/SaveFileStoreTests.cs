@@ -37,6 +37,31 @@ public class SaveFileStoreTests
     }
 
     [Fact]
+    public void SavingTheStoredValueAgain_WritesNothing_ButAChangeOrAnotherTypeIsWritten()
+    {
+        using var dir = new TempDataDir();
+        using (var s = new SaveFileStore(dir.Path))
+        {
+            s.SetInt("n", 3);
+            s.SetText("t", "a");
+            int writes = s.Writes;
+            s.SetInt("n", 3);
+            s.SetText("t", "a");
+            Assert.Equal(writes, s.Writes);
+            s.SetInt("n", 4);
+            s.SetLong("t", 7); // same key, other type
+            Assert.Equal(writes + 2, s.Writes);
+        }
+        using (var s = new SaveFileStore(dir.Path))
+        {
+            int writes = s.Writes;
+            s.SetInt("n", 4); // as loaded from the file
+            Assert.Equal(writes, s.Writes);
+            Assert.True(s.TryGetLong("t", out long t) && t == 7);
+        }
+    }
+
+    [Fact]
     public void KeysAreCaseSensitiveLiteralTextAndHoldOneType()
     {
         using var dir = new TempDataDir();

@@ -27,4 +27,24 @@ public class CounterTextTests
     [InlineData("<sprite=>", "<sprite=>")]
     [InlineData("<sprite=3", "<sprite=3")]
     public void CounterText_SplitsIntoRunsAndIcons(string text, string expected) => Assert.Equal(expected, Split(text));
+
+    [Fact]
+    public void SetCounter_GivesTheTextOfItsStringForm_AcrossChangesAndPlainTexts()
+    {
+        var label = new UiLabel();
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        foreach (float v in new[] { 0f, 2.1f, 189.05f, 1234567.5f, -3f })
+        {
+            label.SetCounter("+", v, "F1", "<sprite=1>");
+            Assert.Equal("+" + v.ToString("F1", inv) + "<sprite=1>", label.Text);
+            Assert.Same(label.Text, label.Text); // made once per change
+        }
+        label.SetCounter("", 7f, "", "");
+        Assert.Equal("7", label.Text);
+        label.Text = "x";
+        label.SetCounter("", 7f, "", ""); // back from a plain text
+        Assert.Equal("7", label.Text);
+        label.SetCounter("a longer prefix than the buffer held at first ", 1e30f, "F0", "<sprite=0>");
+        Assert.Equal("a longer prefix than the buffer held at first " + 1e30f.ToString("F0", inv) + "<sprite=0>", label.Text);
+    }
 }

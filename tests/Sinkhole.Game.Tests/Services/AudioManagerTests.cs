@@ -58,6 +58,10 @@ public sealed class AudioManagerTests : IDisposable
         var clip = bpm == 116f ? GameSoundBank.GameplayMusic : GameSoundBank.BossMusic;
         int bars = (int)MathF.Round(32 * 60f / bpm * AudioSystem.SampleRate);
         Assert.InRange(clip.Samples.Length, bars - 2, bars + 2);
+        // a silent run goes by the declared length; the rendered tune is cut to it, losing at most a rounding frame
+        int declared = bpm == 116f ? MusicTunes.GameplayFrames : MusicTunes.BossFrames;
+        Assert.Equal(declared, clip.Samples.Length);
+        Assert.InRange((bpm == 116f ? MusicTunes.Gameplay() : MusicTunes.Boss()).Samples.Length, declared, declared + 1);
         Assert.True(MathF.Abs(clip.Samples[0]) < 0.02f && MathF.Abs(clip.Samples[^1]) < 0.02f);
     }
 

@@ -107,6 +107,7 @@ public static class MetaArt
     {
         int key = HashCode.Combine(colors.Length, pieceAngle, colors.Length > 0 ? colors[0].GetHashCode() : 0);
         if (_discs.TryGetValue(key, out var s)) return s;
+        colors = (Color4[])colors.Clone(); // painted later, when first drawn
         const int size = 512;
         const float c = size / 2f, rim = 250f, inner = 228f;
         s = Paint("wheel-disc", size, size, (x, y) =>

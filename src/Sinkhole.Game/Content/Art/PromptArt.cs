@@ -51,18 +51,21 @@ public static class PromptArt
     // 4 × 4 samples per pixel for soft edges
     static Sprite Paint(string name, int w, int h, Func<float, float, bool> inside)
     {
-        var px = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int hits = 0;
-                for (int sy = 0; sy < 4; sy++)
-                    for (int sx = 0; sx < 4; sx++)
-                        if (inside(x + (sx + 0.5f) / 4f, y + (sy + 0.5f) / 4f)) hits++;
-                int i = (y * w + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)(hits * 255 / 16);
-            }
-        return Sprite.FromRgba(name, w, h, px);
+        return Sprite.Painted(name, w, h, () =>
+        {
+            var px = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int hits = 0;
+                    for (int sy = 0; sy < 4; sy++)
+                        for (int sx = 0; sx < 4; sx++)
+                            if (inside(x + (sx + 0.5f) / 4f, y + (sy + 0.5f) / 4f)) hits++;
+                    int i = (y * w + x) * 4;
+                    px[i] = px[i + 1] = px[i + 2] = 255;
+                    px[i + 3] = (byte)(hits * 255 / 16);
+                }
+            return px;
+        });
     }
 }

@@ -8,20 +8,24 @@ internal static class ShapeMath
     /// <summary>Paints a premultiplied sprite from a colour-and-coverage function of the pixel centre.</summary>
     public static Sprite PaintRgba(string name, int w, int h, Func<float, float, (float R, float G, float B, float A)> color)
     {
-        var px = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
+        // painted when first drawn: a headless run never pays for art it does not show
+        return Sprite.Painted(name, w, h, () =>
         {
-            var (r, g, b, a) = color(x + 0.5f, y + 0.5f);
-            a = Math.Clamp(a, 0f, 1f);
-            int i = (y * w + x) * 4;
-            // premultiplied, as the text rasteriser writes its labels
-            px[i] = (byte)(Math.Clamp(r, 0f, 1f) * a * 255f);
-            px[i + 1] = (byte)(Math.Clamp(g, 0f, 1f) * a * 255f);
-            px[i + 2] = (byte)(Math.Clamp(b, 0f, 1f) * a * 255f);
-            px[i + 3] = (byte)(a * 255f);
-        }
-        return Sprite.FromRgba(name, w, h, px);
+            var px = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var (r, g, b, a) = color(x + 0.5f, y + 0.5f);
+                a = Math.Clamp(a, 0f, 1f);
+                int i = (y * w + x) * 4;
+                // premultiplied, as the text rasteriser writes its labels
+                px[i] = (byte)(Math.Clamp(r, 0f, 1f) * a * 255f);
+                px[i + 1] = (byte)(Math.Clamp(g, 0f, 1f) * a * 255f);
+                px[i + 2] = (byte)(Math.Clamp(b, 0f, 1f) * a * 255f);
+                px[i + 3] = (byte)(a * 255f);
+            }
+            return px;
+        });
     }
 
     public static float Max(params float[] v) { float m = 0; foreach (var f in v) m = MathF.Max(m, f); return m; }

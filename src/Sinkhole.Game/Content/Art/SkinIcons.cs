@@ -25,39 +25,42 @@ public static class SkinIcons
     {
         const int n = 128;
         const float c = n / 2f;
-        var px = new byte[n * n * 4];
-        var pit = new Color4(0.05f, 0.05f, 0.08f, 1f);
-        var detail = skin.Detail ?? skin.Accent;
-        for (int y = 0; y < n; y++)
-        for (int x = 0; x < n; x++)
+        return Sprite.Painted("skin-" + skin.Name, n, n, () =>
         {
-            float dx = x + 0.5f - c, dy = y + 0.5f - c;
-            float d = MathF.Sqrt(dx * dx + dy * dy);
-            float ang = MathF.Atan2(dx, -dy); // 0 at the top, clockwise
-            float turn = (ang / MathF.Tau + 1f) % 1f;
-            Color4 col;
-            float a;
-            if (d <= 40f)
+            var px = new byte[n * n * 4];
+            var pit = new Color4(0.05f, 0.05f, 0.08f, 1f);
+            var detail = skin.Detail ?? skin.Accent;
+            for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
             {
-                a = 1f;
-                // the pit gets lighter towards its upper edge, like a hole lit from above
-                float t = Math.Clamp((dy + 40f) / 80f, 0f, 1f);
-                col = Color4.Lerp(pit, Color4.Lerp(pit, skin.Rim, 0.35f), 1f - t);
+                float dx = x + 0.5f - c, dy = y + 0.5f - c;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float ang = MathF.Atan2(dx, -dy); // 0 at the top, clockwise
+                float turn = (ang / MathF.Tau + 1f) % 1f;
+                Color4 col;
+                float a;
+                if (d <= 40f)
+                {
+                    a = 1f;
+                    // the pit gets lighter towards its upper edge, like a hole lit from above
+                    float t = Math.Clamp((dy + 40f) / 80f, 0f, 1f);
+                    col = Color4.Lerp(pit, Color4.Lerp(pit, skin.Rim, 0.35f), 1f - t);
+                }
+                else
+                {
+                    (col, a) = Rim(skin, detail, d, turn);
+                    if (a <= 0f) { a = 0f; col = pit; }
+                }
+                // a highlight on the upper left
+                if (d > 40f && dx < 0 && dy < 0) col = Color4.Lerp(col, Color4.White, 0.22f * Math.Clamp(-(dx + dy) / 80f, 0f, 1f));
+                int i = (y * n + x) * 4;
+                px[i] = (byte)(Math.Clamp(col.R, 0f, 1f) * a * 255f);
+                px[i + 1] = (byte)(Math.Clamp(col.G, 0f, 1f) * a * 255f);
+                px[i + 2] = (byte)(Math.Clamp(col.B, 0f, 1f) * a * 255f);
+                px[i + 3] = (byte)(a * 255f);
             }
-            else
-            {
-                (col, a) = Rim(skin, detail, d, turn);
-                if (a <= 0f) { a = 0f; col = pit; }
-            }
-            // a highlight on the upper left
-            if (d > 40f && dx < 0 && dy < 0) col = Color4.Lerp(col, Color4.White, 0.22f * Math.Clamp(-(dx + dy) / 80f, 0f, 1f));
-            int i = (y * n + x) * 4;
-            px[i] = (byte)(Math.Clamp(col.R, 0f, 1f) * a * 255f);
-            px[i + 1] = (byte)(Math.Clamp(col.G, 0f, 1f) * a * 255f);
-            px[i + 2] = (byte)(Math.Clamp(col.B, 0f, 1f) * a * 255f);
-            px[i + 3] = (byte)(a * 255f);
-        }
-        return Sprite.FromRgba("skin-" + skin.Name, n, n, px);
+            return px;
+        });
     }
 
     // the rim at distance d (40 is the opening's edge, 63 the icon's edge) and a turn of 0..1 round it:

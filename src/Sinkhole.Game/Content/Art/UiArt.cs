@@ -92,14 +92,17 @@ public static class UiArt
     static Sprite Tinted(string name, Sprite source, Color4 tint)
     {
         var t = source.Texture;
-        var px = (byte[])t.Rgba.Clone();
-        for (int i = 0; i < px.Length; i += 4)
+        return Sprite.Painted(name, t.Width, t.Height, () =>
         {
-            px[i] = (byte)(px[i] * tint.R);
-            px[i + 1] = (byte)(px[i + 1] * tint.G);
-            px[i + 2] = (byte)(px[i + 2] * tint.B);
-        }
-        return Sprite.FromRgba(name, t.Width, t.Height, px);
+            var px = (byte[])t.Rgba.Clone();
+            for (int i = 0; i < px.Length; i += 4)
+            {
+                px[i] = (byte)(px[i] * tint.R);
+                px[i + 1] = (byte)(px[i + 1] * tint.G);
+                px[i + 2] = (byte)(px[i + 2] * tint.B);
+            }
+            return px;
+        });
     }
 
 }

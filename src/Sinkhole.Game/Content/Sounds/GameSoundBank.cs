@@ -20,8 +20,8 @@ public static class GameSoundBank
             .Select(i => Deferred("item_level_" + (i + 1), () => EffectSounds.Plop("item_level_" + (i + 1), EffectSounds.PlopFrequency(i)))).ToArray());
     static readonly Lazy<AudioClip> _gulp = new(() => Deferred("gulp", EffectSounds.Gulp));
     // the tunes are most of the synthesis: made when something first plays them aloud
-    static readonly AudioClip _gameplay = new("music_gameplay", () => MusicTunes.Gameplay().Samples);
-    static readonly AudioClip _boss = new("music_boss", () => MusicTunes.Boss().Samples);
+    static readonly AudioClip _gameplay = new("music_gameplay", MusicTunes.GameplayFrames, () => MusicTunes.Gameplay().Samples);
+    static readonly AudioClip _boss = new("music_boss", MusicTunes.BossFrames, () => MusicTunes.Boss().Samples);
 
     /// <summary>One clip per <see cref="AudioType"/>.</summary>
     public static AudioData[] Effects => _effects.Value;

@@ -11,6 +11,12 @@ public static class MusicTunes
     /// <summary>Level of the music clips against the effects' full level.</summary>
     public const float Level = 0.55f;
 
+    const float GameplayBpm = 116f, BossBpm = 144f, LoopBeats = 32f;
+
+    /// <summary>Length of each loop in frames, known without rendering it.</summary>
+    public static int GameplayFrames => ClipSynth.FramesFor(LoopBeats * 60f / GameplayBpm);
+    public static int BossFrames => ClipSynth.FramesFor(LoopBeats * 60f / BossBpm);
+
     static readonly Envelope Soft = new(0.01f, 0.12f, 0.45f, 0.08f);
     static readonly Envelope Punch = new(0.004f, 0.06f, 0.55f, 0.04f);
 
@@ -19,7 +25,7 @@ public static class MusicTunes
     /// <summary>Ordinary play: a light, bouncy C-major tune over C, Am, F, G at 116 beats a minute.</summary>
     public static AudioClip Gameplay()
     {
-        const float bpm = 116f;
+        const float bpm = GameplayBpm;
         var melody = new[]
         {
             N(76, .5f), N(79, .5f), N(84, 1), N(79, .5f), N(76, .5f), N(79, 1),          // C
@@ -49,7 +55,7 @@ public static class MusicTunes
     /// <summary>Boss fight: a driving A-minor loop at 144 beats a minute, eighth-note bass, kick and snare.</summary>
     public static AudioClip Boss()
     {
-        const float bpm = 144f;
+        const float bpm = BossBpm;
         var melody = new[]
         {
             N(69, .5f), N(69, .5f), N(72, .5f), N(76, .5f), N(74, .5f), N(72, .5f), N(76, 1),       // Am
