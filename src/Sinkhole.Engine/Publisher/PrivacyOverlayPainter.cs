@@ -40,7 +40,7 @@ public static class PrivacyOverlayPlan
         lines.Add(new(texts.Get(PrivacyText.Settings), OverlayLayout.PrivacyTitle(w, h), 38 * u, true, White));
         lines.Add(new(texts.Get(rules), OverlayLayout.PrivacyRules(w, h), 22 * u, true, Gold));
         lines.Add(new(texts.Get(PrivacyText.SimulatedAds), OverlayLayout.PrivacyNote(w, h), 22 * u, false, Soft, Wrap: true));
-        lines.Add(new(texts.Get(PrivacyText.PersonalisedAds), OverlayLayout.PrivacyToggleLabel(w, h, rtl), 26 * u, true, White,
+        lines.Add(new(texts.Get(PrivacyText.PersonalisedAds), OverlayLayout.PrivacyToggleLabel(w, h, rtl), 24 * u, true, White,
             rtl ? TextAlign.Right : TextAlign.Left, Wrap: true));
         lines.Add(new(texts.Get(on ? PrivacyText.On : PrivacyText.Off), SwitchWordBox(w, h, rtl, on), 20 * u, true, White));
         lines.Add(new(texts.Get(PrivacyText.Done), OverlayLayout.PrivacyClose(w, h), 34 * u, true, White));
