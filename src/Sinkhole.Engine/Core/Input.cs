@@ -40,6 +40,9 @@ public sealed partial class Input
     /// <summary>Set true when a UI element claimed this frame's press (the world then ignores it).</summary>
     public bool PressClaimedByUI { get; set; }
 
+    /// <summary>This frame's pointer went to a full-screen overlay (an ad, the privacy screen), not to the game.</summary>
+    public bool PressTakenByOverlay { get; internal set; }
+
     /// <summary>The first gamepad (not connected when there is none).</summary>
     public Gamepad Pad { get; } = new();
     /// <summary>The secondary (right) mouse button: held, and went down this frame.</summary>
@@ -121,6 +124,7 @@ public sealed partial class Input
         PointerPosition = _rawPosition;
         PointerDelta = PointerPosition - _prevPosition;
         PressClaimedByUI = false;
+        PressTakenByOverlay = false;
 
         if (_latchedPress && !_prevDown)
         {

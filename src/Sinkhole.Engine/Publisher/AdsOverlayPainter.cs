@@ -74,8 +74,7 @@ internal sealed class AdsOverlayPainter
     static readonly Color Shade = new(14, 18, 34, 235);
     static readonly Color Track = new(255, 255, 255, 60);
     readonly List<AdOverlayLine> Lines = new();
-    readonly Dictionary<(string, string, int, bool, int), (UiTexture? Tex, RenderedText R)> Rendered = new();
-    const int MaxRendered = 64;
+    readonly OverlayTextCache _words = new("ad text");
 
     public void Paint(SimulatedAds ads, int w, int h)
     {
@@ -126,39 +125,9 @@ internal sealed class AdsOverlayPainter
     }
 
     void DrawLine(in AdOverlayLine line, string lang)
-    {
-        int size = Math.Max(8, (int)MathF.Round(line.FontSize));
-        int fit = Math.Max(1, (int)line.Box.Width);
-        var key = (line.Text, lang, size, line.Bold, fit);
-        if (!Rendered.TryGetValue(key, out var entry))
-        {
-            if (Rendered.Count >= MaxRendered) ReleaseAll();
-            var req = new TextRequest(line.Text, lang, size, line.Bold, TextAlign.Center, 0, FitWidth: fit, FitHeight: Math.Max(1, line.Box.Height));
-            RenderedText r;
-            try { r = TextRenderer.Render(in req); }
-            catch (Exception ex) { Log.Exception(ex, "rendering ad text"); r = new RenderedText { Width = 1, Height = 1, Rgba = new byte[4] }; }
-            entry = (UiLabel.MakeTexture(r), r);
-            Rendered[key] = entry;
-        }
-        var (tex, rendered) = entry;
-        float x = line.Box.X + (line.Box.Width - rendered.Width) / 2;
-        float y = line.Box.Y + (line.Box.Height - rendered.Height) / 2;
-        if (rendered.UsedFallbackFont || tex == null)
-        {
-            Raylib.DrawText(rendered.PlainText, (int)x, (int)y, size, C(line.Color));
-            return;
-        }
-        // a soft drop shadow keeps white words readable on any card
-        float drop = Math.Max(1, size / 14f);
-        UiDrawer.DrawScreenTexture(tex, x, y + drop, rendered.Width, rendered.Height, new Color4(0, 0, 0, 0.35f * line.Color.A));
-        UiDrawer.DrawScreenTexture(tex, x, y, rendered.Width, rendered.Height, line.Color);
-    }
+        => _words.Draw(line.Text, lang, line.Box, line.FontSize, line.Bold, line.Color);
 
-    public void ReleaseAll()
-    {
-        foreach (var (tex, _) in Rendered.Values) tex?.Release();
-        Rendered.Clear();
-    }
+    public void ReleaseAll() => _words.ReleaseAll();
 
     static Color C(Color4 c) { var (r, g, b, a) = c.ToBytes(); return new Color(r, g, b, a); }
     static Rectangle R(RectangleF r) => new(r.X, r.Y, r.Width, r.Height);

@@ -6,11 +6,13 @@ namespace Sinkhole.Engine;
 /// </summary>
 internal sealed class OverlayInputGate : IEngineSystem
 {
+    readonly GameLoop _loop;
     readonly SimulatedAds? _ads;
     readonly PrivacyService? _privacy;
 
-    public OverlayInputGate(SimulatedAds? ads, PrivacyService? privacy)
+    public OverlayInputGate(GameLoop loop, SimulatedAds? ads, PrivacyService? privacy)
     {
+        _loop = loop;
         _ads = ads;
         _privacy = privacy;
     }
@@ -19,7 +21,9 @@ internal sealed class OverlayInputGate : IEngineSystem
 
     public void BeginFrame()
     {
-        if (_privacy is { IsSettingsOpen: true }) { _privacy.HandleInput(); return; }
-        _ads?.HandleInput();
+        if (_privacy is { IsSettingsOpen: true }) _privacy.HandleInput();
+        else _ads?.HandleInput();
+        // only the overlays have claimed anything this early in the frame
+        _loop.Input.PressTakenByOverlay = _loop.Input.PressClaimedByUI;
     }
 }

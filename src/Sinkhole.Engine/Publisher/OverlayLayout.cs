@@ -72,27 +72,84 @@ public static class OverlayLayout
         return new RectangleF(p.X, p.Bottom - h, p.Width, h);
     }
 
-    /// <summary>The panel of the privacy settings screen.</summary>
-    public static RectangleF PrivacyPanel(int width, int height)
+    /// <summary>
+    /// Scale of the privacy card: the overlay unit, shrunk where the play area is too narrow or too short for
+    /// the card, so it always sits whole inside the play area.
+    /// </summary>
+    public static float PrivacyUnit(int width, int height)
     {
-        float u = Unit(width, height);
-        float w = Math.Min(width - 40 * u, 480 * u), h = 420 * u;
-        return new RectangleF((width - w) / 2, (height - h) / 2, w, h);
+        var p = PlayArea(width, height);
+        return Math.Min(Unit(width, height), Math.Min(p.Width / 520f, p.Height / 540f));
     }
 
-    /// <summary>The consent toggle of the privacy screen.</summary>
+    /// <summary>The card of the privacy settings screen, centred in the play area.</summary>
+    public static RectangleF PrivacyPanel(int width, int height)
+    {
+        var p = PlayArea(width, height);
+        float u = PrivacyUnit(width, height);
+        float w = 460 * u, h = 480 * u;
+        return new RectangleF(p.X + (p.Width - w) / 2, p.Y + (p.Height - h) / 2, w, h);
+    }
+
+    /// <summary>The card's title line.</summary>
+    public static RectangleF PrivacyTitle(int width, int height)
+    {
+        var p = PrivacyPanel(width, height);
+        float u = PrivacyUnit(width, height);
+        return new RectangleF(p.X + 24 * u, p.Y + 24 * u, p.Width - 48 * u, 56 * u);
+    }
+
+    /// <summary>The line naming the privacy rules in force.</summary>
+    public static RectangleF PrivacyRules(int width, int height)
+    {
+        var p = PrivacyPanel(width, height);
+        float u = PrivacyUnit(width, height);
+        return new RectangleF(p.X + 30 * u, p.Y + 88 * u, p.Width - 60 * u, 36 * u);
+    }
+
+    /// <summary>The note about the simulated ads (wraps onto up to three lines).</summary>
+    public static RectangleF PrivacyNote(int width, int height)
+    {
+        var p = PrivacyPanel(width, height);
+        float u = PrivacyUnit(width, height);
+        return new RectangleF(p.X + 30 * u, p.Y + 132 * u, p.Width - 60 * u, 100 * u);
+    }
+
+    /// <summary>The consent toggle of the privacy screen: the whole row, its label and its switch.</summary>
     public static RectangleF PrivacyToggle(int width, int height)
     {
         var p = PrivacyPanel(width, height);
-        float u = Unit(width, height);
-        return new RectangleF(p.X + 30 * u, p.Y + 200 * u, p.Width - 60 * u, 70 * u);
+        float u = PrivacyUnit(width, height);
+        return new RectangleF(p.X + 30 * u, p.Y + 250 * u, p.Width - 60 * u, 90 * u);
     }
 
-    /// <summary>The close button of the privacy screen.</summary>
+    /// <summary>The switch at the toggle row's end (its left end in a right-to-left language).</summary>
+    public static RectangleF PrivacySwitch(int width, int height, bool rightToLeft)
+    {
+        var row = PrivacyToggle(width, height);
+        float u = PrivacyUnit(width, height);
+        float w = 132 * u, h = 60 * u, inset = 14 * u;
+        float x = rightToLeft ? row.X + inset : row.Right - inset - w;
+        return new RectangleF(x, row.Y + (row.Height - h) / 2, w, h);
+    }
+
+    /// <summary>The toggle row's label, beside its switch.</summary>
+    public static RectangleF PrivacyToggleLabel(int width, int height, bool rightToLeft)
+    {
+        var row = PrivacyToggle(width, height);
+        var sw = PrivacySwitch(width, height, rightToLeft);
+        float u = PrivacyUnit(width, height);
+        float gap = 14 * u, inset = 20 * u;
+        return rightToLeft
+            ? new RectangleF(sw.Right + gap, row.Y, row.Right - inset - sw.Right - gap, row.Height)
+            : new RectangleF(row.X + inset, row.Y, sw.X - gap - row.X - inset, row.Height);
+    }
+
+    /// <summary>The close ("Done") button of the privacy screen.</summary>
     public static RectangleF PrivacyClose(int width, int height)
     {
         var p = PrivacyPanel(width, height);
-        float u = Unit(width, height);
-        return new RectangleF(p.X + 30 * u, p.Bottom - 100 * u, p.Width - 60 * u, 70 * u);
+        float u = PrivacyUnit(width, height);
+        return new RectangleF(p.X + 30 * u, p.Bottom - 110 * u, p.Width - 60 * u, 84 * u);
     }
 }

@@ -48,6 +48,9 @@ public sealed class PrivacyService : IEngineSystem
         set => _prefs?.SetInt(ConsentKey, value ? 1 : 0);
     }
 
+    /// <summary>The screen's words in the player's language (the game hands them over at boot).</summary>
+    public IPrivacyOverlayTexts? Texts { get; set; }
+
     /// <summary>True while the settings screen is open.</summary>
     public bool IsSettingsOpen { get; private set; }
 
@@ -90,6 +93,8 @@ public sealed class PrivacyService : IEngineSystem
     /// <summary>Draws the settings screen when open (windowed host only).</summary>
     public void Render()
     {
-        if (IsSettingsOpen) PrivacyOverlayPainter.Paint(this, _loop.ScreenWidth, _loop.ScreenHeight);
+        if (IsSettingsOpen) _painter.Paint(this, _loop.ScreenWidth, _loop.ScreenHeight);
     }
+
+    readonly PrivacyOverlayPainter _painter = new();
 }

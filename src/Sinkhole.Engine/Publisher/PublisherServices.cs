@@ -82,7 +82,7 @@ public sealed class PublisherServices
         s.Set(links);
 
         loop.AddSystem(remote);
-        loop.AddSystem(new OverlayInputGate(ads, privacy));
+        loop.AddSystem(new OverlayInputGate(loop, ads, privacy));
         loop.AddSystem(ads);
         loop.AddSystem(privacy);
         loop.AddSystem(new ServiceShutdown(new List<IDisposable> { saves, prefs, analytics, reach }));

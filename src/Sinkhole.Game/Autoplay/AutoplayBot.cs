@@ -32,6 +32,7 @@ public sealed class AutoplayBot : Component
     readonly FlowWatch _flows = new();
     readonly UnclaimedPanelRule _rule = new();
     readonly PromptsBrain _prompts = new();
+    readonly PrivacyBrain _privacy = new();
     readonly FolderInUseBrain _folderInUse = new();
     readonly AttemptWatchdog _watchdog = new();
     readonly HomeScreenBrain _home = new();
@@ -63,6 +64,7 @@ public sealed class AutoplayBot : Component
         // an ad on screen is a screen being handled: the back-up rule waits for what comes after it
         if (_ads != null && _ads.Update()) { Claim(); return; }
         if (_cooldown > 0) { _cooldown--; return; }
+        if (_privacy.Act(this, loop)) return;
         // the rating and no-internet popups cover every scene, the boot scene too
         if (_prompts.Act(this, loop)) return;
         if (_folderInUse.Act(this, loop)) return;

@@ -7,7 +7,7 @@ namespace Sinkhole.Game.Autoplay;
 
 /// <summary>
 /// The bot's use of the settings panel: on some home screens (a seeded choice) it opens the panel with the
-/// gear, flips one switch, picks another language from the rows the list shows, and closes the panel again,
+/// gear, flips one switch, visits the privacy screen where it is offered, picks another language from the rows the list shows, and closes the panel again,
 /// all by taps, so long runs pass through every language. It gives up after a few seconds rather than hang.
 /// </summary>
 public sealed class SettingsAutoplay : IAutoplayBrain
@@ -58,7 +58,13 @@ public sealed class SettingsAutoplay : IAutoplayBrain
                 return true;
             case 1:
                 var switches = new[] { view.sound!, view.music!, view.haptic! };
-                Tap(bot, switches[bot.Random.Range(0, switches.Length)].Background.Rect, 2);
+                Tap(bot, switches[bot.Random.Range(0, switches.Length)].Background.Rect, 6);
+                return true;
+            case 6:
+                // where consent rules apply, the privacy screen too (its own brain answers it)
+                if (view.gdprButton is { ActiveInHierarchy: true } privacy && privacy.GetComponent<UiRect>() is { } rect && OnTop(rect))
+                    Tap(bot, rect, 2);
+                else _step = 2;
                 return true;
             case 2:
                 Tap(bot, view.languageDropdown!.SceneObject.GetComponent<UiRect>()!, 3);

@@ -224,7 +224,8 @@ public sealed partial class GameManager : Component, Scenes.IComposed
 
         if (!started)
         {
-            if (input.PointerPressed && !IsPointerOnUI() || desktopInput!.StartPressed())
+            // a tap on an ad or the privacy screen is theirs, not a tap to play
+            if (input.PointerPressed && !input.PressTakenByOverlay && !IsPointerOnUI() || desktopInput!.StartPressed())
             {
                 GameServices.Analytics?.LevelStarted(visualLevelNumber);
                 started = true;

@@ -72,5 +72,6 @@ public static class PersistentManagers
         }
         // the simulated ads speak the player's language, from the same string tables
         if (GameServices.SimulatedAds is { } ads && LocalizationManager.Instance is { } words) ads.Texts = new AdOverlayWords(words);
+        if (GameServices.Privacy is { } privacy && LocalizationManager.Instance is { } tables) privacy.Texts = new PrivacyOverlayWords(tables);
     }
 }

@@ -12,6 +12,7 @@ public static class GameServices
     public static SimulatedAds? SimulatedAds => S?.Find<SimulatedAds>();
     public static IRemoteConfigService? RemoteConfig => S?.Find<IRemoteConfigService>();
     public static PreferenceStore? Preferences => S?.Find<PreferenceStore>();
+    public static PrivacyService? Privacy => S?.Find<PrivacyService>();
 
     /// <summary>Sends a design event with a value (0 when none).</summary>
     public static void Design(string eventId, float value = 0f) => Analytics?.DesignEvent(eventId, value);

@@ -129,7 +129,9 @@ public sealed class SettingsPanel : Component, IComposed
     /// <summary>Opens the privacy settings, where privacy consent applies.</summary>
     public void ShowGDPR()
     {
-        if (Privacy!.IsPrivacySettingsButtonNeeded) Privacy.ShowPrivacySettings();
+        if (!Privacy!.IsPrivacySettingsButtonNeeded) return;
+        Privacy.ShowPrivacySettings();
+        RunStats.CountFlow("privacy");
     }
 
     /// <summary>Opens the Chinese-language document page.</summary>
