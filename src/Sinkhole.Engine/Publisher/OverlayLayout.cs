@@ -91,37 +91,29 @@ public static class OverlayLayout
         return new RectangleF(p.X + (p.Width - w) / 2, p.Y + (p.Height - h) / 2, w, h);
     }
 
-    /// <summary>The card's title line.</summary>
-    public static RectangleF PrivacyTitle(int width, int height)
+    // a row of the card: inset from its sides, at a height from its top (in card units)
+    static RectangleF CardRow(int width, int height, float inset, float y, float h)
     {
         var p = PrivacyPanel(width, height);
         float u = PrivacyUnit(width, height);
-        return new RectangleF(p.X + 24 * u, p.Y + 24 * u, p.Width - 48 * u, 56 * u);
+        return new RectangleF(p.X + inset * u, p.Y + y * u, p.Width - 2 * inset * u, h * u);
     }
+
+    /// <summary>The card's title line.</summary>
+    public static RectangleF PrivacyTitle(int width, int height)
+        => CardRow(width, height, 24, 24, 56);
 
     /// <summary>The line naming the privacy rules in force.</summary>
     public static RectangleF PrivacyRules(int width, int height)
-    {
-        var p = PrivacyPanel(width, height);
-        float u = PrivacyUnit(width, height);
-        return new RectangleF(p.X + 30 * u, p.Y + 88 * u, p.Width - 60 * u, 36 * u);
-    }
+        => CardRow(width, height, 30, 88, 36);
 
     /// <summary>The note about the simulated ads (wraps onto up to three lines).</summary>
     public static RectangleF PrivacyNote(int width, int height)
-    {
-        var p = PrivacyPanel(width, height);
-        float u = PrivacyUnit(width, height);
-        return new RectangleF(p.X + 30 * u, p.Y + 132 * u, p.Width - 60 * u, 100 * u);
-    }
+        => CardRow(width, height, 30, 132, 100);
 
     /// <summary>The consent toggle of the privacy screen: the whole row, its label and its switch.</summary>
     public static RectangleF PrivacyToggle(int width, int height)
-    {
-        var p = PrivacyPanel(width, height);
-        float u = PrivacyUnit(width, height);
-        return new RectangleF(p.X + 30 * u, p.Y + 250 * u, p.Width - 60 * u, 90 * u);
-    }
+        => CardRow(width, height, 30, 250, 90);
 
     /// <summary>The switch at the toggle row's end (its left end in a right-to-left language).</summary>
     public static RectangleF PrivacySwitch(int width, int height, bool rightToLeft)
