@@ -27,10 +27,13 @@ public sealed class PauseAutoplay : IAutoplayBrain
     int _pauseIn = -1;
     bool _escapeDown;
 
-    /// <summary>Puts the brain first in the bot's in-play list, once per loop.</summary>
+    /// <summary>Puts the brain first in the bot's in-play list (one per loop): the pause covers every other
+    /// skill's screen, and its Escape must be pressed before the steering claims the frame.</summary>
     public static void Install()
     {
-        if (!AutoplayBot.Brains.OfType<PauseAutoplay>().Any()) AutoplayBot.Brains.Insert(0, new PauseAutoplay());
+        var brain = AutoplayBot.Brains.OfType<PauseAutoplay>().FirstOrDefault() ?? new PauseAutoplay();
+        AutoplayBot.Brains.Remove(brain);
+        AutoplayBot.Brains.Insert(0, brain);
     }
 
     /// <inheritdoc />
@@ -48,7 +51,8 @@ public sealed class PauseAutoplay : IAutoplayBrain
                 _seen = gm;
                 _pauseIn = _random.Value < pauseChance ? 60 + (int)(_random.Value * 600f) : -1;
             }
-            if (_pauseIn > 0 && pause.CanOpen && --_pauseIn == 0)
+            // only while the hole is at work: the finish sequence has timings of its own
+            if (_pauseIn > 0 && pause.CanOpen && !gm!.gameOver && --_pauseIn == 0)
             {
                 // a key press the loop reads next frame, so a replay records it like a player's
                 Runtime.Input.SetKey(Key.Escape, true);
@@ -61,10 +65,19 @@ public sealed class PauseAutoplay : IAutoplayBrain
         if (settings.IsPanelOpen)
         {
             // a tap beside the panel closes it, and the pause panel comes back
-            if (settings.CanInteract && settings.View?.blocker?.GetComponent<UiRect>() is { } beside
-                && AutoplayBot.ScreenCenter(beside) is { } p)
+            if (settings.CanInteract && settings.View?.blocker is { } blocker && AutoplayBot.IsOnTop(blocker)
+                && blocker.GetComponent<UiRect>() is { } beside && AutoplayBot.ScreenCenter(beside) is { } p)
                 bot.Tap(new System.Numerics.Vector2(loop.ScreenWidth * 0.12f, p.Y));
-            else if (!settings.CanInteract) bot.Claim();
+            // something came up over the panel's surround: its gear closes it as a player's would
+            else if (settings.CanInteract) settings.ToggleSettingsPanel();
+            else bot.Claim();
+            return true;
+        }
+        // the controls page opened from here: its OK, after a look
+        if (pause.controls is { IsOpen: true } page)
+        {
+            if (page.closeButton?.SceneObject.GetComponent<UiRect>() is { } ok && bot.TapUi(ok)) return true;
+            page.Close();
             return true;
         }
         if (pause.IsCovered) { bot.Claim(); return true; }

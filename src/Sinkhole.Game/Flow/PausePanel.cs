@@ -93,7 +93,12 @@ public sealed class PausePanel : Component, IComposed
     }
 
     /// <inheritdoc />
-    protected override void OnStarted() => settings!.PanelClosed += SettingsClosed;
+    protected override void OnStarted()
+    {
+        settings!.PanelClosed += SettingsClosed;
+        // after every set-up has added its skills: the bot's pause skill goes first
+        PauseAutoplay.Install();
+    }
 
     /// <inheritdoc />
     protected override void OnReleased()

@@ -41,7 +41,6 @@ public static class PausePanelSetup
         gm.desktopInput = desktop;
         ctx.DesktopInput = desktop;
         ctx.PausePanel = pause;
-        PauseAutoplay.Install();
     }
 
     /// <summary>Sort order of the focus ring's canvas: over every panel (it takes no presses).</summary>
