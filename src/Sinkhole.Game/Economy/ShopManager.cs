@@ -328,7 +328,12 @@ public sealed class ShopManager : Component, IComposed
         _confetti?.SetActive(true);
         AudioManager.instance?.PlayAudio(AudioType.Unlock);
         if (item.cardTransform is not { } r) return;
-        var t = r.Transform;
+        BounceCard(r.Transform);
+    }
+
+    /// <summary>The unlocked card's bounce, the same in both shops.</summary>
+    internal static void BounceCard(Transform t)
+    {
         Runtime.Tweens.KillTarget(t);
         Runtime.Tweens.Sequence().SetTarget(t)
             .Append(t.ScaleTo(1.15f, 0.06f).SetEase(Ease.Linear))

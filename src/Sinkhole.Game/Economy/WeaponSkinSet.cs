@@ -85,14 +85,6 @@ public sealed class WeaponSkinSet : Component
         _manager?.PlayConfetti();
         AudioManager.instance?.PlayAudio(AudioType.Unlock);
         if (item.cardTransform is not { } r) return;
-        var t = r.Transform;
-        Runtime.Tweens.KillTarget(t);
-        Runtime.Tweens.Sequence().SetTarget(t)
-            .Append(t.ScaleTo(1.15f, 0.06f).SetEase(Ease.Linear))
-            .AppendInterval(0.1f)
-            .Append(t.ScaleTo(0.9f, 0.06f).SetEase(Ease.Linear))
-            .Append(t.ScaleTo(1.1f, 0.06f).SetEase(Ease.Linear))
-            .AppendInterval(0.1f)
-            .Append(t.ScaleTo(1f, 0.06f).SetEase(Ease.Linear));
+        ShopManager.BounceCard(r.Transform);
     }
 }
