@@ -4,12 +4,14 @@ namespace Sinkhole.Engine.UI;
 
 /// <summary>
 /// Places the active child rectangles of its object in a row, a column or a grid of cards, from the top-left
-/// corner, every frame before hit tests and drawing. Children keep their pivot and scale (so they can pulse);
+/// corner, every frame before hit tests and drawing (while under an enabled canvas). Children keep their pivot and scale (so they can pulse);
 /// their anchors are set to the top-left corner.
 /// </summary>
 public sealed class UiLayout : Component
 {
     readonly List<UiRect> _children = new();
+    internal long _registration;
+    internal int _depth;
 
     public LayoutKind Kind { get; set; } = LayoutKind.Row;
     /// <summary>Gap between cells (X between columns, Y between rows).</summary>
@@ -26,6 +28,10 @@ public sealed class UiLayout : Component
     public bool FitToContent { get; set; }
     /// <summary>Size of the laid-out cells with padding, after the last <see cref="Apply"/>.</summary>
     public Vector2 ContentSize { get; private set; }
+
+    // the UI system places enabled layouts twice a frame without walking the whole UI tree for them
+    protected override void OnEnabled() => UiSystem.Of(GameLoop.Current)?.AddLayout(this);
+    protected override void OnDisabled() => UiSystem.Of(GameLoop.Current)?.RemoveLayout(this);
 
     /// <summary>Places the children now.</summary>
     public void Apply()

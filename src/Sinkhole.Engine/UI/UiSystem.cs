@@ -14,7 +14,11 @@ public sealed class UiSystem : IEngineSystem
     readonly GameLoop _loop;
     readonly List<Canvas> _canvases = new();
     readonly List<Canvas> _sorted = new();
-    readonly List<UiLayout> _layoutScratch = new();
+    // the enabled layouts, parents before their descendants: walking every UI node twice a frame to find
+    // the few layouts cost more than the rest of the UI's frame
+    readonly List<UiLayout> _layouts = new();
+    bool _layoutOrderDirty;
+    long _layoutRegistrations;
     readonly List<Joystick> _joysticks = new();
     readonly List<Joystick> _joystickScratch = new();
     readonly UiDrawContext _ctx = new();
@@ -84,6 +88,16 @@ public sealed class UiSystem : IEngineSystem
 
     internal void AddJoystick(Joystick j) { if (!_joysticks.Contains(j)) _joysticks.Add(j); }
     internal void RemoveJoystick(Joystick j) => _joysticks.Remove(j);
+
+    internal void AddLayout(UiLayout l)
+    {
+        if (_layouts.Contains(l)) return;
+        l._registration = ++_layoutRegistrations;
+        _layouts.Add(l);
+        _layoutOrderDirty = true;
+    }
+
+    internal void RemoveLayout(UiLayout l) => _layouts.Remove(l);
 
     internal void RemoveCanvas(Canvas c) { if (_canvases.Remove(c)) _sortDirty = true; }
     internal void CanvasOrderChanged() => _sortDirty = true;
@@ -208,6 +222,7 @@ public sealed class UiSystem : IEngineSystem
     void IEngineSystem.SceneUnloaded(Scene scene)
     {
         _canvases.RemoveAll(static c => c.IsDestroyed);
+        _layouts.RemoveAll(static l => l.IsDestroyed);
         _sortDirty = true;
         ResetGesture();
     }
@@ -249,15 +264,43 @@ public sealed class UiSystem : IEngineSystem
 
     void ApplyLayouts()
     {
-        Sort();
-        foreach (var c in _sorted)
+        if (_layouts.Count == 0) return;
+        // depths are looked at each time: a layout's object may have moved to another parent
+        bool ordered = !_layoutOrderDirty;
+        for (int i = 0; i < _layouts.Count; i++)
         {
-            if (!c.IsActiveAndEnabled) continue;
-            _layoutScratch.Clear();
-            c.SceneObject.CollectInChildren(_layoutScratch, includeInactive: false);
-            foreach (var l in _layoutScratch)
-                if (l.IsActiveAndEnabled) l.Apply();
+            var l = _layouts[i];
+            int d = DepthOf(l.Transform);
+            if (d != l._depth) { l._depth = d; ordered = false; }
         }
+        if (!ordered)
+        {
+            _layoutOrderDirty = false;
+            _layouts.Sort(static (a, b) => a._depth != b._depth ? a._depth.CompareTo(b._depth) : a._registration.CompareTo(b._registration));
+        }
+        // by index: a layout never enables or disables anything, but a throwing one must not stop the rest
+        for (int i = 0; i < _layouts.Count; i++)
+        {
+            var l = _layouts[i];
+            if (!l.IsActiveAndEnabled || !UnderEnabledCanvas(l.Transform)) continue;
+            try { l.Apply(); }
+            catch (Exception ex) { GameLoop.ReportException(ex, l, "layout"); }
+        }
+    }
+
+    static int DepthOf(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    // only layouts a drawn canvas holds are placed (a layout off any canvas is placed by whoever calls Apply)
+    static bool UnderEnabledCanvas(Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            if (p.SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return true;
+        return false;
     }
 
     // ---- pointer events ----

@@ -90,4 +90,48 @@ public class CanvasLayoutTests
         Assert.Equal(450, cards[3].CanvasBounds.X, 2);
         Assert.Equal(1920 - 250 - 50, cards[0].CanvasBounds.Y, 2);
     }
+
+    [Fact]
+    public void Frame_PlacesEnabledLayouts_UnderEnabledCanvases_ParentsBeforeChildren()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas.Create("C");
+        var row = canvas.Rect.CreateChild("Row").Place(new Vector2(0, 1), Vector2.Zero, new Vector2(1000, 400), new Vector2(0, 1));
+        var outer = row.Add<UiLayout>();
+        outer.Kind = LayoutKind.Row; outer.Spacing = new Vector2(10, 0); outer.Align = LayoutAlign.Start;
+        // the first cell is a column that fits its height to its three 100 × 50 cells
+        var col = row.CreateChild("Col");
+        col.SizeDelta = new Vector2(100, 10);
+        var inner = col.Add<UiLayout>();
+        inner.Kind = LayoutKind.Column; inner.CellSize = new Vector2(100, 50); inner.Spacing = new Vector2(0, 5); inner.FitToContent = true;
+        for (int i = 0; i < 3; i++) col.CreateChild($"Cell{i}");
+        var tail = row.CreateChild("Tail");
+        tail.SizeDelta = new Vector2(80, 80);
+        host.Step();
+        // one frame: the column has fitted itself and the row placed the next card after it
+        Assert.Equal(160, col.SizeDelta.Y, 2);
+        Assert.Equal(110, tail.CanvasBounds.X, 2);
+        // the row centres its cells across: (400 - 160) / 2 below its top edge
+        Assert.Equal(1920 - 120 - 50, col.Transform.GetChild(0).SceneObject.GetComponent<UiRect>()!.CanvasBounds.Y, 2);
+
+        // moved under a rectangle of its own, the column is still placed (as a child of its new parent)
+        var holder = canvas.Rect.CreateChild("Holder").Place(new Vector2(0, 1), new Vector2(0, -500), new Vector2(100, 100), new Vector2(0, 1));
+        col.SceneObject.Transform.SetParent(holder.Transform, keepWorld: false);
+        col.CreateChild("Cell3");
+        host.Step();
+        Assert.Equal(215, col.SizeDelta.Y, 2);
+
+        // a disabled layout, or one on a disabled canvas, leaves its children where they are
+        outer.Enabled = false;
+        tail.AnchoredPosition = new Vector2(3, -3);
+        host.Step();
+        Assert.Equal(new Vector2(3, -3), tail.AnchoredPosition);
+        outer.Enabled = true;
+        canvas.Enabled = false;
+        host.Step();
+        Assert.Equal(new Vector2(3, -3), tail.AnchoredPosition);
+        canvas.Enabled = true;
+        host.Step();
+        Assert.NotEqual(new Vector2(3, -3), tail.AnchoredPosition);
+    }
 }
