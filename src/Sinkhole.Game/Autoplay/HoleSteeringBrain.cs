@@ -18,6 +18,7 @@ public sealed class HoleSteeringBrain : IAutoplayBrain
 
     readonly Dictionary<SuckableItem, double> _ignored = new();
     readonly List<SuckableItem> _expired = new();
+    readonly List<SuckableItem> _fitting = new();
     SuckableItem? _target;
     double _targetSince;
     bool _holding;
@@ -109,16 +110,19 @@ public sealed class HoleSteeringBrain : IAutoplayBrain
         float reach = MathF.Max(0.12f, size);
         SuckableItem? best = null;
         float bestScore = float.MinValue;
+        // the fitting ones first: the neighbour count looks only at those, in the same order
+        _fitting.Clear();
         var all = SuckableItem.Instances;
         for (int i = 0; i < all.Count; i++)
+            if (Fits(all[i], size)) _fitting.Add(all[i]);
+        for (int i = 0; i < _fitting.Count; i++)
         {
-            var item = all[i];
-            if (!Fits(item, size)) continue;
+            var item = _fitting[i];
             int neighbours = 0;
-            for (int j = 0; j < all.Count; j++)
+            for (int j = 0; j < _fitting.Count; j++)
             {
-                if (j == i || !Fits(all[j], size)) continue;
-                float nx = all[j].Position.X - item.Position.X, nz = all[j].Position.Z - item.Position.Z;
+                if (j == i) continue;
+                float nx = _fitting[j].Position.X - item.Position.X, nz = _fitting[j].Position.Z - item.Position.Z;
                 if (nx * nx + nz * nz < reach * reach) neighbours++;
             }
             float dx = item.Position.X - hole.X, dz = item.Position.Z - hole.Z;
@@ -127,6 +131,7 @@ public sealed class HoleSteeringBrain : IAutoplayBrain
             if (IsKey(item)) score *= 12f;
             if (score > bestScore) { bestScore = score; best = item; }
         }
+        _fitting.Clear();
         return best;
     }
 

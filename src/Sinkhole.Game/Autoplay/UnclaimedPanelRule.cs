@@ -17,6 +17,7 @@ public sealed class UnclaimedPanelRule
 
     readonly List<(UiButton Button, double Since)> _standing = new();
     readonly List<UiButton> _found = new();
+    readonly List<UiButton> _buttons = new();
     double _nextLook;
 
     /// <summary>True when the name is that of a button that dismisses its panel.</summary>
@@ -37,13 +38,18 @@ public sealed class UnclaimedPanelRule
         foreach (var canvas in ui.Canvases)
         {
             if (!canvas.IsActiveAndEnabled) continue;
-            foreach (var b in canvas.SceneObject.GetComponentsInChildren<UiButton>())
+            _buttons.Clear();
+            canvas.SceneObject.CollectInChildren(_buttons, includeInactive: false);
+            foreach (var b in _buttons)
                 if (IsDismissButton(b.SceneObject.Name) && b.IsActiveAndEnabled && b.IsInteractable && AutoplayBot.IsOnTop(b.SceneObject))
                     _found.Add(b);
         }
-        _standing.RemoveAll(s => !_found.Contains(s.Button));
+        _buttons.Clear();
+        // plain loops: the bot looks every half second for a whole run and allocates nothing for it
+        for (int i = _standing.Count - 1; i >= 0; i--)
+            if (!_found.Contains(_standing[i].Button)) _standing.RemoveAt(i);
         foreach (var b in _found)
-            if (!_standing.Exists(s => s.Button == b)) _standing.Add((b, now));
+            if (!IsStanding(b)) _standing.Add((b, now));
 
         foreach (var (button, since) in _standing)
         {
@@ -57,6 +63,12 @@ public sealed class UnclaimedPanelRule
             _standing.Clear();
             return true;
         }
+        return false;
+    }
+
+    bool IsStanding(UiButton b)
+    {
+        foreach (var s in _standing) if (s.Button == b) return true;
         return false;
     }
 
