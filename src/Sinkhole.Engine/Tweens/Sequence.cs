@@ -1,12 +1,12 @@
 namespace Sinkhole.Engine;
 
 /// <summary>
-/// Handle of a sequence: tweens and callbacks on one timeline, played, looped and killed as one.
+/// Handle of a sequence (a small value): tweens and callbacks on one timeline, played, looped and killed as one.
 /// Build it in the frame you create it; it starts playing on the next tween phase.
 /// </summary>
 /// <remarks>The tweens added belong to the sequence from then on: their own delay counts as part of their
 /// place on the timeline, and the sequence's time scale setting applies to them.</remarks>
-public sealed partial class Sequence
+public readonly partial struct Sequence
 {
     readonly SequenceState? _state;
     readonly int _generation;
@@ -124,7 +124,6 @@ public sealed partial class Sequence
 
     Sequence Place(Tween tween, bool atEnd, bool join, double at, string how)
     {
-        ArgumentNullException.ThrowIfNull(tween);
         var t = tween.Live;
         var s = Live;
         if (s == null)

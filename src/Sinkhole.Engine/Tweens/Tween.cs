@@ -1,12 +1,12 @@
 namespace Sinkhole.Engine;
 
 /// <summary>
-/// Handle of one tween. Every setter returns the handle so settings chain; on a tween that has ended or
-/// been killed the handle is dead: <see cref="IsActive"/> is false and every call does nothing.
+/// Handle of one tween, a small value. Every setter returns the handle so settings chain; on a tween that has
+/// ended or been killed (or a default handle) it is dead: <see cref="IsActive"/> is false and every call does nothing.
 /// </summary>
 /// <remarks>Configure a tween in the frame you create it, before it starts playing and before adding it to a
 /// sequence: its delay, loops and speed fix its place on a sequence's timeline.</remarks>
-public sealed partial class Tween
+public readonly partial struct Tween
 {
     readonly TweenState? _state;
     readonly int _generation;

@@ -22,8 +22,8 @@ namespace Sinkhole.Engine;
 /// <para>One writer per transform property: when a transform tween (move or jump, rotate, scale)
 /// starts playing, it kills the tween that was playing the same kind of property of the same transform,
 /// unless both belong to the same sequence. Newer wins, so two tweens never fight over a value.</para>
-/// <para>Tween states are pooled and the per-frame work allocates nothing; creating a tween allocates
-/// only its small handle (and whatever delegates the caller builds). Room for
+/// <para>Tween states are pooled and the per-frame work allocates nothing; handles are small values (the
+/// state and its generation), so creating a tween allocates nothing but whatever delegates the caller builds. Room for
 /// <see cref="TweenCapacity"/> tweens and <see cref="SequenceCapacity"/> sequences is reserved; running
 /// past it doubles the room with one log line. Past <see cref="MaximumTweens"/> (or
 /// <see cref="MaximumSequences"/>) creation is refused with one log line and returns a dead handle.</para>

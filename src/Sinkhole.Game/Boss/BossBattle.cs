@@ -360,8 +360,9 @@ public sealed partial class BossBattle : Component, IComposed
             if (isInit) _bossAnimator?.SetTrigger("Walk");
             if (_boss != null && _bossTarget != null)
             {
-                _walkTween = _boss.Transform.LocalMoveTo(_bossTarget.LocalPosition, isInit ? 0.5f : 1f).SetEase(Ease.Linear);
-                _walkTween.OnComplete(() =>
+                var walk = _boss.Transform.LocalMoveTo(_bossTarget.LocalPosition, isInit ? 0.5f : 1f).SetEase(Ease.Linear);
+                _walkTween = walk;
+                walk.OnComplete(() =>
                 {
                     _walkTween = null;
                     _bossAnimator?.ResetTrigger("Walk");

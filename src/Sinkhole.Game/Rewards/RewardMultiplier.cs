@@ -117,8 +117,8 @@ public sealed class RewardMultiplier : Component
         while (true)
         {
             var target = wayPoints[Math.Clamp(wayPoint, 0, wayPoints.Length - 1)];
-            _handTween = hand.LocalRotateTo(target.LocalEulerAngles, HandSpeed).SetSpeedBased().SetEase(Ease.Linear).SetTarget(hand);
-            var tween = _handTween;
+            var tween = hand.LocalRotateTo(target.LocalEulerAngles, HandSpeed).SetSpeedBased().SetEase(Ease.Linear).SetTarget(hand);
+            _handTween = tween;
             // at least one frame a step, even when the hand already points at the segment
             do yield return null; while (tween.IsActive);
             NextWayPoint();

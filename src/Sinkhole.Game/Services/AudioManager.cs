@@ -188,7 +188,7 @@ public sealed class AudioManager : Component
         var src = bgMusicSource;
         if (src == null) return;
         // a change cut short mid-fade must not leave the music quieter for good
-        if (_musicChange is { IsActive: true }) _musicChange.Kill();
+        if (_musicChange is { IsActive: true } running) running.Kill();
         else _musicVolume = src.Volume;
         float v = _musicVolume;
         var tweens = GameLoop.Current!.Tweens;

@@ -236,15 +236,20 @@ public class TweenTimingTests
         host.RunFrames(10);
         Assert.Equal(1f, plain);
 
-        // after the first (which caches the static accessors), a subject tween costs only its handle
+        // after the first (which caches the static accessors), a subject tween and a sequence of transform
+        // tweens allocate nothing: states are pooled and handles are values
+        var xf = new SceneObject("Pop").Transform;
         long spent = 0;
-        for (int i = 0; i < 2; i++)
+        // the first rounds warm the pooled states (their lists grow once); later rounds reuse them
+        for (int i = 0; i < 40; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            tw.Float(h, static x => x.F, static (x, v) => x.F = v, 3f, 0.01f);
+            tw.Float(h, static x => x.F, static (x, v) => x.F = v, 3f, 0.01f).SetEase(Ease.Linear).SetTarget(h);
+            tw.Sequence().SetTarget(xf).Append(xf.ScaleTo(1.25f, 0.06f)).Append(xf.ScaleTo(1f, 0.12f));
             spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            host.RunFrames(12);
         }
-        Assert.True(spent <= 64, $"{spent} bytes");
+        Assert.Equal(0, spent);
     }
 
     [Fact]
