@@ -11,6 +11,8 @@ public sealed class AudioMixer
     const float ReleasePerFrame = 0.9998f;
 
     readonly List<Voice> _voices = new();
+    // finished one-shot voices, handed to the next one-shot: a swallow rings a sound, so a level plays hundreds
+    readonly Stack<Voice> _spare = new();
     float _envelope;
 
     /// <summary>Output frames per second.</summary>
@@ -30,10 +32,37 @@ public sealed class AudioMixer
 
     internal Voice Add(Voice v) { _voices.Add(v); return v; }
 
+    /// <summary>Plays a one-shot. Nobody outside the mixer keeps its voice, so the voice is reused once done.</summary>
+    internal void AddOneShot(AudioClip clip, AudioSource? source, float gain, float pitch)
+    {
+        var v = _spare.Count > 0 ? _spare.Pop() : new Voice(clip);
+        v.Reset(clip);
+        v.Reusable = true;
+        v.Source = source;
+        v.Gain = gain;
+        v.Pitch = pitch;
+        _voices.Add(v);
+    }
+
+    /// <summary>Voices kept for reuse by later one-shots.</summary>
+    internal int SpareVoices => _spare.Count;
+
     internal void StopAll(AudioSource source)
     {
         foreach (var v in _voices) if (v.Source == source) v.Done = true;
-        _voices.RemoveAll(static v => v.Done);
+        RemoveDone();
+    }
+
+    void RemoveDone()
+    {
+        int kept = 0;
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            if (!v.Done) { _voices[kept++] = v; continue; }
+            if (v.Reusable) { v.Source = null; _spare.Push(v); }
+        }
+        if (kept < _voices.Count) _voices.RemoveRange(kept, _voices.Count - kept);
     }
 
     /// <summary>Moves every voice on by <paramref name="frames"/> without producing sound (the silent output).</summary>
@@ -41,7 +70,7 @@ public sealed class AudioMixer
     {
         if (Paused) return;
         foreach (var v in _voices) v.Advance(frames, OutputRate);
-        _voices.RemoveAll(static v => v.Done);
+        RemoveDone();
     }
 
     /// <summary>Fills <paramref name="buffer"/> with the next frames of the mix.</summary>
@@ -51,7 +80,7 @@ public sealed class AudioMixer
         if (Paused) return;
         float master = Math.Clamp(MasterVolume, 0f, 1f);
         foreach (var v in _voices) v.MixInto(buffer, master, OutputRate);
-        _voices.RemoveAll(static v => v.Done);
+        RemoveDone();
         // instant attack, slow release: the gain is worked out from an envelope at least as high as the
         // sample itself, so the output cannot pass the ceiling
         float env = _envelope;

@@ -79,12 +79,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip, float volumeScale, float pitch)
     {
         if (clip == null || !IsActiveAndEnabled) return;
-        System?.Mixer.Add(new Voice(clip)
-        {
-            Source = this,
-            Gain = Math.Clamp(volumeScale, 0f, 1f),
-            Pitch = Math.Clamp(float.IsNaN(pitch) ? 1f : pitch, 0.05f, 4f),
-        });
+        System?.Mixer.AddOneShot(clip, this, Math.Clamp(volumeScale, 0f, 1f), Math.Clamp(float.IsNaN(pitch) ? 1f : pitch, 0.05f, 4f));
     }
 
     /// <inheritdoc />

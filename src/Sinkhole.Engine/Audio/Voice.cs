@@ -11,8 +11,21 @@ internal sealed class Voice
     public bool Paused;
     public bool Done;
     public AudioSource? Source;
+    /// <summary>A one-shot's voice: back to the mixer's spares once done (a main clip's voice is held by its source).</summary>
+    public bool Reusable;
 
     public Voice(AudioClip clip) { Clip = clip; }
+
+    /// <summary>Ready to play <paramref name="clip"/> from the start with the default settings.</summary>
+    public void Reset(AudioClip clip)
+    {
+        Clip = clip;
+        Position = 0;
+        Gain = 1f;
+        Pitch = 1f;
+        Loop = Paused = Done = Reusable = false;
+        Source = null;
+    }
 
     float Level => Source == null ? Gain : Source.Mute ? 0f : Gain * Source.Volume;
     float Rate => MathF.Max(0.01f, Source?.Pitch ?? 1f) * Pitch;

@@ -102,6 +102,38 @@ public class AudioTests
     }
 
     [Fact]
+    public void FinishedOneShots_LendTheirVoices_ToLaterOneShots_WithFreshSettings()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var mixer = Runtime.Audio.Mixer;
+        var src = new SceneObject("speaker").AddComponent<AudioSource>();
+        src.Clip = Beep(0.5f);
+        src.Loop = true;
+        src.Play();
+        src.PlayOneShot(Beep(0.3f), 0.5f, 2f);
+        src.PlayOneShot(Beep(0.3f), 0.5f, 2f);
+        host.RunFrames(10); // twice the rate: done after 0.15 s
+        Assert.Equal(1, mixer.VoiceCount);
+        Assert.Equal(2, mixer.SpareVoices);
+
+        // a reused voice starts over at its own pitch, not the last one's
+        src.PlayOneShot(Beep(0.3f));
+        Assert.Equal(1, mixer.SpareVoices);
+        host.RunFrames(10);
+        Assert.Equal(2, mixer.VoiceCount);
+        host.RunFrames(6);
+        Assert.Equal(1, mixer.VoiceCount);
+        Assert.True(src.IsPlaying); // the main clip was never handed out
+
+        // stopping the source ends its main clip for good; only one-shots go back to the spares
+        src.PlayOneShot(Beep(1f));
+        src.Stop();
+        Assert.Equal(0, mixer.VoiceCount);
+        Assert.Equal(2, mixer.SpareVoices);
+        Assert.False(src.IsPlaying);
+    }
+
+    [Fact]
     public void Mix_NeverClips_AndMasterVolumeZeroIsSilence()
     {
         var mixer = new AudioMixer();
