@@ -51,6 +51,19 @@ public sealed class UiLabel : UiGraphic, IUiPointerHandler
         _charCount = len;
         _text = null;
     }
+
+    /// <summary>
+    /// Sets the text from characters without making a string (a clock written every second); nothing changes
+    /// when they equal the text shown. Reading <see cref="Text"/> afterwards gives the same text as the string form.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (TextSpan.SequenceEqual(text)) return;
+        if (_chars == null || _chars.Length < text.Length) _chars = new char[Math.Max(text.Length, 32)];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _text = null;
+    }
     /// <summary>Size in canvas units.</summary>
     public float FontSize { get; set; } = 48f;
     public bool Bold { get; set; }

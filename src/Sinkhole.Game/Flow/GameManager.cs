@@ -244,7 +244,7 @@ public sealed partial class GameManager : Component, Scenes.IComposed
         {
             if (!isLevel0) time -= Runtime.Clock.DeltaTime;
             if (fuelSlider != null) fuelSlider.Value = time;
-            if (fuelText != null) fuelText.Text = Math.Clamp(time, 0f, 9999f).ToString("F1", CultureInfo.InvariantCulture);
+            fuelText?.SetCounter("", Math.Clamp(time, 0f, 9999f), "F1", ""); // every frame: no string each time
             if (tempTime - time > 1f || time <= 0f)
             {
                 tempTime -= 1f;
@@ -368,23 +368,36 @@ public sealed partial class GameManager : Component, Scenes.IComposed
     /// <summary>Writes <see cref="time"/> into the timer texts in the mode's format.</summary>
     public void ShowTime()
     {
+        // written every second of play: the labels take the characters, no string is made
         if (isFuelBased)
         {
-            string t = time.ToString("F1", CultureInfo.InvariantCulture);
-            if (levelTimerText != null) levelTimerText.Text = t;
-            if (fuelText != null) fuelText.Text = t;
+            levelTimerText?.SetCounter("", time, "F1", "");
+            fuelText?.SetCounter("", time, "F1", "");
         }
         else if (levelTimerText != null)
         {
-            levelTimerText.Text = FormatTimer(time);
+            Span<char> clock = stackalloc char[24];
+            levelTimerText.SetText(clock[..FormatTimer(time, clock)]);
         }
     }
 
     /// <summary>Minutes and seconds, "{0:0}:{1:00}" of the whole part of the seconds.</summary>
     public static string FormatTimer(float seconds)
     {
+        Span<char> clock = stackalloc char[24];
+        return new string(clock[..FormatTimer(seconds, clock)]);
+    }
+
+    /// <summary>Writes <see cref="FormatTimer(float)"/>'s text into <paramref name="into"/>; its length.</summary>
+    public static int FormatTimer(float seconds, Span<char> into)
+    {
         int whole = (int)seconds;
-        return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", whole / 60, whole % 60);
+        int n = 0;
+        (whole / 60).TryFormat(into, out int m, "0", CultureInfo.InvariantCulture);
+        n += m;
+        into[n++] = ':';
+        (whole % 60).TryFormat(into[n..], out int sec, "00", CultureInfo.InvariantCulture);
+        return n + sec;
     }
 
     void StopTimerTweens()

@@ -47,4 +47,28 @@ public class CounterTextTests
         label.SetCounter("a longer prefix than the buffer held at first ", 1e30f, "F0", "<sprite=0>");
         Assert.Equal("a longer prefix than the buffer held at first " + 1e30f.ToString("F0", inv) + "<sprite=0>", label.Text);
     }
+
+    [Fact]
+    public void SetText_FromCharacters_ChangesOnlyWhenTheTextDoes_AndRendersOnlyThen()
+    {
+        using var host = new HeadlessHost();
+        var label = Canvas.Create("C").Rect.CreateChild("Clock").Add<UiLabel>();
+        label.Text = "0:30";
+        _ = label.Rendered;
+        string shown = label.Text;
+
+        label.SetText("0:30".AsSpan());
+        Assert.Same(shown, label.Text); // equal characters: nothing changed
+        _ = label.Rendered;
+        Assert.Equal(1, label.RenderCount);
+
+        label.SetText("0:29".AsSpan());
+        Assert.Equal("0:29", label.Text);
+        _ = label.Rendered;
+        Assert.Equal(2, label.RenderCount);
+        label.SetText("a text longer than the thirty-two characters first held");
+        Assert.Equal("a text longer than the thirty-two characters first held", label.Text);
+        label.SetText("");
+        Assert.Equal("", label.Text);
+    }
 }

@@ -94,6 +94,22 @@ public class SessionControllerTests
         Assert.Equal(beeping, gm.isTimerBeeping);
     }
 
+    [Theory]
+    [InlineData(30f, "0:30")]
+    [InlineData(59.9f, "0:59")]
+    [InlineData(61f, "1:01")]
+    [InlineData(600.5f, "10:00")]
+    [InlineData(6000f, "100:00")]
+    [InlineData(0.4f, "0:00")]
+    [InlineData(-5f, "0:-05")]
+    public void TimerText_IsMinutesAndSeconds_OfTheWholeSeconds(float seconds, string shown)
+    {
+        Assert.Equal(shown, GameManager.FormatTimer(seconds));
+        // the form the clock label is written with, without a string
+        Span<char> into = stackalloc char[24];
+        Assert.Equal(shown, new string(into[..GameManager.FormatTimer(seconds, into)]));
+    }
+
     [Fact]
     public void TimerTick_ShowsValueBeforeDecrement_AndAddedTimeStopsTheWarning()
     {
