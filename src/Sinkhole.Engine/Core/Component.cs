@@ -177,20 +177,21 @@ public abstract class Component
     // ---- scheduled calls by operation name ----
 
     /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds of scaled time.</summary>
-    public void Schedule(string name, float delay, Action action)
-        => AddScheduled(new ScheduledCall(this, name, action, delay, -1f));
+    public void Schedule(string name, float delay, Action action) => AddScheduled(name, delay, -1f, action);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="firstDelay"/>, then every <paramref name="interval"/> seconds.</summary>
     public void ScheduleRepeating(string name, float firstDelay, float interval, Action action)
     {
         if (interval <= 0) throw new ArgumentOutOfRangeException(nameof(interval));
-        AddScheduled(new ScheduledCall(this, name, action, firstDelay, interval));
+        AddScheduled(name, firstDelay, interval, action);
     }
 
-    void AddScheduled(ScheduledCall call)
+    void AddScheduled(string name, float delay, float interval, Action action)
     {
+        var loop = GameLoop.Current!;
+        var call = loop.Scheduler.Make(this, name, action, delay, interval, loop.Clock.Time);
         _scheduled.Add(call);
-        GameLoop.Current!.Scheduler.Add(call);
+        loop.Scheduler.Add(call);
     }
 
     /// <summary>Cancels every scheduled call of this component with that name.</summary>

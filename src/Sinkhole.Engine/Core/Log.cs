@@ -75,6 +75,9 @@ public sealed class Logger
         }
     }
 
+    /// <summary>True when a line of <paramref name="level"/> would go anywhere (the file, the console or a listener).</summary>
+    public bool Wants(LogLevel level) => level >= MinimumLevel || LineWritten != null || _parent?.Wants(level) == true;
+
     public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
@@ -160,6 +163,9 @@ public static class Log
         add => Current.LineWritten += value;
         remove => Current.LineWritten -= value;
     }
+
+    /// <summary>True when a line of <paramref name="level"/> would go anywhere: frequent debug lines skip building their text otherwise.</summary>
+    public static bool Wants(LogLevel level) => Current.Wants(level);
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);

@@ -3,18 +3,21 @@ namespace Sinkhole.Engine;
 /// <summary>A call scheduled on a component by operation name (once after a delay, or repeating).</summary>
 public sealed class ScheduledCall
 {
-    internal readonly Component Owner;
-    public string Name { get; }
-    internal readonly Action Action;
+    internal Component Owner = null!;
+    public string Name { get; private set; } = "";
+    internal Action Action = null!;
     internal double Due;
-    internal readonly float Interval;
+    internal float Interval;
     internal bool Cancelled;
     internal bool Placed;
 
-    internal ScheduledCall(Component owner, string name, Action action, float delay, float interval)
+    internal ScheduledCall() { }
+
+    internal void Set(Component owner, string name, Action action, float delay, float interval, double now)
     {
         Owner = owner; Name = name; Action = action; Interval = interval;
-        Due = (GameLoop.Current?.Clock.Time ?? 0) + Math.Max(0f, delay);
+        Due = now + Math.Max(0f, delay);
+        Cancelled = Placed = false;
     }
 }
 
@@ -23,8 +26,21 @@ internal sealed class Scheduler
 {
     readonly List<ScheduledCall> _calls = new();
     readonly List<ScheduledCall> _due = new();
+    // calls that ran out or were cancelled, for the next Schedule: a level schedules one per swallow
+    readonly Stack<ScheduledCall> _spare = new();
+
+    /// <summary>A call ready to add, from the spares when there is one.</summary>
+    public ScheduledCall Make(Component owner, string name, Action action, float delay, float interval, double now)
+    {
+        var c = _spare.Count > 0 ? _spare.Pop() : new ScheduledCall();
+        c.Set(owner, name, action, delay, interval, now);
+        return c;
+    }
 
     public void Add(ScheduledCall c) => _calls.Add(c);
+
+    /// <summary>Calls kept for reuse.</summary>
+    public int SpareCount => _spare.Count;
 
     public int Count => _calls.Count;
 
@@ -56,10 +72,18 @@ internal sealed class Scheduler
         Compact();
     }
 
+    // a call leaves the list only once no component lists it any more (it ran out, was cancelled or its owner
+    // was destroyed), so handing it out again cannot reach anyone who still holds it
     void Compact()
     {
-        _calls.RemoveAll(static c => c.Cancelled || c.Owner.IsDestroyed);
+        int kept = 0;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (!c.Cancelled && !c.Owner.IsDestroyed) { _calls[kept++] = c; continue; }
+            c.Action = null!; // lets go of what the call's closure holds
+            _spare.Push(c);
+        }
+        if (kept < _calls.Count) _calls.RemoveRange(kept, _calls.Count - kept);
     }
-
-    public void Clear() => _calls.Clear();
 }

@@ -54,7 +54,7 @@ public sealed class HapticsService : IEngineSystem
         Current = preset;
         _loop ??= GameLoop.Current;
         _endsAt = (_loop?.Clock.UnscaledTime ?? 0) + DurationOf(preset);
-        Log.Debug($"haptic {preset}");
+        if (Log.Wants(LogLevel.Debug)) Log.Debug($"haptic {preset}"); // a swallow plays one: no text unless someone reads it
         try { Played?.Invoke(preset, StrengthOf(preset)); }
         catch (Exception ex) { Log.Exception(ex, "haptic listener"); }
     }

@@ -72,6 +72,35 @@ public class RoutineTests
     }
 
     [Fact]
+    public void ReusedCalls_RunOnlyForTheirNewOwner_AndCancelledOnesStayCancelled()
+    {
+        var (host, a) = Setup();
+        using var _ = host;
+        var b = new SceneObject("b").AddComponent<Owner>();
+        var log = new List<string>();
+        a.Schedule("x", 0.1f, () => log.Add("a.x"));
+        a.Schedule("y", 0.02f, () => log.Add("a.y"));
+        a.CancelScheduled("x");
+        host.RunFrames(3); // y ran, x was dropped: both objects are spare now
+        var scheduler = host.Loop.Scheduler;
+        Assert.Equal(2, scheduler.SpareCount);
+
+        // the spares serve new calls with their own owner, name, time and action
+        b.Schedule("x", 0.04f, () => log.Add("b.x"));
+        b.ScheduleRepeating("tick", 0.02f, 0.02f, () => log.Add("b.tick"));
+        Assert.Equal(0, scheduler.SpareCount);
+        Assert.False(a.IsScheduled());
+        Assert.True(b.IsScheduled("x"));
+        host.RunFrames(2);
+        Assert.Equal(new[] { "a.y", "b.tick", "b.x", "b.tick" }, log);
+        a.CancelScheduled("x"); // the old owner's cancel reaches nothing of b's
+        b.CancelScheduled("tick");
+        host.RunFrames(5);
+        Assert.Equal(4, log.Count);
+        Assert.False(b.IsScheduled());
+    }
+
+    [Fact]
     public void DisablingTheOwner_StopsRoutines_DestroyingAlsoCancelsScheduledCalls()
     {
         var (host, owner) = Setup();
