@@ -52,9 +52,11 @@ public readonly struct ItemRing : IEnumerable<SuckableItem>
     public struct Enumerator : IEnumerator<SuckableItem>
     {
         readonly ItemRing _ring;
+        // the loop's registry, looked up once per walk rather than once per item
+        readonly IReadOnlyList<SuckableItem> _all;
         int _index;
 
-        internal Enumerator(ItemRing ring) { _ring = ring; _index = -1; Current = null!; }
+        internal Enumerator(ItemRing ring) { _ring = ring; _all = SuckableItem.Instances; _index = -1; Current = null!; }
 
         /// <inheritdoc />
         public SuckableItem Current { get; private set; }
@@ -63,7 +65,7 @@ public readonly struct ItemRing : IEnumerable<SuckableItem>
         /// <inheritdoc />
         public bool MoveNext()
         {
-            var all = SuckableItem.Instances;
+            var all = _all;
             while (++_index < all.Count)
             {
                 var item = all[_index];
