@@ -35,8 +35,10 @@ public sealed class UnclaimedPanelRule
         _found.Clear();
         var ui = UiSystem.Of(loop);
         if (ui == null) return false;
-        foreach (var canvas in ui.Canvases)
+        var canvases = ui.Canvases;
+        for (int c = 0; c < canvases.Count; c++)
         {
+            var canvas = canvases[c];
             if (!canvas.IsActiveAndEnabled) continue;
             _buttons.Clear();
             canvas.SceneObject.CollectInChildren(_buttons, includeInactive: false);

@@ -90,6 +90,12 @@ public sealed class TutorialGuide : Component, Scenes.IComposed
         _lastHole = p;
         if (_dragged < DragDistanceForHint) return;
         HintDone = true;
+        FadeHint();
+    }
+
+    // apart from the per-frame check: the closures' captured locals would be allocated on every call of it
+    void FadeHint()
+    {
         var group = hintGroup!;
         var h = hint!;
         Runtime.Tweens.Float(() => group.Alpha, a => group.Alpha = a, 0f, 0.5f).SetEase(Ease.Linear).SetTarget(group)

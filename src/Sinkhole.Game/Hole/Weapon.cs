@@ -62,7 +62,10 @@ public sealed class Weapon : Component
     public WeaponType Type => (WeaponType)(level - 1);
 
     /// <summary>The kind's full name ("Pistol", "C4"): what the per-kind analytics events report it under.</summary>
-    public string KindName => Type.ToString();
+    public string KindName => (uint)(level - 1) < (uint)KindNames.Length ? KindNames[level - 1] : Type.ToString();
+
+    // every swallow asks for the name: made once per kind (a level out of range keeps the number form)
+    static readonly string[] KindNames = Enum.GetValues<WeaponType>().Select(static t => t.ToString()).ToArray();
 
     // the name the weapon registered under: a later rename must still remove it from the right list
     string? _registeredName;

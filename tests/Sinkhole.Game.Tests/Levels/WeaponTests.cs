@@ -96,6 +96,20 @@ public class WeaponTests
         Assert.NotNull(other);
     }
 
+    [Theory]
+    [InlineData(1, "Bullet")]
+    [InlineData(10, "C4")]
+    [InlineData(11, "Nuke")]
+    // a level outside the kinds keeps the enum's number form
+    [InlineData(0, "-1")]
+    [InlineData(12, "11")]
+    public void KindName_IsTheKindsEnumName(int level, string name)
+    {
+        var w = new Weapon { level = level };
+        Assert.Equal(name, w.KindName);
+        Assert.Equal(((WeaponType)(level - 1)).ToString(), w.KindName);
+    }
+
     [Fact]
     public void SizeCheck_GreysKindsTooBigForTheHole_NeverOnTheTutorial_AndRestoresWhenDestroyed()
     {
