@@ -158,7 +158,7 @@ public sealed class GameLoop : IDisposable
         Clock.BeginFrame(rawDelta);
 
         Input.BeginFrame();
-        foreach (var s in _systems) GuardSystem(s, static (x) => x.BeginFrame());
+        CallSystems(SystemCall.BeginFrame);
 
         // fixed steps
         RunStarts();
@@ -224,7 +224,7 @@ public sealed class GameLoop : IDisposable
                 }
             }
         }
-        foreach (var s in _systems) GuardSystem(s, static (x) => x.EndUpdate());
+        CallSystems(SystemCall.EndUpdate);
     }
 
     /// <summary>Draws the frame (windowed host, between its begin and end of drawing).</summary>
@@ -232,7 +232,7 @@ public sealed class GameLoop : IDisposable
     {
         var outer = _stepping;
         _stepping = this;
-        try { foreach (var s in _systems) GuardSystem(s, static (x) => x.Render()); }
+        try { CallSystems(SystemCall.Render); }
         finally { _stepping = outer; }
     }
 
@@ -269,9 +269,25 @@ public sealed class GameLoop : IDisposable
         FinishFrame();
     }
 
-    void GuardSystem(IEngineSystem s, Action<IEngineSystem> a)
+    enum SystemCall : byte { BeginFrame, EndUpdate, Render }
+
+    // each system's phase call, guarded one by one, without a delegate per system and phase
+    void CallSystems(SystemCall call)
     {
-        try { a(s); } catch (Exception ex) { Log.Exception(ex, s.GetType().Name); CountCaught(); }
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
+            try
+            {
+                switch (call)
+                {
+                    case SystemCall.BeginFrame: s.BeginFrame(); break;
+                    case SystemCall.EndUpdate: s.EndUpdate(); break;
+                    case SystemCall.Render: s.Render(); break;
+                }
+            }
+            catch (Exception ex) { Log.Exception(ex, s.GetType().Name); CountCaught(); }
+        }
     }
 
     void RunStarts()

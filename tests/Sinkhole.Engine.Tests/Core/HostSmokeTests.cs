@@ -25,6 +25,33 @@ public class HostSmokeTests
         Assert.Equal(10, t.Updates);
         Assert.Equal(10, host.Loop.ExceptionCount - before);
     }
+
+    sealed class PhaseSystem(int order, bool throws, List<string> calls) : IEngineSystem
+    {
+        public int Order => order;
+        void Note(string phase)
+        {
+            calls.Add($"{phase}{order}");
+            if (throws) throw new InvalidOperationException("boom");
+        }
+        public void BeginFrame() => Note("begin");
+        public void EndUpdate() => Note("end");
+    }
+
+    [Fact]
+    public void Loop_CallsEverySystemInOrder_InEachPhase_WhenOneThrows()
+    {
+        using var host = new HeadlessHost();
+        Log.ToConsole = false;
+        var calls = new List<string>();
+        // added out of order: the loop sorts them
+        host.Loop.AddSystem(new PhaseSystem(9002, throws: false, calls));
+        host.Loop.AddSystem(new PhaseSystem(9001, throws: true, calls));
+        int before = host.Loop.ExceptionCount;
+        host.Step(); // drawing needs a window: the headless frame has the other two phases
+        Assert.Equal(new[] { "begin9001", "begin9002", "end9001", "end9002" }, calls);
+        Assert.Equal(2, host.Loop.ExceptionCount - before);
+    }
 }
 
 public class ScriptedInputTests
