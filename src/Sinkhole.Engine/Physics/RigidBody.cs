@@ -132,6 +132,20 @@ public sealed class RigidBody : Component
         set { _ccd = value; if (_jbody != null && !value) _jbody.EnableCcd = false; }
     }
 
+    /// <summary>
+    /// Farthest point of the body's shapes from its position, whichever way it is turned (0 without shapes or
+    /// outside a world).
+    /// </summary>
+    public float Reach
+    {
+        get
+        {
+            if (_jbody == null) return 0f;
+            if (_thinnest < 0f) Measure(_jbody);
+            return _reach / PhysicsWorld.Scale;
+        }
+    }
+
     /// <summary>True when the simulation sweeps this body during the coming step (fast for its size).</summary>
     internal bool SweptThisStep => _jbody is { EnableCcd: true };
 
