@@ -14,8 +14,9 @@ namespace Sinkhole.Bench;
 /// 500 small bodies (half resting kinematic, half falling dynamic) and five triggers, stepped 750 times
 /// through the engine's physics world and, in the same run, the same scene in the bare library (with the
 /// per-step trigger queries any user of it needs). Prints the median step of four rounds each. Then a field
-/// of 300 and 3000 resting items under a large kinematic compound teleported every step, as the hole's rim
-/// is, with the same field in the bare library, and the growth of the step from 300 to 3000 items.
+/// of 300 and 3000 resting items under a large kinematic compound moved every step, as the hole's rim is,
+/// with the same field in the bare library (moved and filtered the same way), and the growth of the step
+/// from 300 to 3000 items.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
@@ -142,6 +143,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         using var world = new World();
         world.Gravity = new JVector(0, -9.81f * k, 0);
         world.SolveMode = SolveMode.Deterministic;
+        world.DynamicTree.Filter = KeepPair;
         var ground = world.CreateRigidBody();
         ground.MotionType = MotionType.Static;
         ground.Position = new JVector(0, -0.5f * k, 0);
@@ -171,7 +173,9 @@ public sealed class PhysicsBenchmark : IBenchmark
         long allocated = 0;
         for (int i = 0; i < FieldSteps; i++)
         {
-            rim.Position = RimPathAt(i) * k;
+            // moved as the engine moves a kinematic body: straight into its data, contacts found again, awake
+            rim.Data.Position = RimPathAt(i) * k;
+            rim.ClearContactCache();
             rim.SetActivationState(true);
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
@@ -257,6 +261,14 @@ public sealed class PhysicsBenchmark : IBenchmark
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) => a is not SphereShape && b is not SphereShape;
     }
 
+    // the broad phase lists only pairs with a dynamic body, as the engine's world does
+    static bool KeepPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        if (sa.RigidBody == sb.RigidBody) return false;
+        return sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic;
+    }
+
     struct ListSink(List<IDynamicTreeProxy> list) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
     {
         public void Add(in IDynamicTreeProxy item) => list.Add(item);
@@ -270,6 +282,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         world.Gravity = new JVector(0, -9.81f * k, 0);
         world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = new TriggerFilter();
+        world.DynamicTree.Filter = KeepPair;
         var dynamicBodies = new List<JBody>();
         var ground = world.CreateRigidBody();
         ground.MotionType = MotionType.Static;

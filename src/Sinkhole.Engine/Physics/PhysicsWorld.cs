@@ -100,6 +100,7 @@ public sealed class PhysicsWorld : IEngineSystem
         Matrix.CopyFrom(CollisionMatrix.Defaults);
         Matrix.Changed += OnMatrixChanged;
         World.BroadPhaseFilter = new LayerFilter(Matrix, _jointed);
+        World.DynamicTree.Filter = KeepPair;
         _onBeginCollide = OnBeginCollide;
         _onEndCollide = OnEndCollide;
         _rayPre = RayPre;
@@ -192,6 +193,19 @@ public sealed class PhysicsWorld : IEngineSystem
         for (int i = 0; i < _joints.Count; i++) _joints[i].CheckBreak(dt);
     }
 
+    // The broad phase lists every pair of overlapping boxes and looks at each of them every step; the library
+    // makes contacts only where one side is dynamic, so the other pairs stay off the list. A level's resting
+    // items are kinematic: hundreds of them side by side on the ground, and the hole's rim passing over them.
+    // A body that turns dynamic files its shapes again (RigidBody.ApplyMotionType) to find its pairs.
+    static bool KeepPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
+    }
+
     // ---- bodies ----
 
     internal void AddBody(RigidBody rb)
@@ -247,6 +261,7 @@ public sealed class PhysicsWorld : IEngineSystem
         owned.Clear();
     }
     readonly List<Collider> _owned = new();
+    internal readonly List<RigidBodyShape> _refile = new();
 
     // ---- colliders ----
 

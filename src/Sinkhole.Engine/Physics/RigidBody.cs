@@ -132,6 +132,20 @@ public sealed class RigidBody : Component
         set { _ccd = value; if (_jbody != null && !value) _jbody.EnableCcd = false; }
     }
 
+    /// <summary>
+    /// Farthest point of the body's shapes from its position, whichever way it is turned (0 without shapes or
+    /// outside a world).
+    /// </summary>
+    public float Reach
+    {
+        get
+        {
+            if (_jbody == null) return 0f;
+            if (_thinnest < 0f) Measure(_jbody);
+            return _reach / PhysicsWorld.Scale;
+        }
+    }
+
     /// <summary>True when the simulation sweeps this body during the coming step (fast for its size).</summary>
     internal bool SweptThisStep => _jbody is { EnableCcd: true };
 
@@ -293,10 +307,26 @@ public sealed class RigidBody : Component
         }
         else
         {
+            bool was = b.MotionType != MotionType.Dynamic;
             b.MotionType = MotionType.Dynamic;
+            if (was) RefileShapes(b);
             UpdateMass();
         }
         b.SetActivationState(true);
+    }
+
+    // the broad phase keeps no pairs between bodies that are not dynamic (PhysicsWorld.KeepPair): a body that
+    // turns dynamic takes its shapes out and puts them back, which finds its pairs again
+    void RefileShapes(JBody b)
+    {
+        var shapes = b.Shapes;
+        if (shapes.Count == 0) return;
+        var scratch = _world!._refile;
+        scratch.Clear();
+        for (int i = 0; i < shapes.Count; i++) scratch.Add(shapes[i]);
+        for (int i = 0; i < scratch.Count; i++) b.RemoveShape(scratch[i], MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < scratch.Count; i++) b.AddShape(scratch[i], MassInertiaUpdateMode.Preserve);
+        scratch.Clear();
     }
 
     internal void UpdateMass()
@@ -329,11 +359,15 @@ public sealed class RigidBody : Component
                 _seenVersion = t.Version;
                 return;
             }
-            // each set re-files every shape in the broad phase: set only what changed (the hole moves, never turns)
             JVector jp = wp * PhysicsWorld.Scale;
             JQuaternion jq = t.Rotation;
-            if (b.Position != jp) b.Position = jp;
-            if (b.Orientation != jq) b.Orientation = jq;
+            if (_kinematic && b.Orientation == jq) { if (b.Position != jp) Place(b, jp); }
+            else
+            {
+                // each set re-files every shape in the broad phase: set only what changed
+                if (b.Position != jp) b.Position = jp;
+                if (b.Orientation != jq) b.Orientation = jq;
+            }
             _seenVersion = t.Version;
             if (!_kinematic) b.SetActivationState(true);
             _world!.CheckColliderPoses(this);
@@ -381,6 +415,19 @@ public sealed class RigidBody : Component
         UpdateSweep(b, dt);
     }
 
+    // A kinematic body moved to a new place without turning. Setting the position through the library takes
+    // every shape of the body out of the broad phase and files it again at once, walking everything it
+    // overlaps twice, on every move: the hole's rim and shaft move nearly every step over the level's items.
+    // Written straight into the simulation's data, the shapes are refiled by the broad phase at the end of the
+    // step, only once they leave the margin it keeps around them. The rest is as the library's move: contacts
+    // are found again at the new place, and the body is awake.
+    static void Place(JBody b, JVector position)
+    {
+        b.Data.Position = position;
+        b.ClearContactCache();
+        b.SetActivationState(true);
+    }
+
     // continuous detection costs a sweep per step and pair: only for awake dynamic bodies that are fast for their size
     void UpdateSweep(JBody b, float dt)
     {
@@ -417,7 +464,7 @@ public sealed class RigidBody : Component
         if (_kinematic)
         {
             if (!_movedThisStep) return;
-            if (_hasMoveTarget) b.Position = _moveTarget * PhysicsWorld.Scale;
+            if (_hasMoveTarget) Place(b, _moveTarget * PhysicsWorld.Scale);
             if (_hasRotateTarget) b.Orientation = _rotateTarget;
             _hasMoveTarget = _hasRotateTarget = false;
             b.Velocity = JVector.Zero;

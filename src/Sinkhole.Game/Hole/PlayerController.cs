@@ -187,12 +187,13 @@ public sealed partial class PlayerController : Component
         float g = gm?.gravity ?? 10f;
         float pull = scale * g * GameManager.holeForceMultiplier * dt * 2f;
         var down = new Vector3(0f, -pull, 0f);
+        var centre = Transform.Position;
         for (int i = 0; i < victims.Count; i++)
         {
             var rb = victims[i].Rigidbody;
             if (rb == null || rb.IsKinematic) continue;
             rb.AddForce(down, ForceMode.VelocityChange);
-            rb.ContinuousDetection = rb.Position.Y > -SweepDepth;
+            rb.ContinuousDetection = rb.Position.Y > -SweepDepth && !WithinOpening(rb, centre);
             // out of sight under the pit floor: limit the sink speed so the item cannot step over the detector
             if (rb.Position.Y < -HiddenDepth)
             {
@@ -218,6 +219,18 @@ public sealed partial class PlayerController : Component
                 rb.AddForce(new Vector3(dir.X * 20f, -20f, dir.Z * 20f), ForceMode.Force);
             }
         }
+    }
+
+    // Wholly inside the opening's circle a falling item has no thin floor under it, and the rim's boxes are
+    // wide and the shaft's walls farther than it moves sideways in a step: sweeping it against them every
+    // step would only cost time. Across the rim's edge it is still swept.
+    bool WithinOpening(RigidBody rb, Vector3 centre)
+    {
+        float room = 0.5f * _rimSize - rb.Reach;
+        if (room <= 0f) return false;
+        var p = rb.Position;
+        float dx = p.X - centre.X, dz = p.Z - centre.Z;
+        return dx * dx + dz * dz < room * room;
     }
 
     // ---- every frame ----

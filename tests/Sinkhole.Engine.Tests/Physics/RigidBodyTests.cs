@@ -21,6 +21,56 @@ public class RigidBodyTests
         Assert.InRange(obj.Transform.Position.X, -0.001f, 0.001f);
     }
 
+    // a kinematic body has no pairs with what it touches unless one side is dynamic (the hole's rim moving
+    // under resting items): once it turns dynamic it must find them at once, not after it has sunk out of its
+    // margin in the broad phase
+    [Theory]
+    [InlineData(false, 100)] // both asleep
+    [InlineData(true, 100)]
+    [InlineData(false, 2)]   // still awake
+    [InlineData(true, 2)]
+    public void KinematicBoxTouchingAFloor_RestsOnItOnceDynamic(bool kinematicFloor, int framesBefore)
+    {
+        using var host = Host();
+        var (obj, rb) = Box("crate", new Vector3(0, 0.025f, 0), 0.05f, kinematic: true);
+        var floor = StaticBox("floor", new Vector3(5, -0.025f, 0), new Vector3(1, 0.05f, 1));
+        if (kinematicFloor) floor.AddComponent<RigidBody>().IsKinematic = true;
+        host.RunFrames(2);
+        floor.Transform.Position = new Vector3(0, -0.025f, 0); // filed again under the crate while it is kinematic
+        host.RunFrames(framesBefore);
+        rb.IsKinematic = false;
+        host.RunFrames(100);
+        Assert.InRange(obj.Transform.Position.Y, 0.02f, 0.03f);
+    }
+
+    // the hole's rim: a kinematic floor that follows its transform slides under what rests on it without
+    // dragging it, holds it up as long as it is under it, and lets it fall once it has gone
+    [Fact]
+    public void KinematicFloorMovedByItsTransform_SlidesUnderAResterWithoutDrag_AndDropsItOnceGone()
+    {
+        using var host = Host();
+        var floor = StaticBox("floor", new Vector3(0, -0.025f, 0), new Vector3(1, 0.05f, 1));
+        var frb = floor.AddComponent<RigidBody>();
+        frb.IsKinematic = true;
+        var (obj, _) = Box("crate", new Vector3(0, 0.025f, 0), 0.05f);
+        host.RunFrames(30);
+        for (int i = 1; i <= 40; i++) // 0.4 of the floor's half width 0.5
+        {
+            floor.Transform.Position = new Vector3(i * 0.01f, -0.025f, 0);
+            host.RunFrames(1);
+            Assert.InRange(obj.Transform.Position.Y, 0.02f, 0.03f);
+        }
+        Assert.InRange(obj.Transform.Position.X, -0.01f, 0.01f);
+        Assert.Equal(0.4f, frb.Position.X, 4);
+        for (int i = 1; i <= 20; i++)
+        {
+            floor.Transform.Position = new Vector3(0.4f + i * 0.05f, -0.025f, 0);
+            host.RunFrames(1);
+        }
+        host.RunFrames(30);
+        Assert.True(obj.Transform.Position.Y < -0.3f, $"still held up at {obj.Transform.Position}");
+    }
+
     [Fact]
     public void DynamicBody_TransformFollowsSimulation_AndTeleportKeepsVelocity()
     {

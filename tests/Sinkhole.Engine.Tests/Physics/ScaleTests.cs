@@ -59,6 +59,25 @@ public class ScaleTests
     }
 
     [Fact]
+    public void Reach_BoundsEveryPointOfTheShapes_HoweverTheBodyTurns()
+    {
+        using var host = Host();
+        var (_, box) = Box("box", new Vector3(0, 1, 0), 0.05f);
+        var (_, ball) = Ball("ball", new Vector3(1, 1, 0), 0.02f);
+        var (stick, rod) = Box("rod", new Vector3(2, 1, 0), 0.01f);
+        var tip = new SceneObject("tip", stick.Transform);
+        tip.Transform.LocalPosition = new Vector3(0, 0, 0.1f);
+        tip.AddComponent<SphereCollider>().Radius = 0.01f;
+        host.RunFrames(1);
+        Assert.InRange(box.Reach, 0.0433f, 0.0434f); // half the cube's diagonal
+        Assert.InRange(ball.Reach, 0.02f, 0.035f);
+        Assert.InRange(rod.Reach, 0.11f, 0.12f);     // the tip 0.1 away, radius 0.01
+        box.SceneObject.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, 0.2f);
+        host.RunFrames(1);
+        Assert.InRange(box.Reach, 0.0433f, 0.0434f);
+    }
+
+    [Fact]
     public void ScaledParents_ScaleColliders_AndChildCollidersJoinTheBodyAbove()
     {
         using var host = Host();

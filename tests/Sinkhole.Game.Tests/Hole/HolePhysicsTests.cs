@@ -37,6 +37,25 @@ public class HolePhysicsTests
         Assert.True(far.GetComponent<RigidBody>()!.IsKinematic);
     }
 
+    // sweeping is for thin floors: an item falling wholly inside the opening has none under it, one that still
+    // lies across the rim's edge may drop onto the rim
+    [Fact]
+    public void AnItemFallingInsideTheOpening_IsNotSwept_OneAcrossTheRimsEdgeIs()
+    {
+        using var s = new HoleTestScene();
+        float size = s.Pc.scale;
+        var middle = s.Weapon(WeaponType.Bullet, 0f, 0f).GetComponent<RigidBody>()!;
+        var edge = s.Weapon(WeaponType.Bullet, 0f, 0.4f * size).GetComponent<RigidBody>()!;
+        s.Play();
+        Assert.True(s.Host.RunUntil(() => !middle.IsKinematic && !edge.IsKinematic, 60));
+        Assert.True(edge.Reach > 0.1f * size, $"reach {edge.Reach}"); // past the opening's edge
+        s.Host.RunFrames(2); // the hole's next physics step has seen both
+        Assert.False(middle.ContinuousDetection, $"middle at {middle.Position}");
+        Assert.True(edge.ContinuousDetection, $"edge at {edge.Position}");
+        Assert.True(s.Host.RunUntil(() => !middle.SceneObject.ActiveInHierarchy && !edge.SceneObject.ActiveInHierarchy, 60 * 5));
+        Assert.Equal(2, s.Pc.collectedWeapons.Count);
+    }
+
     [Fact]
     public void AHoleDrivenAcrossARowOfBullets_SwallowsEveryOne_NoneIsLostUnderTheField()
     {
