@@ -69,6 +69,7 @@ public sealed class CodeWarmup
 
     void Work(int first, int stride)
     {
+        YieldToOtherThreads();
         for (int i = first; i < _types.Length && !_stopped; i += stride)
         {
             MethodBase[] methods;
@@ -92,6 +93,21 @@ public sealed class CodeWarmup
             }
         }
     }
+
+    // Thread priorities are not applied on Linux: there the worker lowers its own scheduling priority, so it
+    // takes only cores nothing else wants and never slows the main thread on a busy machine
+    static void YieldToOtherThreads()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { _ = setpriority(0 /* a process, or a thread by its id */, gettid(), 19); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int setpriority(int which, int who, int priority);
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int gettid();
 
     static IEnumerable<Type> LoadableTypes(Assembly a)
     {
