@@ -14,14 +14,15 @@ public sealed class CodeWarmup
 {
     const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
-    readonly Type[] _types;
+    // listed by the first worker that asks: the main thread only starts the workers
+    readonly Lazy<Type[]> _types;
     readonly Thread[] _threads;
     int _prepared, _skipped;
     volatile bool _stopped;
 
-    CodeWarmup(Type[] types, int threads)
+    CodeWarmup(IReadOnlyList<Assembly> assemblies, int threads)
     {
-        _types = types;
+        _types = new Lazy<Type[]>(() => assemblies.SelectMany(LoadableTypes).ToArray(), LazyThreadSafetyMode.ExecutionAndPublication);
         _threads = new Thread[threads];
         for (int k = 0; k < threads; k++)
         {
@@ -33,9 +34,7 @@ public sealed class CodeWarmup
     /// <summary>Starts compiling every method of <paramref name="assemblies"/>, in their order, on <paramref name="threads"/> workers.</summary>
     public static CodeWarmup Start(IReadOnlyList<Assembly> assemblies, int threads)
     {
-        var types = new List<Type>();
-        foreach (var a in assemblies) types.AddRange(LoadableTypes(a));
-        var warmup = new CodeWarmup(types.ToArray(), Math.Max(1, threads));
+        var warmup = new CodeWarmup(assemblies.ToArray(), Math.Max(1, threads));
         // the workers see no loop or log of the thread that starts them
         using (ExecutionContext.SuppressFlow())
             foreach (var t in warmup._threads) t.Start();
@@ -70,10 +69,11 @@ public sealed class CodeWarmup
     void Work(int first, int stride)
     {
         YieldToOtherThreads();
-        for (int i = first; i < _types.Length && !_stopped; i += stride)
+        var types = _types.Value;
+        for (int i = first; i < types.Length && !_stopped; i += stride)
         {
             MethodBase[] methods;
-            try { methods = [.. _types[i].GetMethods(Declared), .. _types[i].GetConstructors(Declared)]; }
+            try { methods = [.. types[i].GetMethods(Declared), .. types[i].GetConstructors(Declared)]; }
             catch (Exception ex) when (ex is TypeLoadException or FileNotFoundException or BadImageFormatException) { continue; }
             foreach (var m in methods)
             {
