@@ -251,6 +251,7 @@ public sealed class PlayBenchmark : IBenchmark
     {
         Log.ToConsole = false;
         var started = Process.GetCurrentProcess().StartTime;
+        GameApp.StartCodeWarmup(); // as the game's start does
         string dir = Path.Combine(Path.GetTempPath(), "sinkhole-boot-" + Guid.NewGuid().ToString("N"));
         try
         {

@@ -22,6 +22,9 @@ if (options.Errors.Count > 0)
     return 2;
 }
 
+// the first calls of the game's code are most of the start-up: compile it on spare cores meanwhile
+_ = GameApp.StartCodeWarmup();
+
 ReplayRecording? replay = null;
 if (options.ReplayFile != null)
 {

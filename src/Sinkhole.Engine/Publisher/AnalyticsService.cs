@@ -119,7 +119,7 @@ public sealed class AnalyticsService : IAnalyticsService, IDisposable
             _recent.Enqueue(e);
             while (_recent.Count > RecentCapacity) _recent.Dequeue();
         }
-        string? fieldsJson = fields == null ? null : JsonSerializer.Serialize(fields);
+        string? fieldsJson = fields == null ? null : JsonSerializer.Serialize(fields, EngineJson.Default.DictionaryStringString);
         string time = e.Time.ToString("O", CultureInfo.InvariantCulture);
         Store(time, kind, name, value, fieldsJson);
         WriteJsonLine(time, kind, name, value, fields);
@@ -160,7 +160,7 @@ public sealed class AnalyticsService : IAnalyticsService, IDisposable
         if (fields != null) foreach (var kv in fields) line[kv.Key] = kv.Value;
         try
         {
-            lock (_jsonLines) _jsonLines.WriteLine(JsonSerializer.Serialize(line));
+            lock (_jsonLines) _jsonLines.WriteLine(JsonSerializer.Serialize(line, EngineJson.Default.DictionaryStringObject));
         }
         catch (IOException ex)
         {
@@ -185,7 +185,7 @@ public sealed class AnalyticsService : IAnalyticsService, IDisposable
                 using var r = cmd.ExecuteReader();
                 while (r.Read())
                 {
-                    var fields = r.IsDBNull(5) ? null : JsonSerializer.Deserialize<Dictionary<string, string>>(r.GetString(5));
+                    var fields = r.IsDBNull(5) ? null : JsonSerializer.Deserialize(r.GetString(5), EngineJson.Default.DictionaryStringString);
                     list.Add(new AnalyticsEvent(DateTime.Parse(r.GetString(0), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind),
                         r.GetString(1), r.GetString(2), r.GetString(3), r.GetDouble(4), fields));
                 }

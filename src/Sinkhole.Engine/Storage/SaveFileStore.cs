@@ -74,7 +74,7 @@ public sealed class SaveFileStore : IDisposable
             case StoredKind.Double: return StoredValues.AsDouble(raw, out _) ? null : "which is not a finite number";
             case StoredKind.Text: return raw is string or long or double ? null : "which is not a text";
             case StoredKind.IntList:
-                try { return raw is string s && JsonSerializer.Deserialize<List<int>>(s) != null ? null : "which is not a list of integers"; }
+                try { return raw is string s && JsonSerializer.Deserialize(s, EngineJson.Default.ListInt32) != null ? null : "which is not a list of integers"; }
                 catch (JsonException) { return "which is not a list of integers"; }
             case StoredKind.Image: return raw is byte[] ? null : "which is not image bytes";
             default: return $"which is of an unknown type {kind}";
@@ -133,7 +133,7 @@ public sealed class SaveFileStore : IDisposable
     public bool SetDouble(string key, double value) => Write(key, StoredKind.Double, value);
     /// <summary>Saves a list of 32-bit integers (kept as a JSON array so any SQLite tool can read it).</summary>
     public bool SetIntList(string key, IEnumerable<int>? values)
-        => Write(key, StoredKind.IntList, JsonSerializer.Serialize((values ?? Array.Empty<int>()).ToArray()));
+        => Write(key, StoredKind.IntList, JsonSerializer.Serialize((values ?? Array.Empty<int>()).ToArray(), EngineJson.Default.Int32Array));
     /// <summary>Saves image bytes (an encoded PNG, for example).</summary>
     public bool SetImage(string key, byte[]? bytes) => Write(key, StoredKind.Image, bytes ?? Array.Empty<byte>());
 
@@ -225,7 +225,7 @@ public sealed class SaveFileStore : IDisposable
         {
             try
             {
-                if (JsonSerializer.Deserialize<List<int>>(s) is { } list) { value = list; return true; }
+                if (JsonSerializer.Deserialize(s, EngineJson.Default.ListInt32) is { } list) { value = list; return true; }
             }
             catch (JsonException) { }
         }

@@ -41,7 +41,7 @@ public sealed class ShopManager : Component, IComposed
     /// <summary>Tint of a locked skin's icon.</summary>
     public static readonly Color4 LockedTint = new(0.55f, 0.56f, 0.62f, 1f);
 
-    static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+    static readonly JsonSerializerOptions Json = SaveJson.Fields;
 
     // ---- collaborators (handed over by the shop set-up) ----
     /// <summary>The session controller: videos, resource events, the trial skin on the level.</summary>

@@ -11,7 +11,7 @@ namespace Sinkhole.Game.Economy;
 /// </summary>
 public static class ShopRecords
 {
-    static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+    static readonly JsonSerializerOptions Json = SaveJson.Fields;
 
     /// <summary>
     /// The saved list in <paramref name="text"/>, or null when nothing of it can be read (the caller then

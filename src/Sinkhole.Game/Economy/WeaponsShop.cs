@@ -21,7 +21,7 @@ public sealed class WeaponsShop : Component, IComposed
     public const string KEY_SHOP_DATA = "WeaponShopData";
     public const string EarnGemsPlacement = "ShopWeapons_EarnDiamonds";
 
-    static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+    static readonly JsonSerializerOptions Json = SaveJson.Fields;
 
     // ---- collaborators ----
     public GameManager? gm;

@@ -258,7 +258,7 @@ public sealed partial class GameManager
         {
             try
             {
-                var data = JsonSerializer.Deserialize<LevelRewardData>(text);
+                var data = JsonSerializer.Deserialize<LevelRewardData>(text, Services.SaveJson.Plain);
                 if (data?.rewardsList is { Length: > 0 } list) return list;
             }
             catch (JsonException ex)

@@ -48,7 +48,7 @@ public sealed class StarSystem : Component, Scenes.IComposed
     /// <summary>The attempt whose power lights the stars.</summary>
     public AttemptState? attempt;
 
-    static readonly JsonSerializerOptions Json = new() { NumberHandling = JsonNumberHandling.Strict };
+    static readonly JsonSerializerOptions Json = Services.SaveJson.StrictNumbers;
     bool _ready;
 
     public void DeclareNeeds(Scenes.Needs n)

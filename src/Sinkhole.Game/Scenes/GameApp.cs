@@ -34,6 +34,13 @@ public static class GameApp
         return options.Editor ? EditorScene.Name : BootScene.Name;
     }
 
+    /// <summary>
+    /// Compiles the engine's and the game's code on spare cores while the process starts (window, save, first
+    /// scenes); the game's start calls it first thing, before the window opens.
+    /// </summary>
+    public static CodeWarmup StartCodeWarmup()
+        => CodeWarmup.Start(new[] { typeof(GameLoop).Assembly, typeof(GameApp).Assembly }, CodeWarmup.ThreadsFor(Environment.ProcessorCount));
+
     /// <summary>True once the run should end (the asked-for number of attempts has been played).</summary>
     public static bool QuitRequested(GameLoop loop)
     {
