@@ -174,7 +174,7 @@ internal sealed unsafe class SceneDrawer
     void AddShadowCaster(Mesh mesh, bool doubleSided, in Matrix4x4 world, Vector3 centre, float radius, ref ViewState view)
     {
         if (!CastsIntoView(centre, radius, ref view)) return;
-        mesh = mesh.ShadowMesh ?? mesh;
+        mesh = CasterMesh(mesh, radius, 2f * _shadowHalf / _shadowSize);
         if (!_shadowBatches.TryGetValue((mesh, doubleSided), out var b))
         {
             b = new RenderBatch(new BatchKey(mesh, null, false, false, false, doubleSided, 0));
@@ -182,6 +182,16 @@ internal sealed unsafe class SceneDrawer
         }
         if (b.Count == 0) _shadowFrame.Add(b);
         b.Add(Matrix4x4.Transpose(world));
+    }
+
+    // below this radius in shadow texels a round caster's facets cannot show: it casts with its box-like stand-in
+    const float TinyCasterTexels = 5f;
+
+    /// <summary>The mesh a caster of this world radius draws into a shadow map of this texel size (world units).</summary>
+    internal static Mesh CasterMesh(Mesh mesh, float radius, float texelWorld)
+    {
+        if (radius < TinyCasterTexels * texelWorld && mesh.TinyCaster is { } tiny) return tiny;
+        return mesh.ShadowMesh ?? mesh;
     }
 
     // a caster counts when it is inside the light's box and its shadow, from it down to the ground along the
