@@ -19,7 +19,7 @@ internal sealed class StageProfile
     readonly long[] _bytes = new long[7];
     int _frames, _framesNoShadow;
     long _instances, _vertices, _casters, _casterVertices;
-    List<(string Mesh, int Count, int Vertices)>? _sample;
+    List<(string Mesh, int Count, int Vertices)>? _sample, _shadowSample;
     static readonly string[] Names = { "update", "3d cpu", "3d gpu", "ui cpu", "ui gpu", "swap", "finish" };
 
     public void Frame(GameLoop loop, float dt)
@@ -52,7 +52,7 @@ internal sealed class StageProfile
         if (!noShadow)
         {
             _instances += rs.DrawnInstances; _vertices += rs.DrawnVertices; _casters += rs.ShadowCasters; _casterVertices += rs.ShadowVertices;
-            if (_frames == 150) _sample = rs.Drawer.FrameBatches().ToList();
+            if (_frames == 150) { _sample = rs.Drawer.FrameBatches().ToList(); _shadowSample = rs.Drawer.ShadowBatches().ToList(); }
         }
         var into = noShadow ? _sumNoShadow : _sum;
         for (int i = 0; i < 7; i++) into[i] += t[i];
@@ -71,5 +71,11 @@ internal sealed class StageProfile
         if (_sample != null)
             foreach (var b in _sample.OrderByDescending(b => b.Count * b.Vertices).Take(12))
                 Console.WriteLine($"    {b.Mesh,-16} {b.Count,5} × {b.Vertices,4} = {b.Count * b.Vertices}");
+        if (_shadowSample != null)
+        {
+            Console.WriteLine("  shadow casters:");
+            foreach (var b in _shadowSample.OrderByDescending(b => b.Count * b.Vertices).Take(8))
+                Console.WriteLine($"    {b.Mesh,-16} {b.Count,5} × {b.Vertices,4} = {b.Count * b.Vertices}");
+        }
     }
 }

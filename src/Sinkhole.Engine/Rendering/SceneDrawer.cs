@@ -35,6 +35,12 @@ internal sealed unsafe class SceneDrawer
         foreach (var b in _frame) yield return (b.Key.Mesh.Name, b.Count, b.Key.Mesh.VertexCount);
     }
 
+    /// <summary>Meshes of the last frame's shadow pass: name, instances, vertices each (for profiling).</summary>
+    internal IEnumerable<(string Mesh, int Count, int Vertices)> ShadowBatches()
+    {
+        foreach (var b in _shadowFrame) yield return (b.Key.Mesh.Name, b.Count, b.Key.Mesh.VertexCount);
+    }
+
     /// <summary>The light's view-projection of the last drawn frame (row-vector form).</summary>
     internal Matrix4x4 LightViewProjection => _lightViewProj;
     /// <summary>Half the side of the light's box of the last drawn frame (world units).</summary>
