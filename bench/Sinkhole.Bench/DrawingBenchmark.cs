@@ -153,26 +153,31 @@ public sealed unsafe class DrawingBenchmark : IBenchmark
                     RL.Rlgl.Viewport(0, 0, gpu.ShadowSize, gpu.ShadowSize);
                     RL.Rlgl.ClearScreenBuffers();
                     RL.Rlgl.EnableDepthTest();
-                    RL.Rlgl.DisableBackfaceCulling();
-                    RL.Raylib.SetShaderValueMatrix(gpu.Depth, gpu.DViewProj, Matrix4x4.Transpose(rs.Drawer.LightViewProjection));
+                    // faces turned away from the light culled, as the engine does
+                    RL.Rlgl.EnableBackfaceCulling();
+                    RL.Rlgl.SetCullFace(SceneDrawer.ShadowCullFace(rs.Drawer.LightViewProjection, view));
+                    RL.Raylib.SetShaderValueMatrix(gpu.Caster, gpu.CViewProj, Matrix4x4.Transpose(rs.Drawer.LightViewProjection));
                     for (int m = 0; m < meshes.Length; m++)
                         if (castCount[m] > 0)
                             fixed (Matrix4x4* p = casting[m])
-                                RL.Raylib.DrawMeshInstanced(rlCasters[m], gpu.DepthMaterial, p, castCount[m]);
+                                RL.Raylib.DrawMeshInstanced(rlCasters[m], gpu.CasterMaterial, p, castCount[m]);
+                    RL.Rlgl.SetCullFace(1);
                     RL.Rlgl.DisableFramebuffer();
                     RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
                     RL.Rlgl.EnableBackfaceCulling();
                 }
                 RL.Raylib.ClearBackground(RL.Color.SkyBlue);
-                gpu.WorldMaterial.Maps[1].Texture = shadowPass ? gpu.ShadowDepth : gpu.White;
+                // the engine's variant for opaque untextured surfaces
+                var world = gpu.World;
+                world.Material.Maps[1].Texture = shadowPass ? gpu.ShadowDepth : gpu.White;
                 RL.Raylib.BeginMode3D(new RL.Camera3D(new Vector3(0, 0, -1), Vector3.Zero, Vector3.UnitY, 45, RL.CameraProjection.Perspective));
-                RL.Raylib.SetShaderValueMatrix(gpu.World, gpu.WViewProj, Matrix4x4.Transpose(view));
+                RL.Raylib.SetShaderValueMatrix(world.Shader, world.ViewProj, Matrix4x4.Transpose(view));
                 var flags = new Vector4(1, 1, 1, 0);
-                RL.Raylib.SetShaderValue(gpu.World, gpu.WFlags, &flags, RL.ShaderUniformDataType.Vec4);
+                RL.Raylib.SetShaderValue(world.Shader, world.Flags, &flags, RL.ShaderUniformDataType.Vec4);
                 for (int m = 0; m < meshes.Length; m++)
                     if (seenCount[m] > 0)
                         fixed (Matrix4x4* p = seen[m])
-                            RL.Raylib.DrawMeshInstanced(rlMeshes[m], gpu.WorldMaterial, p, seenCount[m]);
+                            RL.Raylib.DrawMeshInstanced(rlMeshes[m], world.Material, p, seenCount[m]);
                 RL.Raylib.EndMode3D();
                 RL.Raylib.EndDrawing();
             }

@@ -18,8 +18,8 @@ internal sealed class StageProfile
     readonly double[] _sum = new double[7], _sumNoShadow = new double[7];
     readonly long[] _bytes = new long[7];
     int _frames, _framesNoShadow;
-    long _instances, _vertices, _casters, _casterVertices;
-    List<(string Mesh, int Count, int Vertices)>? _sample;
+    long _instances, _vertices, _casters, _casterVertices, _calls;
+    List<(string Mesh, int Count, int Vertices)>? _sample, _shadowSample;
     static readonly string[] Names = { "update", "3d cpu", "3d gpu", "ui cpu", "ui gpu", "swap", "finish" };
 
     public void Frame(GameLoop loop, float dt)
@@ -51,8 +51,8 @@ internal sealed class StageProfile
         loop.FinishFrame(); Mark(6);
         if (!noShadow)
         {
-            _instances += rs.DrawnInstances; _vertices += rs.DrawnVertices; _casters += rs.ShadowCasters; _casterVertices += rs.ShadowVertices;
-            if (_frames == 150) _sample = rs.Drawer.FrameBatches().ToList();
+            _instances += rs.DrawnInstances; _calls += rs.DrawCalls; _vertices += rs.DrawnVertices; _casters += rs.ShadowCasters; _casterVertices += rs.ShadowVertices;
+            if (_frames == 150) { _sample = rs.Drawer.FrameBatches().ToList(); _shadowSample = rs.Drawer.ShadowBatches().ToList(); }
         }
         var into = noShadow ? _sumNoShadow : _sum;
         for (int i = 0; i < 7; i++) into[i] += t[i];
@@ -67,9 +67,15 @@ internal sealed class StageProfile
             Console.WriteLine(string.Format(inv, "  {0,-7} {1,7:0.00} {2,7:0.00} {3,9:0}", Names[i],
                 _sum[i] / Math.Max(1, _frames), _sumNoShadow[i] / Math.Max(1, _framesNoShadow), (double)_bytes[i] / Math.Max(1, _frames)));
         int n = Math.Max(1, _frames);
-        Console.WriteLine($"  per frame: {_instances / n} instances, {_vertices / n} vertices; shadow casters {_casters / n}, {_casterVertices / n} vertices");
+        Console.WriteLine($"  per frame: {_calls / n} draw calls, {_instances / n} instances, {_vertices / n} vertices; shadow casters {_casters / n}, {_casterVertices / n} vertices");
         if (_sample != null)
             foreach (var b in _sample.OrderByDescending(b => b.Count * b.Vertices).Take(12))
                 Console.WriteLine($"    {b.Mesh,-16} {b.Count,5} × {b.Vertices,4} = {b.Count * b.Vertices}");
+        if (_shadowSample != null)
+        {
+            Console.WriteLine("  shadow casters:");
+            foreach (var b in _shadowSample.OrderByDescending(b => b.Count * b.Vertices).Take(8))
+                Console.WriteLine($"    {b.Mesh,-16} {b.Count,5} × {b.Vertices,4} = {b.Count * b.Vertices}");
+        }
     }
 }

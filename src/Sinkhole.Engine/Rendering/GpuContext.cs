@@ -6,15 +6,18 @@ namespace Sinkhole.Engine.Rendering;
 /// <summary>Shaders, raylib materials and the shadow map of the window; made on the first drawn frame.</summary>
 internal sealed unsafe class GpuContext : IDisposable
 {
-    public RL.Shader World;
+    /// <summary>Opaque surfaces that draw every fragment: no discard, so hidden fragments are skipped before shading.</summary>
+    public WorldShader World = null!;
+    /// <summary>Grounds: the opening is cut out.</summary>
+    public WorldShader Ground = null!;
+    /// <summary>Textured, fading and blended surfaces: clear fragments are dropped.</summary>
+    public WorldShader Cutout = null!;
     public RL.Shader Depth;
     public RL.Shader Caster;
-    public RL.Material WorldMaterial;
     public RL.Material DepthMaterial;
     public RL.Material CasterMaterial;
     public RL.Texture2D White;
 
-    public int WViewProj, WLightViewProj, WLightDir, WLightColor, WAmbient, WShadowParams, WCameraPos, WFogParams, WFogColor, WOpening, WFlags;
     public int DViewProj, DOpening, CViewProj;
 
     public uint ShadowFbo;
@@ -22,9 +25,11 @@ internal sealed unsafe class GpuContext : IDisposable
     uint _shadowColor;
     public int ShadowSize;
     public bool ShadowsUsable;
-    /// <summary>The GL draws on the CPU: one shadow lookup per fragment instead of four.</summary>
+    /// <summary>The GL draws on the CPU: two shadow lookups per fragment instead of four.</summary>
     public bool SoftwareGl;
-    public int WShadowTaps, WShadowTexel;
+
+    /// <summary>The world shader's variants, for uniforms every one of them takes.</summary>
+    public WorldShader[] WorldShaders = Array.Empty<WorldShader>();
 
     public static GpuContext? TryCreate()
     {
@@ -35,37 +40,29 @@ internal sealed unsafe class GpuContext : IDisposable
 
     bool Load()
     {
-        World = RL.Raylib.LoadShaderFromMemory(Shaders.WorldVertex, Shaders.WorldFragment);
+        var renderer = GlProbe.Renderer();
+        SoftwareGl = GlProbe.IsSoftwareName(renderer);
+        White = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        var world = WorldShader.Load("world", Shaders.WorldFragment(opening: false, cutout: false, SoftwareGl), White);
+        var ground = WorldShader.Load("ground", Shaders.WorldFragment(opening: true, cutout: true, SoftwareGl), White);
+        var cutout = WorldShader.Load("cutout", Shaders.WorldFragment(opening: false, cutout: true, SoftwareGl), White);
+        WorldShaders = new[] { world, ground, cutout }.OfType<WorldShader>().ToArray();
         Depth = RL.Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         Caster = RL.Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.CasterFragment);
-        // a shader that failed to compile has no location table
-        if (World.Locs == null || Depth.Locs == null || Caster.Locs == null || World.Id == RL.Rlgl.GetShaderIdDefault()
+        if (world == null || ground == null || cutout == null || Depth.Locs == null || Caster.Locs == null
             || Depth.Id == RL.Rlgl.GetShaderIdDefault() || Caster.Id == RL.Rlgl.GetShaderIdDefault())
         {
             Log.Error("drawing: the world shaders did not compile; the 3D scene is not drawn");
             return false;
         }
-        World.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(World, "instanceTransform");
+        World = world; Ground = ground; Cutout = cutout;
         Depth.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(Depth, "instanceTransform");
         Caster.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(Caster, "instanceTransform");
-        WViewProj = Loc(World, "viewProj"); WLightViewProj = Loc(World, "lightViewProj"); WLightDir = Loc(World, "lightDir");
-        WLightColor = Loc(World, "lightColor"); WAmbient = Loc(World, "ambient"); WShadowParams = Loc(World, "shadowParams");
-        WCameraPos = Loc(World, "cameraPos"); WFogParams = Loc(World, "fogParams"); WFogColor = Loc(World, "fogColor");
-        WOpening = Loc(World, "opening"); WFlags = Loc(World, "flags"); WShadowTaps = Loc(World, "shadowTaps");
-        WShadowTexel = Loc(World, "shadowTexel");
         DViewProj = Loc(Depth, "viewProj"); DOpening = Loc(Depth, "opening"); CViewProj = Loc(Caster, "viewProj");
-
-        White = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-        WorldMaterial = RL.Raylib.LoadMaterialDefault();
-        WorldMaterial.Shader = World;
-        WorldMaterial.Maps[0].Texture = White;
-        WorldMaterial.Maps[0].Color = RL.Color.White;
         DepthMaterial = RL.Raylib.LoadMaterialDefault();
         DepthMaterial.Shader = Depth;
         CasterMaterial = RL.Raylib.LoadMaterialDefault();
         CasterMaterial.Shader = Caster;
-        var renderer = GlProbe.Renderer();
-        SoftwareGl = GlProbe.IsSoftwareName(renderer);
         Log.Info($"drawing: GL renderer '{renderer}'{(SoftwareGl ? " (software: two shadow lookups)" : "")}");
         return true;
     }
@@ -115,10 +112,11 @@ internal sealed unsafe class GpuContext : IDisposable
     {
         ReleaseShadowMap();
         // the materials' shaders are unloaded here; raylib's default material texture is not ours
-        if (World.Id != 0 && World.Id != RL.Rlgl.GetShaderIdDefault()) RL.Raylib.UnloadShader(World);
+        foreach (var w in WorldShaders) w.Unload();
+        WorldShaders = Array.Empty<WorldShader>();
         if (Depth.Id != 0 && Depth.Id != RL.Rlgl.GetShaderIdDefault()) RL.Raylib.UnloadShader(Depth);
         if (Caster.Id != 0 && Caster.Id != RL.Rlgl.GetShaderIdDefault()) RL.Raylib.UnloadShader(Caster);
-        World = default; Depth = default; Caster = default;
+        Depth = default; Caster = default;
     }
 
     public static Matrix4x4 Gl(Matrix4x4 rowVector) => Matrix4x4.Transpose(rowVector);

@@ -52,6 +52,24 @@ public sealed class Mesh
         _shadowMesh = null; _makeShadowMesh = make; CoarseBelowPixels = coarseBelowPixels;
     }
 
+    /// <summary>
+    /// A box-like stand-in for <see cref="ShadowMesh"/> when the caster spans only a few texels of the shadow map,
+    /// where its facets cannot show (round primitives have one).
+    /// </summary>
+    internal Mesh? TinyCaster
+    {
+        get
+        {
+            if (_tinyCaster == null && _makeTinyCaster != null) { _tinyCaster = _makeTinyCaster(); _makeTinyCaster = null; }
+            return _tinyCaster;
+        }
+    }
+
+    Mesh? _tinyCaster;
+    Func<Mesh>? _makeTinyCaster;
+
+    internal void TinyCasterOnDemand(Func<Mesh> make) { _tinyCaster = null; _makeTinyCaster = make; }
+
     /// <summary>Below this radius on screen (pixels) the camera draws <see cref="ShadowMesh"/> too: its facets stay under a pixel.</summary>
     internal float CoarseBelowPixels { get; private set; }
     internal GpuMesh? Gpu;

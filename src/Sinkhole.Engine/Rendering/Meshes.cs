@@ -30,11 +30,35 @@ public static class Meshes
     // how far a coarse twin's flat facets may fall inside the true outline on screen before the full mesh is drawn
     const float CoarseEdgePixels = 0.75f;
 
-    static Mesh WithCaster(Mesh mesh, bool coarser, Func<Mesh> caster, int coarseSegments = CasterSegments)
+    static Mesh WithCaster(Mesh mesh, bool coarser, Func<Mesh> caster, int coarseSegments = CasterSegments, Func<Mesh>? tiny = null)
     {
         // a chord of an n-gon around a circle of radius r sits r (1 - cos(pi / n)) inside it
         if (coarser) mesh.ShadowMeshOnDemand(caster, CoarseEdgePixels / (1f - MathF.Cos(MathF.PI / coarseSegments)));
+        if (tiny != null) mesh.TinyCasterOnDemand(tiny);
         return mesh;
+    }
+
+    // the half side of a square as large as a circle of radius r: a tiny round caster's square stand-in strays at
+    // most a quarter of r outside its outline and a ninth inside
+    static float SquareHalf(float r) => r * MathF.Sqrt(MathF.PI) * 0.5f;
+
+    /// <summary>A square pyramid along Y, base at −height/2, tip at +height/2 (a tiny cone's shadow).</summary>
+    static Mesh Pyramid(float half, float height)
+    {
+        var b = new MeshBuilder();
+        float h = height * 0.5f;
+        var tip = new Vector3(0, h, 0);
+        Span<Vector3> c = stackalloc Vector3[] { new(-half, -h, -half), new(half, -h, -half), new(half, -h, half), new(-half, -h, half) };
+        for (int j = 0; j < 4; j++)
+        {
+            var a = c[j]; var d = c[(j + 1) % 4];
+            var n = Vector3.Normalize(Vector3.Cross(d - a, tip - a));
+            if (Vector3.Dot(n, (a + d) * 0.5f) < 0) n = -n;
+            b.TriangleOutward(b.Vertex(a, n, Vector2.Zero), b.Vertex(d, n, Vector2.Zero), b.Vertex(tip, n, Vector2.Zero));
+        }
+        var down = -Vector3.UnitY;
+        b.QuadOutward(b.Vertex(c[0], down, Vector2.Zero), b.Vertex(c[1], down, Vector2.Zero), b.Vertex(c[2], down, Vector2.Zero), b.Vertex(c[3], down, Vector2.Zero));
+        return b.Build("Pyramid");
     }
 
     public static Mesh Box(Vector3 size)
@@ -63,7 +87,8 @@ public static class Meshes
     {
         var b = new MeshBuilder();
         AddSphereBand(b, radius, segments, rings, -MathF.PI / 2, MathF.PI / 2, 0, 0, 1);
-        return WithCaster(b.Build("Sphere"), segments > CasterSegments, () => Sphere(radius, CasterSegments, 6));
+        return WithCaster(b.Build("Sphere"), segments > CasterSegments, () => Sphere(radius, CasterSegments, 6),
+            tiny: () => Box(new Vector3(2f * radius * MathF.Sqrt(MathF.PI / 6f)))); // a cube of the sphere's mean outline
     }
 
     /// <summary>A capsule along Y; <paramref name="height"/> includes both caps.</summary>
@@ -88,7 +113,8 @@ public static class Meshes
                 int a = start + j * 2;
                 b.QuadOutward(a, a + 2, a + 3, a + 1);
             }
-        return WithCaster(b.Build("Capsule"), segments > CasterSegments, () => Capsule(radius, height, CasterSegments, 3));
+        return WithCaster(b.Build("Capsule"), segments > CasterSegments, () => Capsule(radius, height, CasterSegments, 3),
+            tiny: () => Box(new Vector3(2f * SquareHalf(radius), MathF.Max(height, 2f * radius), 2f * SquareHalf(radius))));
     }
 
     static void AddSphereBand(MeshBuilder b, float r, int segments, int rings, float lat0, float lat1, float yOffset, float v0, float v1)
@@ -134,7 +160,8 @@ public static class Meshes
         }
         AddDisc(b, radius, h, Vector3.UnitY, segments);
         AddDisc(b, radius, -h, -Vector3.UnitY, segments);
-        return WithCaster(b.Build("Cylinder"), segments > CasterSegments, () => Cylinder(radius, height, CasterSegments));
+        return WithCaster(b.Build("Cylinder"), segments > CasterSegments, () => Cylinder(radius, height, CasterSegments),
+            tiny: () => Box(new Vector3(2f * SquareHalf(radius), height, 2f * SquareHalf(radius))));
     }
 
     /// <summary>A cone along Y with its base at −height/2 and its tip at +height/2.</summary>
@@ -158,20 +185,22 @@ public static class Meshes
             b.TriangleOutward(a, c, tip);
         }
         AddDisc(b, radius, -h, -Vector3.UnitY, segments);
-        return WithCaster(b.Build("Cone"), segments > CasterSegments, () => Cone(radius, height, CasterSegments));
+        return WithCaster(b.Build("Cone"), segments > CasterSegments, () => Cone(radius, height, CasterSegments),
+            tiny: () => Pyramid(SquareHalf(radius), height));
     }
 
+    // a flat cap as a fan from its first rim corner: two triangles fewer than a fan from a centre vertex, the same
+    // surface (software GL pays per triangle)
     static void AddDisc(MeshBuilder b, float radius, float y, Vector3 n, int segments)
     {
-        int centre = b.Vertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
         int first = b.VertexCount;
-        for (int j = 0; j <= segments; j++)
+        for (int j = 0; j < segments; j++)
         {
             float phi = j * MathF.Tau / segments;
             var d = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
             b.Vertex(d * radius + new Vector3(0, y, 0), n, new Vector2(0.5f + d.X * 0.5f, 0.5f - d.Z * 0.5f));
         }
-        for (int j = 0; j < segments; j++) b.TriangleOutward(centre, first + j, first + j + 1);
+        for (int j = 1; j + 1 < segments; j++) b.TriangleOutward(first, first + j, first + j + 1);
     }
 
     /// <summary>A flat plane in XZ facing +Y, split into <paramref name="divisions"/>² cells.</summary>

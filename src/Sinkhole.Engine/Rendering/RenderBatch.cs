@@ -12,6 +12,8 @@ internal sealed class RenderBatch
     public Matrix4x4[] Instances = new Matrix4x4[16];
     public int Count;
     public int Order;
+    /// <summary>Some instance this frame is not fully opaque (its clear fragments must be dropped).</summary>
+    public bool Translucent;
 
     public RenderBatch(BatchKey key) { Key = key; }
 
@@ -20,6 +22,15 @@ internal sealed class RenderBatch
         if (Count == Instances.Length) Array.Resize(ref Instances, Count * 2);
         Instances[Count++] = glMatrix;
     }
+
+    /// <summary>Adds an instance whose tint has the given alpha.</summary>
+    public void Add(in Matrix4x4 glMatrix, float alpha)
+    {
+        Add(glMatrix);
+        if (alpha < 0.999f) Translucent = true;
+    }
+
+    public void Clear() { Count = 0; Translucent = false; }
 
     /// <summary>The GL form of a world matrix (row-vector to column-vector) with a tint in the spare bottom row.</summary>
     public static Matrix4x4 Pack(in Matrix4x4 world, Color4 tint, float grey)

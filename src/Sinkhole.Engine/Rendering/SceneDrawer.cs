@@ -17,7 +17,7 @@ internal sealed unsafe class SceneDrawer
     readonly RenderSystem _system;
     readonly Dictionary<BatchKey, RenderBatch> _batches = new();
     readonly List<RenderBatch> _frame = new();
-    readonly Dictionary<Mesh, RenderBatch> _shadowBatches = new();
+    readonly Dictionary<(Mesh, bool), RenderBatch> _shadowBatches = new();
     readonly List<RenderBatch> _shadowFrame = new();
     int _order;
 
@@ -33,6 +33,12 @@ internal sealed unsafe class SceneDrawer
     internal IEnumerable<(string Mesh, int Count, int Vertices)> FrameBatches()
     {
         foreach (var b in _frame) yield return (b.Key.Mesh.Name, b.Count, b.Key.Mesh.VertexCount);
+    }
+
+    /// <summary>Meshes of the last frame's shadow pass: name, instances, vertices each (for profiling).</summary>
+    internal IEnumerable<(string Mesh, int Count, int Vertices)> ShadowBatches()
+    {
+        foreach (var b in _shadowFrame) yield return (b.Key.Mesh.Name, b.Count, b.Key.Mesh.VertexCount);
     }
 
     /// <summary>The light's view-projection of the last drawn frame (row-vector form).</summary>
@@ -68,8 +74,8 @@ internal sealed unsafe class SceneDrawer
 
     void Begin(ref ViewState view)
     {
-        foreach (var b in _frame) b.Count = 0;
-        foreach (var b in _shadowFrame) b.Count = 0;
+        foreach (var b in _frame) b.Clear();
+        foreach (var b in _shadowFrame) b.Clear();
         _frame.Clear();
         _shadowFrame.Clear();
         _order = 0;
@@ -171,13 +177,27 @@ internal sealed unsafe class SceneDrawer
         return b;
     }
 
-    void AddShadowCaster(Mesh mesh, in Matrix4x4 world, Vector3 centre, float radius, ref ViewState view)
+    void AddShadowCaster(Mesh mesh, bool doubleSided, in Matrix4x4 world, Vector3 centre, float radius, ref ViewState view)
     {
         if (!CastsIntoView(centre, radius, ref view)) return;
-        mesh = mesh.ShadowMesh ?? mesh;
-        if (!_shadowBatches.TryGetValue(mesh, out var b)) { b = new RenderBatch(new BatchKey(mesh, null, false, false, false, false, 0)); _shadowBatches[mesh] = b; }
+        mesh = CasterMesh(mesh, radius, 2f * _shadowHalf / _shadowSize);
+        if (!_shadowBatches.TryGetValue((mesh, doubleSided), out var b))
+        {
+            b = new RenderBatch(new BatchKey(mesh, null, false, false, false, doubleSided, 0));
+            _shadowBatches[(mesh, doubleSided)] = b;
+        }
         if (b.Count == 0) _shadowFrame.Add(b);
         b.Add(Matrix4x4.Transpose(world));
+    }
+
+    // below this radius in shadow texels a round caster's facets cannot show: it casts with its box-like stand-in
+    const float TinyCasterTexels = 5f;
+
+    /// <summary>The mesh a caster of this world radius draws into a shadow map of this texel size (world units).</summary>
+    internal static Mesh CasterMesh(Mesh mesh, float radius, float texelWorld)
+    {
+        if (radius < TinyCasterTexels * texelWorld && mesh.TinyCaster is { } tiny) return tiny;
+        return mesh.ShadowMesh ?? mesh;
     }
 
     // a caster counts when it is inside the light's box and its shadow, from it down to the ground along the
@@ -208,12 +228,12 @@ internal sealed unsafe class SceneDrawer
             world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
             world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
         float radius = mesh.BoundsRadius * scale;
-        if (_shadows && r.CastShadows && !mat.IsTransparent) AddShadowCaster(mesh, world, centre, radius, ref view);
+        if (_shadows && r.CastShadows && !mat.IsTransparent) AddShadowCaster(mesh, mat.DoubleSided, world, centre, radius, ref view);
         if (!force && !view.SphereVisible(centre, radius)) return;
         // a round mesh small on screen looks the same with its coarse twin, at a quarter of the vertices
         // (software GL shades vertices on the drawing thread)
         if (!force && mesh.CoarseBelowPixels > 0 && ScreenRadius(centre, radius, ref view) < mesh.CoarseBelowPixels) mesh = mesh.ShadowMesh ?? mesh;
-        BatchFor(mesh, mat, mat.MainTexture).Add(RenderBatch.Pack(world, mat.Color, mat.Grey));
+        BatchFor(mesh, mat, mat.MainTexture).Add(RenderBatch.Pack(world, mat.Color, mat.Grey), mat.Color.A);
     }
 
     /// <summary>About how many pixels a sphere's radius covers on screen.</summary>
@@ -231,7 +251,7 @@ internal sealed unsafe class SceneDrawer
         var world = Matrix4x4.CreateScale(g.OpeningRadius, g.PitDepth, g.OpeningRadius)
                     * Matrix4x4.CreateTranslation(g.OpeningCenter.X, y, g.OpeningCenter.Y);
         var mat = g.PitMaterial;
-        BatchFor(PitMesh, mat, mat.MainTexture).Add(RenderBatch.Pack(world, mat.Color, mat.Grey));
+        BatchFor(PitMesh, mat, mat.MainTexture).Add(RenderBatch.Pack(world, mat.Color, mat.Grey), mat.Color.A);
     }
 
     void AddSprite(SpriteRenderer s, ref ViewState view)
@@ -249,7 +269,8 @@ internal sealed unsafe class SceneDrawer
         else world = Matrix4x4.CreateScale(size.X, size.Y, 1) * t.LocalToWorld;
         var centre = world.Translation;
         if (!view.SphereVisible(centre, MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Y)) * t.LossyScale.Length())) return;
-        BatchFor(Meshes.Quad(), mat, s.Sprite ?? mat.MainTexture).Add(RenderBatch.Pack(world, mat.Color * s.Color, mat.Grey));
+        var tint = mat.Color * s.Color;
+        BatchFor(Meshes.Quad(), mat, s.Sprite ?? mat.MainTexture).Add(RenderBatch.Pack(world, tint, mat.Grey), tint.A);
     }
 
     void AddParticles(ParticleEmitter e, ref ViewState view)
@@ -282,7 +303,8 @@ internal sealed unsafe class SceneDrawer
                 x = (view.Right * c + view.Up * sn) * size;
                 y = (view.Up * c - view.Right * sn) * size;
             }
-            batch.Add(RenderBatch.Pack(Basis(x, y, view.Forward, p.Position), mat.Color * color, mat.Grey));
+            var tint = mat.Color * color;
+            batch.Add(RenderBatch.Pack(Basis(x, y, view.Forward, p.Position), tint, mat.Grey), tint.A);
         }
     }
 
@@ -307,16 +329,22 @@ internal sealed unsafe class SceneDrawer
             RL.Rlgl.ClearScreenBuffers();
             RL.Rlgl.EnableDepthTest();
             RL.Rlgl.EnableDepthMask();
-            RL.Rlgl.DisableBackfaceCulling();
             RL.Raylib.SetShaderValueMatrix(gpu.Depth, gpu.DViewProj, GpuContext.Gl(_lightViewProj));
             RL.Raylib.SetShaderValueMatrix(gpu.Caster, gpu.CViewProj, GpuContext.Gl(_lightViewProj));
             SetVec4(gpu.Depth, gpu.DOpening, Vector4.Zero);
+            // a closed caster's nearest surface is one of its faces turned to the light: the faces turned away
+            // leave the depth map as it is, so they are culled (half the triangles and fragments)
+            int awayFromLight = ShadowCullFace(_lightViewProj, view.ViewProjection);
+            RL.Rlgl.SetCullFace(awayFromLight);
             foreach (var b in _shadowFrame)
             {
+                if (b.Key.DoubleSided) RL.Rlgl.DisableBackfaceCulling(); else RL.Rlgl.EnableBackfaceCulling();
                 fixed (Matrix4x4* p = b.Instances)
                     RL.Raylib.DrawMeshInstanced(GpuMesh.Ensure(b.Key.Mesh), gpu.CasterMaterial, p, b.Count);
                 calls++; casters += b.Count; casterVertices += b.Count * b.Key.Mesh.VertexCount;
             }
+            RL.Rlgl.DisableBackfaceCulling();
+            RL.Rlgl.SetCullFace(CullBack);
             if (grounds != null)
                 foreach (var g in grounds)
                 {
@@ -341,28 +369,37 @@ internal sealed unsafe class SceneDrawer
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
-        SetWorldUniforms(gpu, set, ref view, shadowsOn);
-        var worldMat = gpu.WorldMaterial;
-        worldMat.Maps[1].Texture = shadowsOn ? gpu.ShadowDepth : gpu.White;
-
-        if (grounds != null)
-            foreach (var g in grounds)
-            {
-                var mat = g.Material ?? DefaultGround;
-                SetFlags(gpu, mat);
-                worldMat.Maps[0].Texture = mat.MainTexture != null ? GpuTexture.Ensure(mat.MainTexture) : gpu.White;
-                SetVec4(gpu.World, gpu.WOpening, Opening(g));
-                var m = RenderBatch.Pack(GroundMatrix(g), mat.Color, mat.Grey);
-                RL.Raylib.DrawMeshInstanced(GpuMesh.Ensure(g.GroundMesh), worldMat, &m, 1);
-                calls++; instances++;
-            }
-        SetVec4(gpu.World, gpu.WOpening, Vector4.Zero);
+        var shadowMap = shadowsOn ? gpu.ShadowDepth : gpu.White;
+        foreach (var w in gpu.WorldShaders)
+        {
+            SetWorldUniforms(w, gpu, set, ref view, shadowsOn);
+            w.Material.Maps[1].Texture = shadowMap;
+        }
 
         int i = 0;
         for (; i < _frame.Count && _frame[i].Key.Queue < RenderQueue.Transparent; i++)
         {
-            DrawBatch(gpu, worldMat, _frame[i]);
+            DrawBatch(gpu, _frame[i]);
             calls++; instances += _frame[i].Count; vertices += _frame[i].Count * _frame[i].Key.Mesh.VertexCount;
+        }
+
+        // the ground after what stands on it: its fragments under items fail the depth test before shading,
+        // which on a crowded field is most of the ground
+        if (grounds != null)
+        {
+            var ground = gpu.Ground;
+            RL.Rlgl.EnableBackfaceCulling();
+            foreach (var g in grounds)
+            {
+                var mat = g.Material ?? DefaultGround;
+                SetFlags(ground, mat.Lit, mat.Fogged, mat.ReceiveShadows);
+                ground.Material.Maps[0].Texture = mat.MainTexture != null ? GpuTexture.Ensure(mat.MainTexture) : gpu.White;
+                SetVec4(ground.Shader, ground.Opening, Opening(g));
+                var m = RenderBatch.Pack(GroundMatrix(g), mat.Color, mat.Grey);
+                RL.Raylib.DrawMeshInstanced(GpuMesh.Ensure(g.GroundMesh), ground.Material, &m, 1);
+                calls++; instances++;
+            }
+            SetVec4(ground.Shader, ground.Opening, Vector4.Zero);
         }
 
         if (trails != null && trails.Count > 0)
@@ -380,14 +417,17 @@ internal sealed unsafe class SceneDrawer
             RL.Rlgl.DisableDepthMask();
             for (; i < _frame.Count; i++)
             {
-                DrawBatch(gpu, worldMat, _frame[i]);
+                DrawBatch(gpu, _frame[i]);
                 calls++; instances += _frame[i].Count; vertices += _frame[i].Count * _frame[i].Key.Mesh.VertexCount;
             }
             RL.Rlgl.EnableDepthMask();
         }
         RL.Rlgl.EnableBackfaceCulling();
-        worldMat.Maps[0].Texture = gpu.White;
-        worldMat.Maps[1].Texture = gpu.White;
+        foreach (var w in gpu.WorldShaders)
+        {
+            w.Material.Maps[0].Texture = gpu.White;
+            w.Material.Maps[1].Texture = gpu.White;
+        }
         RL.Raylib.EndMode3D();
         _system.DrawCalls = calls;
         _system.DrawnInstances = instances;
@@ -395,6 +435,20 @@ internal sealed unsafe class SceneDrawer
         _system.ShadowCasters = casters;
         _system.ShadowVertices = casterVertices;
     }
+
+    const int CullFront = 0, CullBack = 1;
+
+    /// <summary>
+    /// Which GL face (0 front, 1 back) of a caster is turned away from the light. The camera pass culls back
+    /// faces, so with its matrix a face turned to the viewer winds counter-clockwise; the light's matrix keeps
+    /// that winding for faces turned to the light when both mirror alike (same sign of determinant).
+    /// </summary>
+    internal static int ShadowCullFace(in Matrix4x4 lightViewProj, in Matrix4x4 cameraViewProj)
+        => MathF.Sign(lightViewProj.GetDeterminant()) == MathF.Sign(cameraViewProj.GetDeterminant()) ? CullBack : CullFront;
+
+    /// <summary>The variant a batch draws with: clear fragments are dropped only where there can be some.</summary>
+    internal static WorldShader ShaderFor(GpuContext gpu, RenderBatch b)
+        => b.Key.Texture != null || b.Translucent || b.Key.Queue >= RenderQueue.Transparent ? gpu.Cutout : gpu.World;
 
     // insertion sort: few batches, and List.Sort with a comparer allocates a delegate every call
     void SortFrame()
@@ -409,14 +463,15 @@ internal sealed unsafe class SceneDrawer
         }
     }
 
-    void DrawBatch(GpuContext gpu, RL.Material worldMat, RenderBatch b)
+    void DrawBatch(GpuContext gpu, RenderBatch b)
     {
         var k = b.Key;
-        SetFlags(gpu, k.Lit, k.Fogged, k.ReceiveShadows);
+        var w = ShaderFor(gpu, b);
+        SetFlags(w, k.Lit, k.Fogged, k.ReceiveShadows);
         if (k.DoubleSided) RL.Rlgl.DisableBackfaceCulling(); else RL.Rlgl.EnableBackfaceCulling();
-        worldMat.Maps[0].Texture = k.Texture != null ? GpuTexture.Ensure(k.Texture) : gpu.White;
+        w.Material.Maps[0].Texture = k.Texture != null ? GpuTexture.Ensure(k.Texture) : gpu.White;
         fixed (Matrix4x4* p = b.Instances)
-            RL.Raylib.DrawMeshInstanced(GpuMesh.Ensure(k.Mesh), worldMat, p, b.Count);
+            RL.Raylib.DrawMeshInstanced(GpuMesh.Ensure(k.Mesh), w.Material, p, b.Count);
     }
 
     /// <summary>
@@ -440,35 +495,31 @@ internal sealed unsafe class SceneDrawer
     static Vector4 Opening(GroundRenderer g)
         => g.OpeningRadius > 0 ? new Vector4(g.OpeningCenter.X, g.OpeningCenter.Y, g.OpeningRadius, 1) : Vector4.Zero;
 
-    void SetWorldUniforms(GpuContext gpu, RenderSettings set, ref ViewState view, bool shadowsOn)
+    void SetWorldUniforms(WorldShader w, GpuContext gpu, RenderSettings set, ref ViewState view, bool shadowsOn)
     {
-        var sh = gpu.World;
-        RL.Raylib.SetShaderValueMatrix(sh, gpu.WViewProj, GpuContext.Gl(view.ViewProjection));
-        RL.Raylib.SetShaderValueMatrix(sh, gpu.WLightViewProj, GpuContext.Gl(_lightViewProj));
-        SetVec3(sh, gpu.WLightDir, set.LightDirection);
+        var sh = w.Shader;
+        RL.Raylib.SetShaderValueMatrix(sh, w.ViewProj, GpuContext.Gl(view.ViewProjection));
+        RL.Raylib.SetShaderValueMatrix(sh, w.LightViewProj, GpuContext.Gl(_lightViewProj));
+        SetVec3(sh, w.LightDir, set.LightDirection);
         var lc = set.LightColor;
-        SetVec3(sh, gpu.WLightColor, new Vector3(lc.R, lc.G, lc.B) * set.LightIntensity);
+        SetVec3(sh, w.LightColor, new Vector3(lc.R, lc.G, lc.B) * set.LightIntensity);
         var ac = set.AmbientColor;
-        SetVec3(sh, gpu.WAmbient, new Vector3(ac.R, ac.G, ac.B));
+        SetVec3(sh, w.Ambient, new Vector3(ac.R, ac.G, ac.B));
         // the light's texel in world units: receivers are looked up a texel out along their normal and
         // compared half a texel nearer the light (more on slopes), which keeps flat tops free of stripes
         float texelWorld = shadowsOn ? 2 * _shadowHalf / gpu.ShadowSize : 0;
         float bias = shadowsOn ? 0.5f * texelWorld / _shadowDepthRange : 0;
-        SetVec4(sh, gpu.WShadowParams, new Vector4(Math.Clamp(set.ShadowStrength, 0, 1), bias, texelWorld, shadowsOn ? 1 : 0));
+        SetVec4(sh, w.ShadowParams, new Vector4(Math.Clamp(set.ShadowStrength, 0, 1), bias, texelWorld, shadowsOn ? 1 : 0));
         var texel = new Vector2(1f / Math.Max(1, gpu.ShadowSize));
-        RL.Raylib.SetShaderValue(sh, gpu.WShadowTexel, &texel, RL.ShaderUniformDataType.Vec2);
-        float taps = gpu.SoftwareGl ? 2f : 4f;
-        RL.Raylib.SetShaderValue(sh, gpu.WShadowTaps, &taps, RL.ShaderUniformDataType.Float);
-        SetVec3(sh, gpu.WCameraPos, view.Position);
-        SetVec4(sh, gpu.WFogParams, new Vector4(set.FogStart, set.FogEnd, set.FogEnabled ? 1 : 0, 0));
+        RL.Raylib.SetShaderValue(sh, w.ShadowTexel, &texel, RL.ShaderUniformDataType.Vec2);
+        SetVec3(sh, w.CameraPos, view.Position);
+        SetVec4(sh, w.FogParams, new Vector4(set.FogStart, set.FogEnd, set.FogEnabled ? 1 : 0, 0));
         var fc = set.FogColor;
-        SetVec3(sh, gpu.WFogColor, new Vector3(fc.R, fc.G, fc.B));
+        SetVec3(sh, w.FogColor, new Vector3(fc.R, fc.G, fc.B));
     }
 
-    static void SetFlags(GpuContext gpu, Material m) => SetFlags(gpu, m.Lit, m.Fogged, m.ReceiveShadows);
-
-    static void SetFlags(GpuContext gpu, bool lit, bool fogged, bool receive)
-        => SetVec4(gpu.World, gpu.WFlags, new Vector4(lit ? 1 : 0, fogged ? 1 : 0, receive ? 1 : 0, 0));
+    static void SetFlags(WorldShader w, bool lit, bool fogged, bool receive)
+        => SetVec4(w.Shader, w.Flags, new Vector4(lit ? 1 : 0, fogged ? 1 : 0, receive ? 1 : 0, 0));
 
     static void SetVec3(RL.Shader s, int loc, Vector3 v) => RL.Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec3);
     static void SetVec4(RL.Shader s, int loc, Vector4 v) => RL.Raylib.SetShaderValue(s, loc, &v, RL.ShaderUniformDataType.Vec4);

@@ -10,6 +10,8 @@ namespace Sinkhole.Engine.Rendering;
 /// without a matrix inverse per vertex. Shadows are looked up a texel out along the normal with a slope-scaled
 /// bias (no stripes on flat tops), filtered over two (software GL) or four lookups, and darken the lit colour
 /// by the light they take away, so they keep its hue.
+/// The fragment shader comes in variants chosen when it is compiled, not by uniforms: a software GL runs
+/// both sides of every branch for each fragment, and a shader that may discard loses the early depth test.
 /// </summary>
 internal static class Shaders
 {
@@ -49,8 +51,16 @@ void main()
 }
 """;
 
-    public const string WorldFragment = """
-#version 330
+    /// <summary>
+    /// The world fragment shader: <paramref name="opening"/> cuts the ground's opening out, <paramref name="cutout"/>
+    /// drops (nearly) clear fragments, <paramref name="twoTaps"/> filters shadows with two lookups instead of four.
+    /// </summary>
+    public static string WorldFragment(bool opening, bool cutout, bool twoTaps)
+        => "#version 330\n"
+           + $"#define OPENING {(opening ? 1 : 0)}\n#define CUTOUT {(cutout ? 1 : 0)}\n#define TWO_TAPS {(twoTaps ? 1 : 0)}\n"
+           + WorldFragmentBody;
+
+    const string WorldFragmentBody = """
 in vec3 fragWorld;
 in vec2 fragUv;
 in vec3 fragNormal;
@@ -69,19 +79,22 @@ uniform vec4 fogParams;
 uniform vec3 fogColor;
 uniform vec4 opening;
 uniform vec4 flags;
-uniform float shadowTaps;
 out vec4 finalColor;
 void main()
 {
+#if OPENING
     if (opening.w > 0.5)
     {
         vec2 d = fragWorld.xz - opening.xy;
         if (dot(d, d) < opening.z * opening.z) discard;
     }
+#endif
     vec4 base = texture(texture0, fragUv) * fragColor;
     float luma = dot(base.rgb, vec3(0.3, 0.59, 0.11));
     base.rgb = mix(base.rgb, vec3(luma), fragGrey);
+#if CUTOUT
     if (base.a < 0.004) discard;
+#endif
     vec3 rgb = base.rgb;
     if (flags.x > 0.5)
     {
@@ -96,24 +109,21 @@ void main()
             {
                 float slope = sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.2);
                 float cmp = p.z - shadowParams.y * (1.0 + slope);
-                if (shadowTaps < 2.5)
-                {
-                    // two lookups half a texel apart on the diagonal: a stepped edge becomes a soft one
-                    vec2 o = shadowTexel * 0.5;
-                    shadow = ((cmp > texture(texture1, p.xy - o).r) ? 0.5 : 0.0) + ((cmp > texture(texture1, p.xy + o).r) ? 0.5 : 0.0);
-                }
-                else
-                {
-                    // bilinear weights over a 2 x 2 block of texels
-                    vec2 t = p.xy / shadowTexel - 0.5;
-                    vec2 f = fract(t);
-                    vec2 c = (floor(t) + 0.5) * shadowTexel;
-                    float s00 = (cmp > texture(texture1, c).r) ? 1.0 : 0.0;
-                    float s10 = (cmp > texture(texture1, c + vec2(shadowTexel.x, 0.0)).r) ? 1.0 : 0.0;
-                    float s01 = (cmp > texture(texture1, c + vec2(0.0, shadowTexel.y)).r) ? 1.0 : 0.0;
-                    float s11 = (cmp > texture(texture1, c + shadowTexel).r) ? 1.0 : 0.0;
-                    shadow = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
-                }
+#if TWO_TAPS
+                // two lookups half a texel apart on the diagonal: a stepped edge becomes a soft one
+                vec2 o = shadowTexel * 0.5;
+                shadow = ((cmp > texture(texture1, p.xy - o).r) ? 0.5 : 0.0) + ((cmp > texture(texture1, p.xy + o).r) ? 0.5 : 0.0);
+#else
+                // bilinear weights over a 2 x 2 block of texels
+                vec2 t = p.xy / shadowTexel - 0.5;
+                vec2 f = fract(t);
+                vec2 c = (floor(t) + 0.5) * shadowTexel;
+                float s00 = (cmp > texture(texture1, c).r) ? 1.0 : 0.0;
+                float s10 = (cmp > texture(texture1, c + vec2(shadowTexel.x, 0.0)).r) ? 1.0 : 0.0;
+                float s01 = (cmp > texture(texture1, c + vec2(0.0, shadowTexel.y)).r) ? 1.0 : 0.0;
+                float s11 = (cmp > texture(texture1, c + shadowTexel).r) ? 1.0 : 0.0;
+                shadow = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+#endif
             }
         }
         vec3 direct = lightColor * ndl;
