@@ -36,6 +36,51 @@ public class SaveFileStoreTests
         Assert.Equal(png, img);
     }
 
+    // every save runs through one statement kept prepared and one text buffer kept between saves: a long
+    // text grows the buffer, a short one after it must not carry the long one's tail, and values of other
+    // types in between must bind as themselves
+    [Fact]
+    public void SavesThroughTheKeptStatementStoreExactlyEachValue()
+    {
+        using var dir = new TempDataDir();
+        string longText = string.Concat(Enumerable.Repeat("星-é-😀-", 400)); // several KB of multi-byte UTF-8
+        var saves = new (string Key, object Value)[]
+        {
+            ("a", longText), ("b", "short"), ("a", "x"), ("n", 12), ("c", ""), ("d", "日本語のテキスト"),
+            ("n", -7), ("a", longText[..333]), ("e", "tab\tquote'\"end"),
+        };
+        var expected = new Dictionary<string, object>();
+        using (var s = new SaveFileStore(dir.Path))
+        {
+            foreach (var (key, value) in saves)
+            {
+                Assert.True(value is int n ? s.SetInt(key, n) : s.SetText(key, (string)value));
+                expected[key] = value;
+            }
+        }
+        using (var r = new SaveFileStore(dir.Path))
+            foreach (var (key, value) in expected)
+            {
+                if (value is int n) Assert.True(r.TryGetInt(key, out int got) && got == n, key);
+                else Assert.True(r.TryGetText(key, out string got) && got == (string)value, key);
+            }
+        // as stored in the file, read without the store
+        using var c = new SqliteConnection($"Data Source={dir.File(SaveFileStore.FileName)};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT key, value, typeof(value) FROM entries;";
+        using var rows = cmd.ExecuteReader();
+        int seen = 0;
+        while (rows.Read())
+        {
+            var want = expected[rows.GetString(0)];
+            Assert.Equal(want is int ? "integer" : "text", rows.GetString(2));
+            Assert.Equal(want is int n ? (object)(long)n : want, rows.GetValue(1));
+            seen++;
+        }
+        Assert.Equal(expected.Count, seen);
+    }
+
     [Fact]
     public void SavingTheStoredValueAgain_WritesNothing_ButAChangeOrAnotherTypeIsWritten()
     {
