@@ -36,7 +36,12 @@ internal sealed class ReusedStatement
         {
             int rc = BindText(s, 1, a1);
             if (rc == raw.SQLITE_OK) rc = raw.sqlite3_bind_int64(s, 2, a2);
-            if (rc == raw.SQLITE_OK) rc = a3 is string text ? BindText(s, 3, text) : RawSql.Bind(s, 3, a3);
+            if (rc == raw.SQLITE_OK) rc = a3 switch
+            {
+                string text => BindText(s, 3, text),
+                Utf8Text utf8 => raw.sqlite3_bind_text(s, 3, utf8.Span),
+                _ => RawSql.Bind(s, 3, a3),
+            };
             if (rc != raw.SQLITE_OK) return rc;
             rc = raw.sqlite3_step(s);
             return rc == raw.SQLITE_ROW ? RawSql.Done : rc;

@@ -81,6 +81,42 @@ public class SaveFileStoreTests
         Assert.Equal(expected.Count, seen);
     }
 
+    // a text saved as UTF-8 keeps one buffer per key that later saves write over: each read, the file and a
+    // queued or replaced value must still see the text of its own save
+    [Fact]
+    public void TextsSavedAsUtf8ReadBackAsTexts_AndTheSameTextAgainWritesNothing()
+    {
+        using var dir = new TempDataDir();
+        static byte[] U(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+        string big = string.Concat(Enumerable.Repeat("{\"stars\":3,\"name\":\"Größe ☆\"},", 60));
+        using (var s = new SaveFileStore(dir.Path))
+        {
+            foreach (var text in new[] { "first", big, "short again", "", "日本" })
+            {
+                Assert.True(s.SetTextUtf8("t", U(text)));
+                Assert.True(s.TryGetText("t", out string got) && got == text);
+                int writes = s.Writes;
+                s.SetTextUtf8("t", U(text));
+                s.SetText("t", text); // the same text as a string
+                Assert.Equal(writes, s.Writes);
+            }
+            s.SetText("t", "plain"); // a string save replaces the UTF-8 one, and back
+            Assert.True(s.TryGetText("t", out string plain) && plain == "plain");
+            s.SetTextUtf8("t", U(big));
+            s.SetTextUtf8("other", U("x"));
+            Assert.Equal(StoredKind.Text, s.KindOf("t"));
+        }
+        using (var r = new SaveFileStore(dir.Path))
+        {
+            Assert.True(r.TryGetText("t", out string t) && t == big);
+            Assert.True(r.TryGetText("other", out string o) && o == "x");
+            // loaded as a string from the file: the same text as UTF-8 is recognised and not written
+            int writes = r.Writes;
+            r.SetTextUtf8("t", U(big));
+            Assert.Equal(writes, r.Writes);
+        }
+    }
+
     [Fact]
     public void SavingTheStoredValueAgain_WritesNothing_ButAChangeOrAnotherTypeIsWritten()
     {
