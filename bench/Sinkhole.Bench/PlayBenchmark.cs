@@ -193,14 +193,25 @@ public sealed class PlayBenchmark : IBenchmark
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
             int frames = 0;
+            long lastFrameStart = before;
             while (GameManager.gm is { gameOver: false, started: true } && (maxFrames == 0 || frames < maxFrames) && frames < 60 * 600)
             {
+                lastFrameStart = GC.GetAllocatedBytesForCurrentThread();
                 Frame();
                 frames++;
             }
             sw.Stop();
             if (Stages != null) Stages.Active = false;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long end = GC.GetAllocatedBytesForCurrentThread();
+            // the frame that ended the attempt starts the finish sequence (panels, the time-up text): not play
+            int playFrames = frames;
+            if (GameManager.gm is not { gameOver: false } && frames > 1)
+            {
+                playFrames--;
+                if (Sampler != null) Console.WriteLine($"  the frame that ended the attempt allocated {end - lastFrameStart} B (not counted)");
+                end = lastFrameStart;
+            }
+            long bytes = end - before;
             gen0 = GC.CollectionCount(0) - gen0;
             if (Sampler != null)
                 foreach (var root in loop.Scenes.ActiveScene.Roots)
@@ -219,7 +230,7 @@ public sealed class PlayBenchmark : IBenchmark
                 reloads = ms.Length;
                 if (ms.Length > 0) reload = ms[ms.Length / 2];
             }
-            return new Result(fps, (double)bytes / Math.Max(1, frames), frames, items, fps * FrameTime, gen0, reload, reloads, name);
+            return new Result(fps, (double)bytes / Math.Max(1, playFrames), frames, items, fps * FrameTime, gen0, reload, reloads, name);
         }
         finally
         {

@@ -147,6 +147,9 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>Roots a scene may gain during play without its list growing (the largest level's items all swallowed).</summary>
+    const int RootsGrowRoom = 1024;
+
     void Switch(int index)
     {
         var old = ActiveScene;
@@ -164,6 +167,8 @@ public sealed class SceneManager
         _loop.Clock.SceneLoadTime = _loop.Clock.Time;
         try { _builders[index].Build(scene); }
         catch (Exception ex) { Log.Exception(ex, $"building scene '{scene.Name}'"); GameLoop.CountException(); }
+        // objects leave their parents during play (a swallowed item, a pooled sound): room for them now
+        scene._roots.EnsureCapacity(scene._roots.Count + RootsGrowRoom);
         scene.IsLoaded = true;
         Log.Debug($"scene '{scene.Name}' loaded");
         SceneLoaded?.Invoke(scene);

@@ -40,6 +40,9 @@ internal sealed class KeyValueFile : IDisposable
     readonly ManualResetEventSlim _wake = new(false);
 
     readonly Func<long, object, string?> _problemOf;
+    // every save is this one statement: prepared once on the main connection
+    readonly string _upsertSql;
+    readonly ReusedStatement _upsert;
 
     /// <param name="problemOf">Why a stored (tag, value) cannot be read as its own type, or null when it can.</param>
     public KeyValueFile(string path, string table, string tagColumn, string tableSchema, string name, Func<long, object, string?> problemOf)
@@ -48,6 +51,9 @@ internal sealed class KeyValueFile : IDisposable
         _table = table;
         _tagColumn = tagColumn;
         _name = name;
+        _upsertSql = $"INSERT INTO {_table} (key, {_tagColumn}, value) VALUES (?1, ?2, ?3) "
+            + $"ON CONFLICT(key) DO UPDATE SET {_tagColumn} = excluded.{_tagColumn}, value = excluded.value;";
+        _upsert = new ReusedStatement(_upsertSql);
         _file = new SqliteFile(path, tableSchema + DamagedSchema, fullSync: true, allowReadOnly: true, busyMs: MainBusyMs);
         LoadCache();
         if (_file.ReadOnly)
@@ -93,6 +99,7 @@ internal sealed class KeyValueFile : IDisposable
             }
             catch (Exception ex) when (SqliteFile.IsDamage(ex))
             {
+                _upsert.Release();
                 _file.Recover(ex);
                 _cache.Clear();
             }
@@ -132,13 +139,37 @@ internal sealed class KeyValueFile : IDisposable
         if (had && _problemOf(old.Tag, old.Value) is { } problem) Damaged(key, old.Value, problem, "replaced by a new save");
         // the same value again (a scene build re-saving what it loaded) costs a synced write each: skip it once
         // the file has it
-        else if (had && old.Tag == tag && Equals(old.Value, value))
+        else if (had && old.Tag == tag && (Equals(old.Value, value) || old.Value is Utf8Text u && value is string text && u.ToString() == text))
             lock (_unsaved) if (!_unsaved.Contains(key)) return true;
         lock (_cache) _cache[key] = (tag, value);
-        bool kept = Persist($"saving '{key}'", new Op(
-            $"INSERT INTO {_table} (key, {_tagColumn}, value) VALUES (?1, ?2, ?3) "
-            + $"ON CONFLICT(key) DO UPDATE SET {_tagColumn} = excluded.{_tagColumn}, value = excluded.value;",
-            key, tag, value));
+        bool kept = PersistCore(null, key, tag, value, null);
+        lock (_unsaved) { if (kept) _unsaved.Remove(key); else _unsaved.Add(key); }
+        return kept;
+    }
+
+    /// <summary>
+    /// Saves a text given as UTF-8 under <paramref name="tag"/>, like <see cref="Set"/>; a key saved this way
+    /// before keeps its buffer, so saving a changed text again makes nothing new.
+    /// </summary>
+    public bool SetUtf8(string key, long tag, ReadOnlySpan<byte> utf8)
+    {
+        (long Tag, object Value) old;
+        bool had;
+        lock (_cache) had = _cache.TryGetValue(key, out old);
+        if (had && _problemOf(old.Tag, old.Value) is { } problem) Damaged(key, old.Value, problem, "replaced by a new save");
+        else if (had && old.Tag == tag && Utf8Text.SameText(old.Value, utf8))
+            lock (_unsaved)
+                if (!_unsaved.Contains(key))
+                {
+                    // the text as loaded gets its buffer now (a scene build re-saving it), not at the first change
+                    if (old.Value is string) lock (_cache) _cache[key] = (tag, new Utf8Text(utf8));
+                    return true;
+                }
+        Utf8Text text;
+        if (had && old.Value is Utf8Text mine) { mine.Set(utf8); text = mine; }
+        else text = new Utf8Text(utf8);
+        lock (_cache) _cache[key] = (tag, text);
+        bool kept = PersistCore(null, key, tag, text, null);
         lock (_unsaved) { if (kept) _unsaved.Remove(key); else _unsaved.Add(key); }
         return kept;
     }
@@ -232,33 +263,42 @@ internal sealed class KeyValueFile : IDisposable
     sealed record Op(string Sql, params object[] Args);
 
     /// <summary>Writes now when the file is free; else queues the write behind the others. False when it cannot be kept.</summary>
-    bool Persist(string what, Op op)
+    bool Persist(string what, Op op) => PersistCore(op, null, 0, null, what);
+
+    // a queued write owns its value: a kept UTF-8 buffer is written over by the next save of its key
+    Op UpsertOp(string key, long tag, object value) => new(_upsertSql, key, tag, value is Utf8Text u ? u.ToString() : value);
+
+    // runs op, or with op null the upsert of (key, tag, value) through the kept statement; the op and the
+    // words for the log are made only when needed (a queued write, a message)
+    bool PersistCore(Op? op, string? key, long tag, object? value, string? what)
     {
         if (_file.ReadOnly)
         {
-            if (!_readOnlyWarned) { _readOnlyWarned = true; Log.Info($"{_name}: read-only this run; {what} is kept in memory only"); }
+            if (!_readOnlyWarned) { _readOnlyWarned = true; Log.Info($"{_name}: read-only this run; {what ?? $"saving '{key}'"} is kept in memory only"); }
             return false;
         }
         lock (_queueGate)
         {
             Writes++;
-            if (_queue.Count > 0) { Enqueue(op); return true; }
+            if (_queue.Count > 0) { Enqueue(op ?? UpsertOp(key!, tag, value!)); return true; }
             lock (_file.Gate)
             {
                 var c = _file.Connection;
                 if (c == null) return false;
                 long started = System.Diagnostics.Stopwatch.GetTimestamp();
-                int rc = RawSql.Run(c.Handle!, op.Sql, op.Args);
+                int rc = op != null ? RawSql.Run(c.Handle!, op.Sql, op.Args) : _upsert.Run(c.Handle!, key!, tag, value!);
                 var took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
                 if (took > LongestWrite) LongestWrite = took;
                 if (rc == RawSql.Done) return true;
                 if (RawSql.IsBusy(rc))
                 {
-                    Enqueue(op);
+                    Enqueue(op ?? UpsertOp(key!, tag, value!));
                     return true;
                 }
+                what ??= $"saving '{key}'";
                 if (RawSql.IsDamage(rc))
                 {
+                    _upsert.Release();
                     _file.Recover(new InvalidDataException(RawSql.Message(c.Handle!, rc)));
                     RewriteAll();
                     return _file.Connection != null;
@@ -287,7 +327,7 @@ internal sealed class KeyValueFile : IDisposable
                 cmd.CommandText = $"INSERT OR REPLACE INTO {_table} (key, {_tagColumn}, value) VALUES ($key, $tag, $value);";
                 cmd.Parameters.AddWithValue("$key", key);
                 cmd.Parameters.AddWithValue("$tag", e.Tag);
-                cmd.Parameters.AddWithValue("$value", e.Value);
+                cmd.Parameters.AddWithValue("$value", e.Value is Utf8Text u ? u.ToString() : e.Value);
                 cmd.ExecuteNonQuery();
             }
             tx.Commit();
@@ -397,6 +437,7 @@ internal sealed class KeyValueFile : IDisposable
             Log.Error($"{_name}: {lost} saves could not be written: {_file.Path} stayed held by another program");
             lock (_queueGate) _queue.Clear();
         }
+        lock (_file.Gate) _upsert.Release(); // before its connection closes
         _file.Dispose();
     }
 }

@@ -24,18 +24,7 @@ internal static class RawSql
         {
             for (int i = 0; i < args.Length; i++)
             {
-                int at = i + 1;
-                rc = args[i] switch
-                {
-                    null or DBNull => raw.sqlite3_bind_null(stmt, at),
-                    long l => raw.sqlite3_bind_int64(stmt, at, l),
-                    int n => raw.sqlite3_bind_int64(stmt, at, n),
-                    double d => raw.sqlite3_bind_double(stmt, at, d),
-                    string s => raw.sqlite3_bind_text(stmt, at, s),
-                    byte[] { Length: 0 } => raw.sqlite3_bind_zeroblob(stmt, at, 0),
-                    byte[] b => raw.sqlite3_bind_blob(stmt, at, b),
-                    var other => raw.sqlite3_bind_text(stmt, at, Convert.ToString(other, System.Globalization.CultureInfo.InvariantCulture) ?? ""),
-                };
+                rc = Bind(stmt, i + 1, args[i]);
                 if (rc != raw.SQLITE_OK) return rc;
             }
             rc = raw.sqlite3_step(stmt);
@@ -43,6 +32,19 @@ internal static class RawSql
         }
         finally { raw.sqlite3_finalize(stmt); }
     }
+
+    /// <summary>Binds one argument (long, int, double, string, byte[], or null/DBNull) at 1-based <paramref name="at"/>.</summary>
+    public static int Bind(sqlite3_stmt stmt, int at, object? value) => value switch
+    {
+        null or DBNull => raw.sqlite3_bind_null(stmt, at),
+        long l => raw.sqlite3_bind_int64(stmt, at, l),
+        int n => raw.sqlite3_bind_int64(stmt, at, n),
+        double d => raw.sqlite3_bind_double(stmt, at, d),
+        string s => raw.sqlite3_bind_text(stmt, at, s),
+        byte[] { Length: 0 } => raw.sqlite3_bind_zeroblob(stmt, at, 0),
+        byte[] b => raw.sqlite3_bind_blob(stmt, at, b),
+        var other => raw.sqlite3_bind_text(stmt, at, Convert.ToString(other, System.Globalization.CultureInfo.InvariantCulture) ?? ""),
+    };
 
     /// <summary>SQLite's own words for the last error.</summary>
     public static string Message(sqlite3 db, int rc)

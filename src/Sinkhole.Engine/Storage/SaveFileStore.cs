@@ -72,7 +72,7 @@ public sealed class SaveFileStore : IDisposable
                 return v is 0 or 1 ? null : "which is neither 0 nor 1";
             case StoredKind.DateTime: return StoredValues.AsDate(raw, out _, out why) ? null : why;
             case StoredKind.Double: return StoredValues.AsDouble(raw, out _) ? null : "which is not a finite number";
-            case StoredKind.Text: return raw is string or long or double ? null : "which is not a text";
+            case StoredKind.Text: return raw is string or long or double or Utf8Text ? null : "which is not a text";
             case StoredKind.IntList:
                 try { return raw is string s && JsonSerializer.Deserialize(s, EngineJson.Default.ListInt32) != null ? null : "which is not a list of integers"; }
                 catch (JsonException) { return "which is not a list of integers"; }
@@ -125,6 +125,11 @@ public sealed class SaveFileStore : IDisposable
     public bool SetLong(string key, long value) => Write(key, StoredKind.Long, value);
     /// <summary>Saves a text (null is saved as an empty text).</summary>
     public bool SetText(string key, string? value) => Write(key, StoredKind.Text, value ?? "");
+    /// <summary>
+    /// Saves a text given as UTF-8 (a table serialised to JSON into a kept buffer): read back as a text; saving
+    /// the key again this way makes no new string.
+    /// </summary>
+    public bool SetTextUtf8(string key, ReadOnlySpan<byte> utf8) => ValidKey(key) && _file.SetUtf8(key, (long)StoredKind.Text, utf8);
     /// <summary>Saves a boolean.</summary>
     public bool SetBool(string key, bool value) => Write(key, StoredKind.Bool, value ? 1L : 0L);
     /// <summary>Saves a date-time, keeping its kind (UTC, local or unspecified).</summary>
@@ -176,6 +181,7 @@ public sealed class SaveFileStore : IDisposable
         switch (raw)
         {
             case string s: value = s; return true;
+            case Utf8Text u: value = u.ToString(); return true;
             case long or double: value = KeyValueFile.Describe(raw); return true;
             case DBNull: return Bad(key, raw, "which is no text");
             default: return Bad(key, raw, "which is not a text");

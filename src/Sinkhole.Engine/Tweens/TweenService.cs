@@ -75,6 +75,7 @@ public sealed partial class TweenService
         while (_sequencePool.Count + _liveSequences < _sequenceCapacity) _sequencePool.Push(new SequenceState());
         int want = _tweenCapacity + _sequenceCapacity;
         if (_active.Capacity < want) _active.Capacity = want;
+        if (_releases.Capacity < want) _releases.Capacity = want; // a frame where many end at once
         _targetCounts.EnsureCapacity(_tweenCapacity);
         _claims.EnsureCapacity(_tweenCapacity);
     }
@@ -114,6 +115,14 @@ public sealed partial class TweenService
     /// <summary>Animates a 2D vector of <paramref name="subject"/> read and written by (static) accessors.</summary>
     public Tween Vector2<T>(T subject, Func<T, Vector2> getter, Action<T, Vector2> setter, Vector2 end, float duration) where T : class
         => OnSubject(TweenKind.Vector2, subject, getter, setter, new Vector4(end, 0, 0), duration, alphaOnly: false);
+
+    /// <summary>Animates a 3D vector of <paramref name="subject"/> read and written by (static) accessors.</summary>
+    public Tween Vector3<T>(T subject, Func<T, Vector3> getter, Action<T, Vector3> setter, Vector3 end, float duration) where T : class
+        => OnSubject(TweenKind.Vector3, subject, getter, setter, new Vector4(end, 0), duration, alphaOnly: false);
+
+    /// <summary>Animates a colour (all four channels, straight) of <paramref name="subject"/> read and written by (static) accessors.</summary>
+    public Tween Color<T>(T subject, Func<T, Color4> getter, Action<T, Color4> setter, Color4 end, float duration) where T : class
+        => OnSubject(TweenKind.Color, subject, getter, setter, new Vector4(end.R, end.G, end.B, end.A), duration, alphaOnly: false);
 
     /// <summary>Animates only the alpha of a colour of <paramref name="subject"/>, keeping its other channels as they are.</summary>
     public Tween Alpha<T>(T subject, Func<T, Color4> getter, Action<T, Color4> setter, float alpha, float duration) where T : class

@@ -90,6 +90,8 @@ internal sealed class TweenState : Playable
                 v = new Vector4(AlphaOnly ? Unsafe.As<Func<object, Color4>>(Getter!)(Subject).A : Unsafe.As<Func<object, float>>(Getter!)(Subject), 0, 0, 0);
                 break;
             case TweenKind.Vector2 when Subject != null: { var x = Unsafe.As<Func<object, Vector2>>(Getter!)(Subject); v = new Vector4(x, 0, 0); break; }
+            case TweenKind.Vector3 when Subject != null: v = new Vector4(Unsafe.As<Func<object, Vector3>>(Getter!)(Subject), 0); break;
+            case TweenKind.Color when Subject != null: { var c = Unsafe.As<Func<object, Color4>>(Getter!)(Subject); v = new Vector4(c.R, c.G, c.B, c.A); break; }
             case TweenKind.Float: v = new Vector4(Unsafe.As<Func<float>>(Getter!)(), 0, 0, 0); break;
             case TweenKind.Vector2: { var x = Unsafe.As<Func<Vector2>>(Getter!)(); v = new Vector4(x, 0, 0); break; }
             case TweenKind.Vector3: v = new Vector4(Unsafe.As<Func<Vector3>>(Getter!)(), 0); break;
@@ -137,6 +139,13 @@ internal sealed class TweenState : Playable
             {
                 var v = Start + (End - Start) * p;
                 Unsafe.As<Action<object, Vector2>>(Setter!)(Subject, new Vector2(v.X, v.Y));
+                break;
+            }
+            case TweenKind.Vector3 when Subject != null: Unsafe.As<Action<object, Vector3>>(Setter!)(Subject, Lerp3(p)); break;
+            case TweenKind.Color when Subject != null:
+            {
+                var v = Start + (End - Start) * p;
+                Unsafe.As<Action<object, Color4>>(Setter!)(Subject, new Color4(v.X, v.Y, v.Z, v.W));
                 break;
             }
             case TweenKind.Float: Unsafe.As<Action<float>>(Setter!)(Start.X + (End.X - Start.X) * p); break;

@@ -102,7 +102,7 @@ public sealed partial class GameManager
         ReportWeapons(weaponsOnLevel, "Gameplay:ItemsLeft:Level_" + v + ":Attemp_" + a + ":");
         weaponsOnLevel.Clear();
         ReportWeapons(weaponsEaten, "Gameplay:ItemsEaten:Level_" + v + ":Attemp_" + a + ":");
-        weaponsEaten.Clear();
+        ClearWeaponsEaten();
 
         SaveManager.SaveInt(KEY_POWERUPCOMBOATTEMPTS, PowerReached ? 0 : Counting.Next(SaveManager.LoadInt(KEY_POWERUPCOMBOATTEMPTS, 0)));
 

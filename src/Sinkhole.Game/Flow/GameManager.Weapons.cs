@@ -25,7 +25,41 @@ public sealed partial class GameManager
     /// <summary>Weapons still standing on the level, by kind name (<see cref="Weapon.KindName"/>).</summary>
     public Dictionary<string, List<Weapon>> weaponsOnLevel = new();
     /// <summary>Weapons swallowed, by kind name.</summary>
-    public Dictionary<string, List<Weapon>> weaponsEaten = new();
+    public Dictionary<string, List<Weapon>> weaponsEaten = new(WeaponKindCount);
+
+    // lists for weaponsEaten made before play: the first swallow of a kind takes one instead of allocating
+    readonly Stack<List<Weapon>> _spareEatenLists = MakeEatenLists();
+
+    const int EatenListCapacity = 128;
+
+    static Stack<List<Weapon>> MakeEatenLists()
+    {
+        var s = new Stack<List<Weapon>>(WeaponKindCount);
+        for (int i = 0; i < WeaponKindCount; i++) s.Push(new List<Weapon>(EatenListCapacity));
+        return s;
+    }
+
+    /// <summary>The list of swallowed weapons of kind <paramref name="kindName"/>, made (from the spares) at its first swallow.</summary>
+    public List<Weapon> EatenListFor(string kindName)
+    {
+        if (weaponsEaten.TryGetValue(kindName, out var list)) return list;
+        list = _spareEatenLists.Count > 0 ? _spareEatenLists.Pop() : new List<Weapon>(EatenListCapacity);
+        // room for every weapon of the kind still standing, so the list does not grow during play
+        if (weaponsOnLevel.TryGetValue(kindName, out var standing)) list.EnsureCapacity(standing.Count);
+        weaponsEaten[kindName] = list;
+        return list;
+    }
+
+    // the attempt's eaten lists go back to the spares once reported
+    void ClearWeaponsEaten()
+    {
+        foreach (var list in weaponsEaten.Values)
+        {
+            list.Clear();
+            _spareEatenLists.Push(list);
+        }
+        weaponsEaten.Clear();
+    }
     /// <summary>Swallowed weapons per kind (index = level − 1).</summary>
     public int[] weaponsCount => attempt.WeaponCounts;
     /// <summary>Power scored per kind.</summary>

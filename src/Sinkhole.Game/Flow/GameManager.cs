@@ -326,7 +326,7 @@ public sealed partial class GameManager : Component, Scenes.IComposed
             isTimerBeeping = false;
             StopTimerTweens();
             if (timerTransform != null)
-                Runtime.Tweens.Vector3(() => timerTransform.Transform.LocalScale, v => timerTransform.Transform.LocalScale = v, Vector3.One, 0.1f).SetTarget(timerTransform);
+                Runtime.Tweens.Vector3(timerTransform.Transform, static t => t.LocalScale, static (t, v) => t.LocalScale = v, Vector3.One, 0.1f).SetTarget(timerTransform);
             TintTimer(TimerYellow, 0.1f);
         }
         if (time > totalTime * 0.6f && hasColorChanged)
@@ -338,7 +338,7 @@ public sealed partial class GameManager : Component, Scenes.IComposed
         {
             isTimerBeeping = true;
             if (timerTransform != null)
-                _timerPulse = Runtime.Tweens.Vector3(() => timerTransform.Transform.LocalScale, v => timerTransform.Transform.LocalScale = v, new Vector3(1.08f), 0.1f)
+                _timerPulse = Runtime.Tweens.Vector3(timerTransform.Transform, static t => t.LocalScale, static (t, v) => t.LocalScale = v, new Vector3(1.08f), 0.1f)
                     .SetEase(Ease.Linear).SetLoops(-1, LoopKind.Yoyo).SetTarget(timerTransform);
             TintTimer(TimerRed, 0.5f);
         }
@@ -413,7 +413,7 @@ public sealed partial class GameManager : Component, Scenes.IComposed
         var img = timerFillImage;
         // a newer tint replaces a running one so the last colour asked for is the one shown
         _timerTint?.Kill();
-        _timerTint = Runtime.Tweens.Color(() => img.Color, c => img.Color = c, color, duration).SetTarget(img);
+        _timerTint = Runtime.Tweens.Color(img, static i => i.Color, static (i, c) => i.Color = c, color, duration).SetTarget(img);
     }
 
     /// <summary>Ends the attempt once; <paramref name="timeup"/> is true when time or fuel ran out.</summary>

@@ -274,7 +274,7 @@ public sealed partial class PlayerController : Component
         if (gm != null)
         {
             string name = weapon.KindName;
-            if (!gm.weaponsEaten.TryGetValue(name, out var list)) gm.weaponsEaten[name] = list = new List<Weapon>(LargestLevelItems / 4);
+            var list = gm.EatenListFor(name);
             if (!list.Contains(weapon)) list.Add(weapon);
         }
         RunStats.Current.WeaponsSwallowed++;

@@ -35,6 +35,7 @@ public sealed class ConnectivityManager : Component
     public Transform? _networkConnectivityPopup;
     /// <summary>Seconds of real time between checks.</summary>
     public float _pingInterval = 2f;
+    WaitSeconds? _pingWait;
     /// <summary>The running check routine, or null.</summary>
     public Routine? _networkReachabiltyRoutine;
     /// <summary>The last check found the internet reachable.</summary>
@@ -114,7 +115,9 @@ public sealed class ConnectivityManager : Component
                 finally { _checking = false; }
                 yield break;
             }
-            yield return Wait.RealSeconds(_pingInterval);
+            // one wait for the whole check, made again only if the interval was changed
+            if (_pingWait == null || _pingWait.Seconds != _pingInterval) _pingWait = Wait.RealSeconds(_pingInterval);
+            yield return _pingWait;
         }
     }
 

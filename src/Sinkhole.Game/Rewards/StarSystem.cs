@@ -115,7 +115,47 @@ public sealed class StarSystem : Component, Scenes.IComposed
         levelStars = stored;
     }
 
-    public void SaveStarData() => SaveManager.SaveString(KEY_STAR_DATA, JsonSerializer.Serialize(levelStars, Json));
+    /// <summary>Stores the table now (a star is saved as it is earned).</summary>
+    public void SaveStarData()
+    {
+        // written into kept buffers: earning a star mid-play makes no new text
+        _jsonBuffer.ResetWrittenCount();
+        if (_jsonWriter == null) _jsonWriter = new Utf8JsonWriter(_jsonBuffer);
+        else _jsonWriter.Reset(_jsonBuffer);
+        WriteTable(_jsonWriter, levelStars);
+        _jsonWriter.Flush();
+        SaveManager.SaveUtf8String(KEY_STAR_DATA, _jsonBuffer.WrittenSpan);
+    }
+
+    readonly System.Buffers.ArrayBufferWriter<byte> _jsonBuffer = new(4096);
+    Utf8JsonWriter? _jsonWriter;
+    static readonly JsonEncodedText StarInfoName = JsonEncodedText.Encode(nameof(LevelStars.starInfo));
+    static readonly JsonEncodedText EarnedName = JsonEncodedText.Encode(nameof(StarInfo.starsEarned));
+    static readonly JsonEncodedText RequiredName = JsonEncodedText.Encode(nameof(StarInfo.starsRequiredToPlay));
+
+    /// <summary>
+    /// The table as the serializer writes it (same names, order and form, which the stored saves are in),
+    /// by hand: the serializer makes a little garbage per call, and this runs as a star is earned mid-play.
+    /// </summary>
+    public static void WriteTable(Utf8JsonWriter w, LevelStars table)
+    {
+        w.WriteStartObject();
+        var list = table.starInfo;
+        if (list == null) { w.WriteNull(StarInfoName); w.WriteEndObject(); return; }
+        w.WritePropertyName(StarInfoName);
+        w.WriteStartArray();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (s == null) { w.WriteNullValue(); continue; }
+            w.WriteStartObject();
+            w.WriteNumber(EarnedName, s.starsEarned);
+            w.WriteNumber(RequiredName, s.starsRequiredToPlay);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
 
     /// <summary>Levels whose stars the saved table keeps (about 3 MB of text at the end).</summary>
     public const int StoredLevels = 100_000;

@@ -19,6 +19,8 @@ public sealed class AudioManager : Component
     Action? _resetPitch;
     /// <summary>Pool item name of the one-shot sources.</summary>
     public const string PoolItemName = "AudioSource";
+    /// <summary>Sound objects made with the scene: a swallowing streak on the largest level keeps about six playing at once.</summary>
+    public const int SoundSourcesPrewarmed = 12;
     /// <summary>Name of the scheduled pitch reset after a coin.</summary>
     public const string ResetPitchCall = "ResetPitch";
     /// <summary>How much each arriving coin raises the effects' pitch (a climbing ding).</summary>
@@ -99,7 +101,7 @@ public sealed class AudioManager : Component
                 var o = new SceneObject(PoolItemName, parent);
                 o.AddComponent<AudioSource>();
                 return o;
-            }, prewarm: 4);
+            }, prewarm: SoundSourcesPrewarmed);
     }
 
     /// <inheritdoc />

@@ -86,6 +86,9 @@ public static class SaveManager
     /// <summary>Saves a text.</summary>
     public static void SaveString(string key, string value) => Saves?.SetText(key, value);
 
+    /// <summary>Saves a text given as UTF-8 (JSON written into a kept buffer); read back with <see cref="LoadString"/>.</summary>
+    public static void SaveUtf8String(string key, ReadOnlySpan<byte> utf8) => Saves?.SetTextUtf8(key, utf8);
+
     /// <summary>The saved text, after moving a legacy preference value over; else <paramref name="defaultValue"/>.</summary>
     public static string LoadString(string key, string defaultValue)
     {

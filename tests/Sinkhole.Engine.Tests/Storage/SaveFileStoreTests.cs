@@ -36,6 +36,87 @@ public class SaveFileStoreTests
         Assert.Equal(png, img);
     }
 
+    // every save runs through one statement kept prepared and one text buffer kept between saves: a long
+    // text grows the buffer, a short one after it must not carry the long one's tail, and values of other
+    // types in between must bind as themselves
+    [Fact]
+    public void SavesThroughTheKeptStatementStoreExactlyEachValue()
+    {
+        using var dir = new TempDataDir();
+        string longText = string.Concat(Enumerable.Repeat("星-é-😀-", 400)); // several KB of multi-byte UTF-8
+        var saves = new (string Key, object Value)[]
+        {
+            ("a", longText), ("b", "short"), ("a", "x"), ("n", 12), ("c", ""), ("d", "日本語のテキスト"),
+            ("n", -7), ("a", longText[..333]), ("e", "tab\tquote'\"end"),
+        };
+        var expected = new Dictionary<string, object>();
+        using (var s = new SaveFileStore(dir.Path))
+        {
+            foreach (var (key, value) in saves)
+            {
+                Assert.True(value is int n ? s.SetInt(key, n) : s.SetText(key, (string)value));
+                expected[key] = value;
+            }
+        }
+        using (var r = new SaveFileStore(dir.Path))
+            foreach (var (key, value) in expected)
+            {
+                if (value is int n) Assert.True(r.TryGetInt(key, out int got) && got == n, key);
+                else Assert.True(r.TryGetText(key, out string got) && got == (string)value, key);
+            }
+        // as stored in the file, read without the store
+        using var c = new SqliteConnection($"Data Source={dir.File(SaveFileStore.FileName)};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT key, value, typeof(value) FROM entries;";
+        using var rows = cmd.ExecuteReader();
+        int seen = 0;
+        while (rows.Read())
+        {
+            var want = expected[rows.GetString(0)];
+            Assert.Equal(want is int ? "integer" : "text", rows.GetString(2));
+            Assert.Equal(want is int n ? (object)(long)n : want, rows.GetValue(1));
+            seen++;
+        }
+        Assert.Equal(expected.Count, seen);
+    }
+
+    // a text saved as UTF-8 keeps one buffer per key that later saves write over: each read, the file and a
+    // queued or replaced value must still see the text of its own save
+    [Fact]
+    public void TextsSavedAsUtf8ReadBackAsTexts_AndTheSameTextAgainWritesNothing()
+    {
+        using var dir = new TempDataDir();
+        static byte[] U(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+        string big = string.Concat(Enumerable.Repeat("{\"stars\":3,\"name\":\"Größe ☆\"},", 60));
+        using (var s = new SaveFileStore(dir.Path))
+        {
+            foreach (var text in new[] { "first", big, "short again", "", "日本" })
+            {
+                Assert.True(s.SetTextUtf8("t", U(text)));
+                Assert.True(s.TryGetText("t", out string got) && got == text);
+                int writes = s.Writes;
+                s.SetTextUtf8("t", U(text));
+                s.SetText("t", text); // the same text as a string
+                Assert.Equal(writes, s.Writes);
+            }
+            s.SetText("t", "plain"); // a string save replaces the UTF-8 one, and back
+            Assert.True(s.TryGetText("t", out string plain) && plain == "plain");
+            s.SetTextUtf8("t", U(big));
+            s.SetTextUtf8("other", U("x"));
+            Assert.Equal(StoredKind.Text, s.KindOf("t"));
+        }
+        using (var r = new SaveFileStore(dir.Path))
+        {
+            Assert.True(r.TryGetText("t", out string t) && t == big);
+            Assert.True(r.TryGetText("other", out string o) && o == "x");
+            // loaded as a string from the file: the same text as UTF-8 is recognised and not written
+            int writes = r.Writes;
+            r.SetTextUtf8("t", U(big));
+            Assert.Equal(writes, r.Writes);
+        }
+    }
+
     [Fact]
     public void SavingTheStoredValueAgain_WritesNothing_ButAChangeOrAnotherTypeIsWritten()
     {

@@ -172,6 +172,9 @@ public class StoredValueTests
         s.SetText("name", "a");
         s.Delete("name");
         s.SetText("name", "b");
+        // a queued text saved as UTF-8 owns its text: the next save of the key writes over the kept buffer
+        s.SetTextUtf8("table", "[1,2]"u8);
+        s.SetTextUtf8("table", "[1,2,3]"u8);
         Assert.True(s.TryGetInt("coins", out int now) && now == 200); // reads see every save at once
         Assert.True(s.QueuedWrites > 0);
         // a save that waited on the other connection's lock would take seconds; the bound leaves room for a busy machine
@@ -183,6 +186,7 @@ public class StoredValueTests
         Assert.True(s.Flush(TimeSpan.FromSeconds(10)));
         Assert.Equal("200", Raw(file, "coins"));
         Assert.Equal("'b'", Raw(file, "name"));
+        Assert.Equal("'[1,2,3]'", Raw(file, "table"));
         Assert.Empty(log.Matching("failed"));
 
         // and again at close: a lock let go while the store closes still gets the saves in

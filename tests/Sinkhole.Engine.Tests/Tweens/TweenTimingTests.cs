@@ -212,7 +212,7 @@ public class TweenTimingTests
         Assert.Equal(new Color4(1, 0, 0, 0.5f), fade);
     }
 
-    sealed class Holder { public float F; public System.Numerics.Vector2 V; public Color4 C = Color4.Red; }
+    sealed class Holder { public float F; public System.Numerics.Vector2 V; public System.Numerics.Vector3 V3; public Color4 C = Color4.Red; public Color4 Tint = Color4.White; }
 
     [Fact]
     public void SubjectTweens_WriteLikeClosureTweens_AndAllocateNoClosure()
@@ -223,10 +223,14 @@ public class TweenTimingTests
         tw.Float(h, static x => x.F, static (x, v) => x.F = v, 2f, 1f).SetEase(Ease.Linear);
         tw.Vector2(h, static x => x.V, static (x, v) => x.V = v, new(2, 4), 1f).SetEase(Ease.Linear);
         tw.Alpha(h, static x => x.C, static (x, v) => x.C = v, 0f, 1f).SetEase(Ease.Linear);
+        tw.Vector3(h, static x => x.V3, static (x, v) => x.V3 = v, new(2, 4, 6), 1f).SetEase(Ease.Linear);
+        tw.Color(h, static x => x.Tint, static (x, v) => x.Tint = v, new Color4(0, 0.5f, 1f, 0f), 1f).SetEase(Ease.Linear);
         host.RunFrames(5);
         Assert.Equal(1f, h.F, 4);
         Assert.Equal(new System.Numerics.Vector2(1, 2), h.V);
         Assert.Equal(new Color4(1, 0, 0, 0.5f), h.C);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), h.V3);
+        Assert.Equal(new Color4(0.5f, 0.75f, 1f, 0.5f), h.Tint);
         host.RunFrames(10);
         Assert.Equal(2f, h.F);
 

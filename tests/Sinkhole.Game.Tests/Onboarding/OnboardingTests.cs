@@ -197,6 +197,14 @@ public class OnboardingTests
         // recorded for the level, once per star however often it is replayed
         stored = JsonSerializer.Deserialize<LevelStars>(SaveManager.LoadString(StarSystem.KEY_STAR_DATA, ""))!;
         Assert.Equal(3, stored.starInfo[2].starsEarned);
+        // the table is the JSON it always was, and it is in the file the moment the star is earned
+        string expected = JsonSerializer.Serialize(stars.levelStars, new JsonSerializerOptions { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict });
+        Assert.Equal(expected, SaveManager.LoadString(StarSystem.KEY_STAR_DATA, ""));
+        using var file = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(t.DataDir, Sinkhole.Engine.SaveFileStore.FileName)};Mode=ReadOnly;Pooling=False");
+        file.Open();
+        using var cmd = file.CreateCommand();
+        cmd.CommandText = "SELECT value FROM entries WHERE key = 'StarData';";
+        Assert.Equal(expected, cmd.ExecuteScalar());
     }
 
     [Theory]
