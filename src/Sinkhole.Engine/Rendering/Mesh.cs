@@ -96,8 +96,8 @@ public sealed class Mesh
     /// <summary>Adds a twin coarser than the last one, drawn when the round section spans under <paramref name="belowPixels"/>.</summary>
     internal void CoarserOnDemand(float belowPixels, Func<Mesh> make)
     {
-        if (_coarser.Length > 0 && belowPixels >= _coarser[^1].BelowPixels || belowPixels >= CoarseBelowPixels)
-            throw new ArgumentException($"mesh '{Name}': a coarser twin needs a smaller size than the one before it");
+        if (_coarser.Length > 0 && belowPixels > _coarser[^1].BelowPixels || belowPixels > CoarseBelowPixels)
+            throw new ArgumentException($"mesh '{Name}': a coarser twin cannot reach larger sizes than the one before it");
         Array.Resize(ref _coarser, _coarser.Length + 1);
         _coarser[^1] = new CoarseTier(belowPixels, make);
     }

@@ -42,14 +42,14 @@ public static class Meshes
     internal static float EdgeLimit(int segments) => CoarseEdgePixels / (1f - MathF.Cos(MathF.PI / segments));
 
     // still coarser twins for the specks most items are on a big level (software GL pays per triangle);
-    // a tier whose limit is no smaller than the last one's adds nothing
+    // a tier whose limit is larger than the last one's would never be drawn
     static Mesh WithCoarser(Mesh mesh, params ReadOnlySpan<(float BelowPixels, Func<Mesh> Make)> tiers)
     {
         if (mesh.CoarseBelowPixels <= 0) return mesh;
         float last = mesh.CoarseBelowPixels;
         foreach (var (below, make) in tiers)
         {
-            if (!(below < last)) continue;
+            if (!(below <= last)) continue;
             mesh.CoarserOnDemand(below, make);
             last = below;
         }
@@ -109,7 +109,7 @@ public static class Meshes
             tiny: () => Box(new Vector3(2f * radius * MathF.Sqrt(MathF.PI / 6f)))); // a cube of the sphere's mean outline
         mesh.RoundSection(radius, aboutYOnly: false);
         // four rings step 45 degrees of latitude, as fine as eight segments around
-        return WithCoarser(mesh, (MathF.Min(EdgeLimit(6), EdgeLimit(8)), () => Sphere(radius, 6, 4)));
+        return WithCoarser(mesh, (EdgeLimit(8), () => Sphere(radius, 8, 4)), (EdgeLimit(6), () => Sphere(radius, 6, 4)));
     }
 
     /// <summary>A capsule along Y; <paramref name="height"/> includes both caps.</summary>
@@ -280,7 +280,8 @@ public static class Meshes
         // the tube's facets show at its share of the ring's size on screen
         float tubeShare = outer / MathF.Max(tube, 1e-6f);
         mesh.ShadowMeshOnDemand(() => Torus(radius, tube, 12, 6), MathF.Min(EdgeLimit(12), EdgeLimit(6) * tubeShare));
-        return WithCoarser(mesh, (MathF.Min(EdgeLimit(8), EdgeLimit(4) * tubeShare), () => Torus(radius, tube, 8, 4)),
+        return WithCoarser(mesh, (MathF.Min(EdgeLimit(10), EdgeLimit(5) * tubeShare), () => Torus(radius, tube, 10, 5)),
+            (MathF.Min(EdgeLimit(8), EdgeLimit(4) * tubeShare), () => Torus(radius, tube, 8, 4)),
             (MathF.Min(EdgeLimit(6), EdgeLimit(4) * tubeShare), () => Torus(radius, tube, 6, 4)));
     }
 

@@ -71,9 +71,12 @@ public class CoarseTwinTests
     [InlineData("Cylinder", 5f, 1)]
     [InlineData("Cylinder", 2f, 2)]
     [InlineData("Cone", 2f, 2)]
-    [InlineData("Torus", 15f, 0)]
-    [InlineData("Torus", 5f, 2)]
-    [InlineData("Sphere", 3f, 1)]
+    [InlineData("Torus", 20f, 0)]
+    [InlineData("Torus", 15f, 1)]
+    [InlineData("Torus", 9f, 2)]
+    [InlineData("Torus", 5f, 3)]
+    [InlineData("Sphere", 9f, 1)]
+    [InlineData("Sphere", 3f, 2)]
     [InlineData("Box", 1f, -1)]
     public void TheCameraDraws_TheCoarsestTwinItsSizeOnScreenAllows(string shape, float pixels, int expected)
     {
