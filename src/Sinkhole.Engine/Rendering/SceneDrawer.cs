@@ -41,6 +41,9 @@ internal sealed unsafe class SceneDrawer
         foreach (var b in _shadowFrame) yield return (b.Key.Mesh.Name, b.Count, b.Key.Mesh.VertexCount);
     }
 
+    /// <summary>Stopwatch ticks the last frame spent walking the renderers into batches (for profiling).</summary>
+    internal long CollectTicks { get; private set; }
+
     /// <summary>The light's view-projection of the last drawn frame (row-vector form).</summary>
     internal Matrix4x4 LightViewProjection => _lightViewProj;
     /// <summary>Half the side of the light's box of the last drawn frame (world units).</summary>
@@ -54,12 +57,14 @@ internal sealed unsafe class SceneDrawer
     public void DrawScene(ref ViewState view, int pixelWidth, int pixelHeight)
     {
         var s = _system;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Begin(ref view);
         _pixelsPerUnit = PixelsPerUnit(ref view, pixelHeight);
         foreach (var g in s.Grounds) AddPit(g, ref view);
         foreach (var m in s.MeshRenderers) AddMesh(m, ref view, false);
         foreach (var sp in s.Sprites) AddSprite(sp, ref view);
         foreach (var e in s.Emitters) AddParticles(e, ref view);
+        CollectTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         Finish(ref view, s.Grounds, s.Trails, pixelWidth, pixelHeight);
     }
 
