@@ -82,9 +82,6 @@ public sealed unsafe class DrawingBenchmark : IBenchmark
             Console.WriteLine($"drawing: {rs.DrawnInstances} instances in {rs.DrawCalls} draw calls per frame (shadows on)");
 
             var view = cam.ViewProjection;
-            var rlMeshes = meshes.Select(m => GpuMesh.Ensure(m)).ToArray();
-            // the casters' coarse meshes, as the engine draws them
-            var rlCasters = meshes.Select(m => GpuMesh.Ensure(m.ShadowMesh ?? m)).ToArray();
             var viewState = ViewState.From(cam, 540f / 960f);
             // per object: its mesh, packed matrix with colour, bounding sphere
             var meshOf = new int[Objects];
@@ -102,10 +99,26 @@ public sealed unsafe class DrawingBenchmark : IBenchmark
                     worlds[i].M31 * worlds[i].M31 + worlds[i].M32 * worlds[i].M32 + worlds[i].M33 * worlds[i].M33));
                 radii[i] = meshes[mi].BoundsRadius * sc;
             }
-            var seen = meshes.Select(_ => new Matrix4x4[Objects]).ToArray();
-            var casting = meshes.Select(_ => new Matrix4x4[Objects]).ToArray();
-            var seenCount = new int[meshes.Length];
-            var castCount = new int[meshes.Length];
+            // each object drawn with the twin the engine picks for its size on screen and in the shadow map
+            // (the scene stands still, so the picks hold for the whole run)
+            var drawn = new List<Mesh>();
+            var casters = new List<Mesh>();
+            var casterOf = new int[Objects];
+            float ppu = SceneDrawer.PixelsPerUnit(ref viewState, RL.Raylib.GetRenderHeight());
+            float texel = 2f * rs.Drawer.ShadowHalf / gpu.ShadowSize;
+            static int IndexIn(List<Mesh> list, Mesh m) { int k = list.IndexOf(m); if (k < 0) { k = list.Count; list.Add(m); } return k; }
+            for (int i = 0; i < Objects; i++)
+            {
+                var mesh = meshes[meshOf[i]];
+                casterOf[i] = IndexIn(casters, SceneDrawer.CasterMesh(mesh, radii[i], texel));
+                meshOf[i] = IndexIn(drawn, mesh.ForScreenRadius(SceneDrawer.RoundScreenRadius(mesh, worlds[i], centres[i], radii[i], ref viewState, ppu)));
+            }
+            var rlMeshes = drawn.Select(m => GpuMesh.Ensure(m)).ToArray();
+            var rlCasters = casters.Select(m => GpuMesh.Ensure(m)).ToArray();
+            var seen = drawn.Select(_ => new Matrix4x4[Objects]).ToArray();
+            var casting = casters.Select(_ => new Matrix4x4[Objects]).ToArray();
+            var seenCount = new int[drawn.Count];
+            var castCount = new int[casters.Count];
 
             // the same sets the engine draws: what the camera sees, and the casters inside the light's box whose
             // shadow can reach the view; one draw per mesh with the colour in each instance
@@ -134,7 +147,7 @@ public sealed unsafe class DrawingBenchmark : IBenchmark
                                 var end = c + dir * MathF.Min(drop / -dir.Y, 4f * half);
                                 reaches = viewState.SphereVisible((c + end) * 0.5f, Vector3.Distance(c, end) * 0.5f + r);
                             }
-                            if (reaches) casting[m][castCount[m]++] = Matrix4x4.Transpose(worlds[i]);
+                            if (reaches) casting[casterOf[i]][castCount[casterOf[i]]++] = Matrix4x4.Transpose(worlds[i]);
                         }
                     }
                     if (viewState.SphereVisible(c, r)) seen[m][seenCount[m]++] = packed[i];
@@ -157,7 +170,7 @@ public sealed unsafe class DrawingBenchmark : IBenchmark
                     RL.Rlgl.EnableBackfaceCulling();
                     RL.Rlgl.SetCullFace(SceneDrawer.ShadowCullFace(rs.Drawer.LightViewProjection, view));
                     RL.Raylib.SetShaderValueMatrix(gpu.Caster, gpu.CViewProj, Matrix4x4.Transpose(rs.Drawer.LightViewProjection));
-                    for (int m = 0; m < meshes.Length; m++)
+                    for (int m = 0; m < casters.Count; m++)
                         if (castCount[m] > 0)
                             fixed (Matrix4x4* p = casting[m])
                                 RL.Raylib.DrawMeshInstanced(rlCasters[m], gpu.CasterMaterial, p, castCount[m]);
@@ -174,7 +187,7 @@ public sealed unsafe class DrawingBenchmark : IBenchmark
                 RL.Raylib.SetShaderValueMatrix(world.Shader, world.ViewProj, Matrix4x4.Transpose(view));
                 var flags = new Vector4(1, 1, 1, 0);
                 RL.Raylib.SetShaderValue(world.Shader, world.Flags, &flags, RL.ShaderUniformDataType.Vec4);
-                for (int m = 0; m < meshes.Length; m++)
+                for (int m = 0; m < drawn.Count; m++)
                     if (seenCount[m] > 0)
                         fixed (Matrix4x4* p = seen[m])
                             RL.Raylib.DrawMeshInstanced(rlMeshes[m], world.Material, p, seenCount[m]);

@@ -18,7 +18,7 @@ internal sealed class StageProfile
     readonly double[] _sum = new double[7], _sumNoShadow = new double[7];
     readonly long[] _bytes = new long[7];
     int _frames, _framesNoShadow;
-    long _instances, _vertices, _casters, _casterVertices, _calls;
+    long _instances, _vertices, _casters, _casterVertices, _calls, _collect, _collectNoShadow;
     List<(string Mesh, int Count, int Vertices)>? _sample, _shadowSample;
     static readonly string[] Names = { "update", "3d cpu", "3d gpu", "ui cpu", "ui gpu", "swap", "finish" };
 
@@ -51,9 +51,11 @@ internal sealed class StageProfile
         loop.FinishFrame(); Mark(6);
         if (!noShadow)
         {
+            _collect += rs.Drawer.CollectTicks;
             _instances += rs.DrawnInstances; _calls += rs.DrawCalls; _vertices += rs.DrawnVertices; _casters += rs.ShadowCasters; _casterVertices += rs.ShadowVertices;
             if (_frames == 150) { _sample = rs.Drawer.FrameBatches().ToList(); _shadowSample = rs.Drawer.ShadowBatches().ToList(); }
         }
+        if (noShadow) _collectNoShadow += rs.Drawer.CollectTicks;
         var into = noShadow ? _sumNoShadow : _sum;
         for (int i = 0; i < 7; i++) into[i] += t[i];
         if (noShadow) _framesNoShadow++; else _frames++;
@@ -66,6 +68,8 @@ internal sealed class StageProfile
         for (int i = 0; i < 7; i++)
             Console.WriteLine(string.Format(inv, "  {0,-7} {1,7:0.00} {2,7:0.00} {3,9:0}", Names[i],
                 _sum[i] / Math.Max(1, _frames), _sumNoShadow[i] / Math.Max(1, _framesNoShadow), (double)_bytes[i] / Math.Max(1, _frames)));
+        double tick = 1000.0 / Stopwatch.Frequency;
+        Console.WriteLine(string.Format(inv, "    of it collecting {0,5:0.00} {1,7:0.00}", _collect * tick / Math.Max(1, _frames), _collectNoShadow * tick / Math.Max(1, _framesNoShadow)));
         int n = Math.Max(1, _frames);
         Console.WriteLine($"  per frame: {_calls / n} draw calls, {_instances / n} instances, {_vertices / n} vertices; shadow casters {_casters / n}, {_casterVertices / n} vertices");
         if (_sample != null)

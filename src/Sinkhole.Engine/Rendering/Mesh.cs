@@ -72,6 +72,60 @@ public sealed class Mesh
 
     /// <summary>Below this radius on screen (pixels) the camera draws <see cref="ShadowMesh"/> too: its facets stay under a pixel.</summary>
     internal float CoarseBelowPixels { get; private set; }
+
+    /// <summary>
+    /// Radius of the round section whose facets the coarse twins trade away (local units; 0 when the bounds
+    /// stand for it). With <see cref="RoundAboutYOnly"/> the facets run around local Y only (cylinders, cones),
+    /// so stretching along Y does not make them show.
+    /// </summary>
+    internal float RoundRadius { get; private set; }
+    internal bool RoundAboutYOnly { get; private set; }
+
+    internal void RoundSection(float radius, bool aboutYOnly) { RoundRadius = radius; RoundAboutYOnly = aboutYOnly; }
+
+    // twins coarser than ShadowMesh, each drawn below its own radius in pixels (or shadow texels); largest first
+    CoarseTier[] _coarser = Array.Empty<CoarseTier>();
+
+    sealed class CoarseTier(float belowPixels, Func<Mesh> make)
+    {
+        public readonly float BelowPixels = belowPixels;
+        Mesh? _mesh;
+        public Mesh Mesh => _mesh ??= make();
+    }
+
+    /// <summary>Adds a twin coarser than the last one, drawn when the round section spans under <paramref name="belowPixels"/>.</summary>
+    internal void CoarserOnDemand(float belowPixels, Func<Mesh> make)
+    {
+        if (_coarser.Length > 0 && belowPixels > _coarser[^1].BelowPixels || belowPixels > CoarseBelowPixels)
+            throw new ArgumentException($"mesh '{Name}': a coarser twin cannot reach larger sizes than the one before it");
+        Array.Resize(ref _coarser, _coarser.Length + 1);
+        _coarser[^1] = new CoarseTier(belowPixels, make);
+    }
+
+    /// <summary>Twins coarser than <see cref="ShadowMesh"/>, largest first.</summary>
+    internal int CoarserCount => _coarser.Length;
+    internal Mesh Coarser(int i) => _coarser[i].Mesh;
+    internal float CoarserBelowPixels(int i) => _coarser[i].BelowPixels;
+
+    /// <summary>The simplest twin whose facets stay under the edge limit at this on-screen radius of the round section.</summary>
+    internal Mesh ForScreenRadius(float pixels)
+    {
+        if (CoarseBelowPixels <= 0 || !(pixels < CoarseBelowPixels)) return this;
+        return CoarsestFrom(ShadowMesh ?? this, pixels);
+    }
+
+    /// <summary>The simplest shadow caster at this radius in shadow texels (never finer than <see cref="ShadowMesh"/>).</summary>
+    internal Mesh CasterForTexels(float texels) => CoarsestFrom(ShadowMesh ?? this, texels);
+
+    Mesh CoarsestFrom(Mesh m, float size)
+    {
+        foreach (var t in _coarser)
+        {
+            if (!(size < t.BelowPixels)) break;
+            m = t.Mesh;
+        }
+        return m;
+    }
     internal GpuMesh? Gpu;
 
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices, Color4[]? colors = null)

@@ -33,8 +33,26 @@ public static class Meshes
     static Mesh WithCaster(Mesh mesh, bool coarser, Func<Mesh> caster, int coarseSegments = CasterSegments, Func<Mesh>? tiny = null)
     {
         // a chord of an n-gon around a circle of radius r sits r (1 - cos(pi / n)) inside it
-        if (coarser) mesh.ShadowMeshOnDemand(caster, CoarseEdgePixels / (1f - MathF.Cos(MathF.PI / coarseSegments)));
+        if (coarser) mesh.ShadowMeshOnDemand(caster, EdgeLimit(coarseSegments));
         if (tiny != null) mesh.TinyCasterOnDemand(tiny);
+        return mesh;
+    }
+
+    /// <summary>The radius in pixels below which an n-gon's chords stay within the edge limit of its circle.</summary>
+    internal static float EdgeLimit(int segments) => CoarseEdgePixels / (1f - MathF.Cos(MathF.PI / segments));
+
+    // still coarser twins for the specks most items are on a big level (software GL pays per triangle);
+    // a tier whose limit is larger than the last one's would never be drawn
+    static Mesh WithCoarser(Mesh mesh, params ReadOnlySpan<(float BelowPixels, Func<Mesh> Make)> tiers)
+    {
+        if (mesh.CoarseBelowPixels <= 0) return mesh;
+        float last = mesh.CoarseBelowPixels;
+        foreach (var (below, make) in tiers)
+        {
+            if (!(below <= last)) continue;
+            mesh.CoarserOnDemand(below, make);
+            last = below;
+        }
         return mesh;
     }
 
@@ -87,8 +105,11 @@ public static class Meshes
     {
         var b = new MeshBuilder();
         AddSphereBand(b, radius, segments, rings, -MathF.PI / 2, MathF.PI / 2, 0, 0, 1);
-        return WithCaster(b.Build("Sphere"), segments > CasterSegments, () => Sphere(radius, CasterSegments, 6),
+        var mesh = WithCaster(b.Build("Sphere"), segments > CasterSegments, () => Sphere(radius, CasterSegments, 6),
             tiny: () => Box(new Vector3(2f * radius * MathF.Sqrt(MathF.PI / 6f)))); // a cube of the sphere's mean outline
+        mesh.RoundSection(radius, aboutYOnly: false);
+        // four rings step 45 degrees of latitude, as fine as eight segments around
+        return WithCoarser(mesh, (EdgeLimit(8), () => Sphere(radius, 8, 4)), (EdgeLimit(6), () => Sphere(radius, 6, 4)));
     }
 
     /// <summary>A capsule along Y; <paramref name="height"/> includes both caps.</summary>
@@ -113,8 +134,10 @@ public static class Meshes
                 int a = start + j * 2;
                 b.QuadOutward(a, a + 2, a + 3, a + 1);
             }
-        return WithCaster(b.Build("Capsule"), segments > CasterSegments, () => Capsule(radius, height, CasterSegments, 3),
+        var mesh = WithCaster(b.Build("Capsule"), segments > CasterSegments, () => Capsule(radius, height, CasterSegments, 3),
             tiny: () => Box(new Vector3(2f * SquareHalf(radius), MathF.Max(height, 2f * radius), 2f * SquareHalf(radius))));
+        mesh.RoundSection(radius, aboutYOnly: false);
+        return mesh;
     }
 
     static void AddSphereBand(MeshBuilder b, float r, int segments, int rings, float lat0, float lat1, float yOffset, float v0, float v1)
@@ -160,8 +183,10 @@ public static class Meshes
         }
         AddDisc(b, radius, h, Vector3.UnitY, segments);
         AddDisc(b, radius, -h, -Vector3.UnitY, segments);
-        return WithCaster(b.Build("Cylinder"), segments > CasterSegments, () => Cylinder(radius, height, CasterSegments),
+        var mesh = WithCaster(b.Build("Cylinder"), segments > CasterSegments, () => Cylinder(radius, height, CasterSegments),
             tiny: () => Box(new Vector3(2f * SquareHalf(radius), height, 2f * SquareHalf(radius))));
+        mesh.RoundSection(radius, aboutYOnly: true);
+        return WithCoarser(mesh, (EdgeLimit(6), () => Cylinder(radius, height, 6)), (EdgeLimit(4), () => Cylinder(radius, height, 4)));
     }
 
     /// <summary>A cone along Y with its base at −height/2 and its tip at +height/2.</summary>
@@ -185,8 +210,10 @@ public static class Meshes
             b.TriangleOutward(a, c, tip);
         }
         AddDisc(b, radius, -h, -Vector3.UnitY, segments);
-        return WithCaster(b.Build("Cone"), segments > CasterSegments, () => Cone(radius, height, CasterSegments),
+        var mesh = WithCaster(b.Build("Cone"), segments > CasterSegments, () => Cone(radius, height, CasterSegments),
             tiny: () => Pyramid(SquareHalf(radius), height));
+        mesh.RoundSection(radius, aboutYOnly: true);
+        return WithCoarser(mesh, (EdgeLimit(6), () => Cone(radius, height, 6)), (EdgeLimit(4), () => Cone(radius, height, 4)));
     }
 
     // a flat cap as a fan from its first rim corner: two triangles fewer than a fan from a centre vertex, the same
@@ -246,7 +273,16 @@ public static class Meshes
                 int a = i * row + j;
                 b.QuadOutward(a, a + 1, a + 1 + row, a + row);
             }
-        return WithCaster(b.Build("Torus"), segments > 12, () => Torus(radius, tube, 12, 6), 12);
+        var mesh = b.Build("Torus");
+        float outer = radius + tube;
+        mesh.RoundSection(outer, aboutYOnly: false);
+        if (segments <= 12) return mesh;
+        // the tube's facets show at its share of the ring's size on screen
+        float tubeShare = outer / MathF.Max(tube, 1e-6f);
+        mesh.ShadowMeshOnDemand(() => Torus(radius, tube, 12, 6), MathF.Min(EdgeLimit(12), EdgeLimit(6) * tubeShare));
+        return WithCoarser(mesh, (MathF.Min(EdgeLimit(10), EdgeLimit(5) * tubeShare), () => Torus(radius, tube, 10, 5)),
+            (MathF.Min(EdgeLimit(8), EdgeLimit(4) * tubeShare), () => Torus(radius, tube, 8, 4)),
+            (MathF.Min(EdgeLimit(6), EdgeLimit(4) * tubeShare), () => Torus(radius, tube, 6, 4)));
     }
 
     static Mesh BuildQuad()

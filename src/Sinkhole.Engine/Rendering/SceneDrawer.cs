@@ -41,6 +41,9 @@ internal sealed unsafe class SceneDrawer
         foreach (var b in _shadowFrame) yield return (b.Key.Mesh.Name, b.Count, b.Key.Mesh.VertexCount);
     }
 
+    /// <summary>Stopwatch ticks the last frame spent walking the renderers into batches (for profiling).</summary>
+    internal long CollectTicks { get; private set; }
+
     /// <summary>The light's view-projection of the last drawn frame (row-vector form).</summary>
     internal Matrix4x4 LightViewProjection => _lightViewProj;
     /// <summary>Half the side of the light's box of the last drawn frame (world units).</summary>
@@ -54,12 +57,14 @@ internal sealed unsafe class SceneDrawer
     public void DrawScene(ref ViewState view, int pixelWidth, int pixelHeight)
     {
         var s = _system;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Begin(ref view);
-        _pixelsPerUnit = view.Projection.M22 * pixelHeight * 0.5f;
+        _pixelsPerUnit = PixelsPerUnit(ref view, pixelHeight);
         foreach (var g in s.Grounds) AddPit(g, ref view);
         foreach (var m in s.MeshRenderers) AddMesh(m, ref view, false);
         foreach (var sp in s.Sprites) AddSprite(sp, ref view);
         foreach (var e in s.Emitters) AddParticles(e, ref view);
+        CollectTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
         Finish(ref view, s.Grounds, s.Trails, pixelWidth, pixelHeight);
     }
 
@@ -197,7 +202,7 @@ internal sealed unsafe class SceneDrawer
     internal static Mesh CasterMesh(Mesh mesh, float radius, float texelWorld)
     {
         if (radius < TinyCasterTexels * texelWorld && mesh.TinyCaster is { } tiny) return tiny;
-        return mesh.ShadowMesh ?? mesh;
+        return mesh.CasterForTexels(radius / texelWorld);
     }
 
     // a caster counts when it is inside the light's box and its shadow, from it down to the ground along the
@@ -232,16 +237,36 @@ internal sealed unsafe class SceneDrawer
         if (!force && !view.SphereVisible(centre, radius)) return;
         // a round mesh small on screen looks the same with its coarse twin, at a quarter of the vertices
         // (software GL shades vertices on the drawing thread)
-        if (!force && mesh.CoarseBelowPixels > 0 && ScreenRadius(centre, radius, ref view) < mesh.CoarseBelowPixels) mesh = mesh.ShadowMesh ?? mesh;
+        if (!force && mesh.CoarseBelowPixels > 0) mesh = mesh.ForScreenRadius(RoundScreenRadius(mesh, world, centre, radius, ref view, _pixelsPerUnit));
         BatchFor(mesh, mat, mat.MainTexture).Add(RenderBatch.Pack(world, mat.Color, mat.Grey), mat.Color.A);
     }
 
-    /// <summary>About how many pixels a sphere's radius covers on screen.</summary>
-    internal float ScreenRadius(Vector3 centre, float radius, ref ViewState view)
+    /// <summary>
+    /// At most how many pixels the mesh's round section spans on screen: its radius at the largest scale that
+    /// stretches it, seen from the nearest point of the bounds (bounding radius when the mesh names no section).
+    /// </summary>
+    internal static float RoundScreenRadius(Mesh mesh, in Matrix4x4 world, Vector3 centre, float boundsRadius, ref ViewState view, float pixelsPerUnit)
     {
-        if (view.Projection.M44 > 0.5f) return radius * _pixelsPerUnit; // orthographic
+        if (mesh.RoundRadius <= 0) return ScreenRadius(centre, boundsRadius, ref view, pixelsPerUnit);
+        float sx = world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13;
+        float sy = world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23;
+        float sz = world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33;
+        float s2 = mesh.RoundAboutYOnly ? MathF.Max(sx, sz) : MathF.Max(sx, MathF.Max(sy, sz));
+        float r = mesh.RoundRadius * MathF.Sqrt(s2);
+        if (view.Projection.M44 > 0.5f) return r * pixelsPerUnit; // orthographic
+        float depth = Vector3.Dot(centre - view.Position, view.Forward) - boundsRadius;
+        return depth <= 0f ? float.MaxValue : r * pixelsPerUnit / depth;
+    }
+
+    /// <summary>Pixels per world unit at unit depth (perspective) or anywhere (orthographic).</summary>
+    internal static float PixelsPerUnit(ref ViewState view, int pixelHeight) => view.Projection.M22 * pixelHeight * 0.5f;
+
+    /// <summary>About how many pixels a sphere's radius covers on screen.</summary>
+    internal static float ScreenRadius(Vector3 centre, float radius, ref ViewState view, float pixelsPerUnit)
+    {
+        if (view.Projection.M44 > 0.5f) return radius * pixelsPerUnit; // orthographic
         float depth = Vector3.Dot(centre - view.Position, view.Forward);
-        return depth <= radius ? float.MaxValue : radius * _pixelsPerUnit / depth;
+        return depth <= radius ? float.MaxValue : radius * pixelsPerUnit / depth;
     }
 
     void AddPit(GroundRenderer g, ref ViewState view)

@@ -25,7 +25,9 @@ public class ShadowPassTests
     {
         var mesh = Shape(shape);
         float boxSign = MathF.Sign(SignedVolume(Meshes.Box(Vector3.One)));
-        foreach (var m in new[] { mesh, mesh.ShadowMesh, mesh.TinyCaster })
+        var twins = new List<Mesh?> { mesh, mesh.ShadowMesh, mesh.TinyCaster };
+        for (int i = 0; i < mesh.CoarserCount; i++) twins.Add(mesh.Coarser(i));
+        foreach (var m in twins)
         {
             if (m == null) continue;
             var edges = new Dictionary<(Vector3, Vector3), int>();
@@ -65,15 +67,21 @@ public class ShadowPassTests
     [InlineData("Cylinder", 2f, "tiny")]
     [InlineData("Cylinder", 20f, "coarse")]
     [InlineData("Sphere", 4.9f, "tiny")]
-    [InlineData("Sphere", 5.1f, "coarse")]
+    [InlineData("Sphere", 5.1f, "coarsest")]
+    [InlineData("Sphere", 6f, "coarser")]
+    [InlineData("Sphere", 10f, "coarse")]
     [InlineData("Box", 2f, "itself")]
-    [InlineData("Torus", 2f, "coarse")]
+    [InlineData("Torus", 2f, "coarsest")]
+    [InlineData("Torus", 30f, "coarse")]
     public void ACaster_DrawsTheSimplestMeshItsSizeInTexelsAllows(string shape, float radiusInTexels, string expected)
     {
         var mesh = Shape(shape);
         const float texel = 0.01f;
         var drawn = SceneDrawer.CasterMesh(mesh, radiusInTexels * texel, texel);
-        var want = expected switch { "tiny" => mesh.TinyCaster, "coarse" => mesh.ShadowMesh, _ => mesh };
+        var want = expected switch
+        {
+            "tiny" => mesh.TinyCaster, "coarse" => mesh.ShadowMesh, "coarser" => mesh.Coarser(0), "coarsest" => mesh.Coarser(mesh.CoarserCount - 1), _ => mesh,
+        };
         Assert.Same(want, drawn);
     }
 
