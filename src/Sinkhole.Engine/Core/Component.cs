@@ -24,8 +24,10 @@ public abstract class Component
     internal bool _started;
     internal bool _isEnabledNow;
     internal bool _registered;
-    internal readonly List<Routine> _routines = new();
-    internal readonly List<ScheduledCall> _scheduled = new();
+    // made on first use: most components never start a routine or schedule a call, and every scene build
+    // makes hundreds of components
+    internal List<Routine>? _routines;
+    internal List<ScheduledCall>? _scheduled;
 
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException("Component not attached");
     public Transform Transform => SceneObject.Transform;
@@ -120,7 +122,7 @@ public abstract class Component
         bool wasEnabled = _isEnabledNow;
         _isEnabledNow = false;
         StopAllRoutines();
-        _scheduled.Clear();
+        _scheduled?.Clear();
         if (wasEnabled) Guard(Hook.Disabled);
         IsDestroyed = true;
         if (_created) Guard(Hook.Destroyed);
@@ -160,7 +162,7 @@ public abstract class Component
             r.Stopped = true;
             return r;
         }
-        _routines.Add(r);
+        (_routines ??= new()).Add(r);
         GameLoop.Current!.Routines.Add(r);
         r.Step(GameLoop.Current.Clock);
         return r;
@@ -170,6 +172,7 @@ public abstract class Component
 
     public void StopAllRoutines()
     {
+        if (_routines == null) return;
         for (int i = 0; i < _routines.Count; i++) _routines[i].Stopped = true;
         _routines.Clear();
     }
@@ -190,36 +193,40 @@ public abstract class Component
     {
         var loop = GameLoop.Current!;
         var call = loop.Scheduler.Make(this, name, action, delay, interval, loop.Clock.Time);
-        _scheduled.Add(call);
+        (_scheduled ??= new()).Add(call);
         loop.Scheduler.Add(call);
     }
 
     /// <summary>Cancels every scheduled call of this component with that name.</summary>
     public void CancelScheduled(string name)
     {
+        if (_scheduled == null) return;
         for (int i = _scheduled.Count - 1; i >= 0; i--)
             if (_scheduled[i].Name == name) { _scheduled[i].Cancelled = true; _scheduled.RemoveAt(i); }
     }
 
     public void CancelAllScheduled()
     {
+        if (_scheduled == null) return;
         foreach (var s in _scheduled) s.Cancelled = true;
         _scheduled.Clear();
     }
 
     public bool IsScheduled(string name)
     {
+        if (_scheduled == null) return false;
         foreach (var s in _scheduled) if (s.Name == name && !s.Cancelled) return true;
         return false;
     }
 
     public bool IsScheduled()
     {
+        if (_scheduled == null) return false;
         foreach (var s in _scheduled) if (!s.Cancelled) return true;
         return false;
     }
 
-    internal void ForgetScheduled(ScheduledCall s) => _scheduled.Remove(s);
+    internal void ForgetScheduled(ScheduledCall s) => _scheduled?.Remove(s);
 
     public override string ToString() => $"{GetType().Name} on '{Name}'";
 }

@@ -375,6 +375,14 @@ public sealed class GameLoop : IDisposable
         if (o._tweenTargeted) Tweens.KillOwnedBy(o);
     }
 
+    internal void OnSceneUnloading(Scene s)
+    {
+        foreach (var sys in _systems)
+        {
+            try { sys.SceneUnloading(s); } catch (Exception ex) { Log.Exception(ex, $"{sys.GetType().Name}.SceneUnloading"); CountCaught(); }
+        }
+    }
+
     internal void OnSceneUnloaded(Scene s)
     {
         _delayedDestroys.RemoveAll(static d => d.Obj.IsDestroyed);

@@ -16,6 +16,8 @@ public interface IEngineSystem
     void EndUpdate() { }
     /// <summary>Windowed host only: draw this system's part of the frame.</summary>
     void Render() { }
+    /// <summary>Before the old scene's objects are destroyed: a system may drop their state in one go.</summary>
+    void SceneUnloading(Scene scene) { }
     /// <summary>After the old scene's objects were destroyed.</summary>
     void SceneUnloaded(Scene scene) { }
     void Shutdown() { }

@@ -65,7 +65,7 @@ public sealed class Routine : IWaitable
     public void Stop()
     {
         Stopped = true;
-        Owner._routines.Remove(this);
+        Owner._routines?.Remove(this);
     }
 
     internal bool WaitsForEndOfFrame => _kind == WaitKind.EndOfFrame;
@@ -144,7 +144,7 @@ public sealed class Routine : IWaitable
         if (!Stopped)
         {
             Finished = true;
-            Owner._routines.Remove(this);
+            Owner._routines?.Remove(this);
         }
     }
 }

@@ -153,6 +153,7 @@ public sealed class SceneManager
     void Switch(int index)
     {
         var old = ActiveScene;
+        _loop.OnSceneUnloading(old);
         // objects made by OnDestroyed handlers land in the old scene too: keep going until it is empty,
         // or they would live on outside every scene
         for (int guard = 0; old._roots.Count > 0 && guard < 100_000; guard++)

@@ -254,10 +254,18 @@ public sealed class SceneObject
         for (int i = 0; i < _components.Count; i++) _components[i].DestroyNow(wasActive);
         IsDestroyed = true;
         GameLoop.Current?.OnObjectDestroyed(this);
-        if (Transform.Parent != null) Transform.Parent._children.Remove(Transform);
-        _scene?._roots.Remove(this);
+        if (Transform.Parent != null) RemoveFromEnd(Transform.Parent._children, Transform);
+        if (_scene != null) RemoveFromEnd(_scene._roots, this);
         if (_persistent) GameLoop.Current?.Scenes._persistentRoots.Remove(this);
         _scene = null;
+    }
+
+    // trees and scenes are torn down last child first: searching from the end finds it at once, where a
+    // search from the front made tearing down a level's hundreds of objects quadratic
+    static void RemoveFromEnd<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
     }
 
     // ---- finding ----

@@ -82,6 +82,7 @@ internal sealed class Scheduler
             var c = _calls[i];
             if (!c.Cancelled && !c.Owner.IsDestroyed) { _calls[kept++] = c; continue; }
             c.Action = null!; // lets go of what the call's closure holds
+            c.Owner = null!; // and of its component: a spare must not keep a destroyed scene alive
             _spare.Push(c);
         }
         if (kept < _calls.Count) _calls.RemoveRange(kept, _calls.Count - kept);

@@ -30,7 +30,7 @@ namespace Sinkhole.Engine;
 /// <see cref="CollisionInfo"/> about the other. A contact that ends and comes back within 0.2 s (ten steps)
 /// counts as the same collision.</para>
 /// </remarks>
-public sealed class PhysicsWorld : IEngineSystem
+public sealed partial class PhysicsWorld : IEngineSystem
 {
     internal readonly World World;
     readonly GameLoop _loop;

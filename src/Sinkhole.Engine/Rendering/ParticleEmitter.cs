@@ -11,7 +11,7 @@ public sealed class ParticleEmitter : Renderer
 {
     static Material? _defaultMaterial;
 
-    Particle[] _particles = new Particle[64];
+    Particle[] _particles;
     int _count;
     uint _rng;
     float _cycleTime;
@@ -21,7 +21,11 @@ public sealed class ParticleEmitter : Renderer
     bool _autoPlayPending;
     float _delayLeft;
 
-    public ParticleEmitter() { _rng = (uint)GameLoop.NextParticleSeed() | 1u; }
+    public ParticleEmitter()
+    {
+        _rng = (uint)GameLoop.NextParticleSeed() | 1u;
+        _particles = GameLoop.Current?.Services.Ensure<ParticleBuffers>().Take() ?? new Particle[ParticleBuffers.StartSize];
+    }
 
     /// <summary>Length of one cycle in seconds.</summary>
     public float Duration { get; set; } = 1f;
@@ -98,6 +102,16 @@ public sealed class ParticleEmitter : Renderer
         base.OnDisabled();
         _playing = false;
         _count = 0;
+    }
+
+    protected override void OnReleased()
+    {
+        base.OnReleased();
+        // the array goes to the next emitter of this loop: this one must not show it any more
+        GameLoop.Current?.Services.Ensure<ParticleBuffers>().Give(_particles);
+        _particles = Array.Empty<Particle>();
+        _count = 0;
+        _playing = false;
     }
 
     /// <summary>Starts from the beginning of a cycle (live particles stay).</summary>
@@ -200,7 +214,7 @@ public sealed class ParticleEmitter : Renderer
     void Spawn()
     {
         if (_count >= MaxParticles) return;
-        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
+        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(ParticleBuffers.StartSize, _particles.Length * 2)));
         var dir = Direction();
         var t = Transform;
         var worldDir = t.TransformDirection(dir);

@@ -77,7 +77,7 @@ public sealed class RenderSystem : IEngineSystem
     }
 
     internal void AddCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); _mainDirty = true; }
-    internal void RemoveCamera(Camera c) { _cameras.Remove(c); _mainDirty = true; }
+    internal void RemoveCamera(Camera c) { _cameras.Remove(c); if (_main == c) _main = null; _mainDirty = true; }
     internal void CamerasChanged() => _mainDirty = true;
 
     internal void Add(Renderer r)

@@ -224,6 +224,7 @@ public sealed class UiSystem : IEngineSystem
         _canvases.RemoveAll(static c => c.IsDestroyed);
         _layouts.RemoveAll(static l => l.IsDestroyed);
         _sortDirty = true;
+        Sort(); // now, so the sorted list lets go of the old scene's canvases
         ResetGesture();
     }
 

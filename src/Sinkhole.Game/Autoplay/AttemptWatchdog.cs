@@ -27,6 +27,7 @@ public sealed class AttemptWatchdog
     public bool Check(GameManager? gm, GameLoop loop, Vector2? lastTap)
     {
         double now = loop.Clock.UnscaledTime;
+        if (_for is { IsDestroyed: true }) _for = null; // the bot outlives scenes: let the old one go
         if (gm == null || gm.IsDestroyed || SceneLoadingController.m_isAlreadyLoading) { _since = now; return false; }
         var state = StateOf(gm);
         if (gm != _for || state != _state) { _for = gm; _state = state; _since = now; _fired = false; return false; }

@@ -19,6 +19,7 @@ public sealed class FlowWatch
     public void Observe(GameManager? gm)
     {
         Deltas();
+        if (_for is { IsDestroyed: true }) _for = null; // the bot outlives scenes: let the old one go
         if (gm == null || gm.IsDestroyed) return;
         if (_for != gm)
         {

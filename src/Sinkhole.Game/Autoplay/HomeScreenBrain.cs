@@ -20,7 +20,7 @@ public sealed class HomeScreenBrain : IAutoplayBrain
     /// <summary>Share of combo offers the bot takes (when a video is loaded).</summary>
     public float comboChance = 0.5f;
 
-    GameManager? _for;
+    readonly LastSeen<GameManager> _for = new();
     bool _upgrade, _powerup, _comboDecided, _comboTake, _comboTapped;
     bool _dailyDone, _wheelDone, _chestDone;
     int _buys, _settle;
@@ -32,7 +32,7 @@ public sealed class HomeScreenBrain : IAutoplayBrain
     {
         var gm = GameManager.gm;
         if (gm == null || gm.IsDestroyed || gm.started || !gm.canStartGameplay) return false;
-        if (_for != gm) NewHomeScreen(bot, gm);
+        if (!_for.Is(gm)) NewHomeScreen(bot, gm);
         if (_settle > 0) { _settle--; return true; }
 
         if (gm.powerupComboPanel is { ActiveInHierarchy: true } combo) return Combo(bot, gm, combo);
@@ -77,7 +77,7 @@ public sealed class HomeScreenBrain : IAutoplayBrain
 
     void NewHomeScreen(AutoplayBot bot, GameManager gm)
     {
-        _for = gm;
+        _for.Set(gm);
         _upgrade = bot.Random.Value < upgradeChance;
         _powerup = bot.Random.Value < powerupChance;
         _comboDecided = _dailyDone = _wheelDone = _chestDone = false;

@@ -18,7 +18,7 @@ public sealed class LevelMenuBrain : IAutoplayBrain
     public float replayChance = 0.75f;
     public const int VisitFrames = 60 * 6;
 
-    GameManager? _decidedFor;
+    readonly LastSeen<GameManager> _decidedFor = new();
     bool _visit, _done;
     int _frames, _wait;
 
@@ -27,9 +27,9 @@ public sealed class LevelMenuBrain : IAutoplayBrain
         var gm = GameManager.gm;
         var menu = gm?.levelMenuManager;
         if (gm == null || gm.IsDestroyed || menu == null || gm.started) return false;
-        if (!ReferenceEquals(_decidedFor, gm))
+        if (!_decidedFor.Is(gm))
         {
-            _decidedFor = gm;
+            _decidedFor.Set(gm);
             _visit = !gm.attempt.IsCustom && bot.Random.Value < visitChance;
             _done = false;
             _frames = 0;

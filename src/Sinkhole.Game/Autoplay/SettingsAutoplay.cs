@@ -16,7 +16,7 @@ public sealed class SettingsAutoplay : IAutoplayBrain
     public float visitChance = 0.3f;
     const int GiveUpFrames = 600;
 
-    GameManager? _decidedFor;
+    readonly LastSeen<GameManager> _decidedFor = new();
     int _step, _frames, _settle;
 
     /// <summary>Adds the brain to the bot's home-screen skills once.</summary>
@@ -31,9 +31,9 @@ public sealed class SettingsAutoplay : IAutoplayBrain
         var gm = GameManager.gm;
         var panel = SettingsPanel.Current;
         if (gm == null || panel?.View is not { } view) return false;
-        if (!ReferenceEquals(_decidedFor, gm))
+        if (!_decidedFor.Is(gm))
         {
-            _decidedFor = gm;
+            _decidedFor.Set(gm);
             _step = bot.Random.Value < visitChance && !gm.isLevel0 ? 0 : -1;
             _frames = 0;
         }

@@ -23,14 +23,14 @@ public sealed class ShopBrain : IAutoplayBrain
     /// <summary>Seconds the bot chases a trial pickup before it leaves it.</summary>
     public const float TrialSeconds = 6f;
 
-    GameManager? _decidedFor;
+    readonly LastSeen<GameManager> _decidedFor = new();
     enum Visit { None, Hole, Weapons }
     Visit _visit;
     int _taps, _frames, _wait;
     bool _singleViewed;
 
     // trial chase
-    GameManager? _trialFor;
+    readonly LastSeen<GameManager> _trialFor = new();
     bool _chase, _holding;
     double _chaseStart = -1;
     Vector2 _origin;
@@ -48,9 +48,9 @@ public sealed class ShopBrain : IAutoplayBrain
         var hole = gm.shopManager;
         var weapons = gm.weaponShopManager;
         if (hole == null || weapons == null) return false;
-        if (!ReferenceEquals(_decidedFor, gm))
+        if (!_decidedFor.Is(gm))
         {
-            _decidedFor = gm;
+            _decidedFor.Set(gm);
             _visit = Visit.None;
             bool holeShown = gm.holeSkinShopButton is { ActiveInHierarchy: true };
             bool weaponShown = gm.weaponShopButton is { ActiveInHierarchy: true };
@@ -155,9 +155,9 @@ public sealed class ShopBrain : IAutoplayBrain
 
     bool ChaseTrial(AutoplayBot bot, GameLoop loop, GameManager gm)
     {
-        if (!ReferenceEquals(_trialFor, gm))
+        if (!_trialFor.Is(gm))
         {
-            _trialFor = gm;
+            _trialFor.Set(gm);
             _chase = gm.trialSkin is { SceneObject.ActiveSelf: true } && bot.Random.Value < trialChance;
             _chaseStart = loop.Clock.Time;
             _holding = false;

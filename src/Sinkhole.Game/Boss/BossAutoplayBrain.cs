@@ -13,7 +13,7 @@ public sealed class BossAutoplayBrain : IAutoplayBrain
 {
     int _heldType = -1;
     int _holdFrames;
-    GameManager? _decidedFor;
+    readonly LastSeen<GameManager> _decidedFor = new();
     bool _take;
 
     /// <summary>Adds the brain to the bot once.</summary>
@@ -33,7 +33,7 @@ public sealed class BossAutoplayBrain : IAutoplayBrain
         if (gm.bossLevelClaimPanel is { ActiveInHierarchy: true } offer)
         {
             // a seeded coin: fight about two levels in three
-            if (_decidedFor != gm) { _decidedFor = gm; _take = bot.Random.Range(0, 2) == 0; }
+            if (!_decidedFor.Is(gm)) { _decidedFor.Set(gm); _take = bot.Random.Range(0, 2) == 0; }
             // the offer is a video: with none loaded it is no thanks
             if (gm.ads?.IsRewardedVideoAvailable() != true) _take = false;
             var target = _take ? offer.Transform.FindDeep("ClaimButton") : gm.bossLevelnoThanksButton?.ActiveInHierarchy == true ? gm.bossLevelnoThanksButton.Transform : null;

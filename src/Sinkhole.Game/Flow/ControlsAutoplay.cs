@@ -18,7 +18,7 @@ public sealed class ControlsAutoplay : IAutoplayBrain
 
     // its own draws: the bot's other choices (and so every earlier seeded run) stay as they were
     readonly GameRandom _random = new(2911);
-    GameManager? _decidedFor;
+    readonly LastSeen<GameManager> _decidedFor = new();
     bool _visit;
     int _open;
 
@@ -49,9 +49,9 @@ public sealed class ControlsAutoplay : IAutoplayBrain
             return true;
         }
         _open = 0;
-        if (!ReferenceEquals(_decidedFor, gm))
+        if (!_decidedFor.Is(gm))
         {
-            _decidedFor = gm;
+            _decidedFor.Set(gm);
             _visit = _random.Value < visitChance;
         }
         if (!_visit || gm.started) return false;

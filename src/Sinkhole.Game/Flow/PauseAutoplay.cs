@@ -23,7 +23,7 @@ public sealed class PauseAutoplay : IAutoplayBrain
     readonly GameRandom _random = new(4099);
     bool _decided;
     int _wait;
-    GameManager? _seen;
+    readonly LastSeen<GameManager> _seen = new();
     int _pauseIn = -1;
     bool _escapeDown;
 
@@ -46,9 +46,9 @@ public sealed class PauseAutoplay : IAutoplayBrain
         {
             _decided = false;
             if (pause == null) return false;
-            if (!ReferenceEquals(gm, _seen) && gm is { started: true })
+            if (!_seen.Is(gm) && gm is { started: true })
             {
-                _seen = gm;
+                _seen.Set(gm);
                 _pauseIn = _random.Value < pauseChance ? 60 + (int)(_random.Value * 600f) : -1;
             }
             // only while the hole is at work: the finish sequence has timings of its own

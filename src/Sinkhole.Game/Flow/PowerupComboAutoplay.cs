@@ -14,7 +14,7 @@ public sealed class PowerupComboAutoplay : IAutoplayBrain
     /// <summary>Share of offers the bot takes.</summary>
     public float takeChance = 0.5f;
 
-    GameManager? _decidedFor;
+    readonly LastSeen<GameManager> _decidedFor = new();
     bool _take, _tapped;
     int _settle;
 
@@ -30,9 +30,9 @@ public sealed class PowerupComboAutoplay : IAutoplayBrain
         var gm = GameManager.gm;
         if (gm == null || gm.IsDestroyed || gm.powerupComboPanel is not { ActiveInHierarchy: true } panel) return false;
         if (_settle > 0) { _settle--; return true; }
-        if (_decidedFor != gm)
+        if (!_decidedFor.Is(gm))
         {
-            _decidedFor = gm;
+            _decidedFor.Set(gm);
             _take = bot.Random.Value < takeChance;
             _tapped = false;
             _settle = 15;

@@ -14,7 +14,8 @@ public sealed class ReviveAutoplay : IAutoplayBrain
     /// <summary>Share of offers on which the bot continues.</summary>
     public float reviveChance = 0.3f;
 
-    object? _decidedFor;
+    // weak: the bot outlives scenes, and a strong hold on the last offer kept the whole old scene alive
+    readonly WeakReference<object?> _decidedFor = new(null);
     bool _revive;
     bool _reviveTapped;
     int _settle;
@@ -27,9 +28,9 @@ public sealed class ReviveAutoplay : IAutoplayBrain
         if (gm.revivePanel is not { } panel || !panel.SceneObject.ActiveInHierarchy || gm.reviveBlocker is { ActiveSelf: true }) return false;
         if (_settle > 0) { _settle--; return true; }
 
-        if (!ReferenceEquals(_decidedFor, gm.reviveRoutine))
+        if (!_decidedFor.TryGetTarget(out var decided) || !ReferenceEquals(decided, gm.reviveRoutine))
         {
-            _decidedFor = gm.reviveRoutine;
+            _decidedFor.SetTarget(gm.reviveRoutine);
             _revive = bot.Random.Value < reviveChance;
             _reviveTapped = false;
             _settle = 15;

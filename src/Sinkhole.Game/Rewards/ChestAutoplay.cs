@@ -12,7 +12,7 @@ namespace Sinkhole.Game.Rewards;
 public sealed class ChestAutoplay : IAutoplayBrain
 {
     int _settle, _taps;
-    GameManager? _scene;
+    readonly LastSeen<GameManager> _scene = new();
 
     /// <inheritdoc />
     public bool Act(AutoplayBot bot, GameLoop loop)
@@ -40,7 +40,7 @@ public sealed class ChestAutoplay : IAutoplayBrain
         if (gm.chestRewardButton is not { ActiveInHierarchy: true } button || button.GetComponent<UiRect>() is not { } r) return false;
         // another offer on top (the boss level's) goes first; a button that does not answer is left alone
         if (gm.bossLevelClaimPanel is { ActiveInHierarchy: true }) return false;
-        if (_scene != gm) { _scene = gm; _taps = 0; }
+        if (!_scene.Is(gm)) { _scene.Set(gm); _taps = 0; }
         if (_taps >= 3 || !bot.TapUi(r)) return false;
         _taps++;
         _settle = 30;

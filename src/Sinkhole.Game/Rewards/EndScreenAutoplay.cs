@@ -15,7 +15,7 @@ public sealed class EndScreenAutoplay : IAutoplayBrain
     /// <summary>Share of showings on which the bot claims with a video.</summary>
     public float claimChance = 0.3f;
 
-    object? _decidedFor;
+    readonly LastSeen<object> _decidedFor = new();
     bool _claim;
     bool _claimTapped;
     int _settle;
@@ -38,9 +38,9 @@ public sealed class EndScreenAutoplay : IAutoplayBrain
 
     bool Choose(AutoplayBot bot, object offer, SceneObject? claim, SceneObject? noThanks)
     {
-        if (!ReferenceEquals(_decidedFor, offer))
+        if (!_decidedFor.Is(offer))
         {
-            _decidedFor = offer;
+            _decidedFor.Set(offer);
             _claim = bot.Random.Value < claimChance;
             _claimTapped = false;
             _settle = 20;

@@ -62,4 +62,51 @@ public class WorldTests
         Assert.Equal(0, world.TriggerPairCount);
         Assert.False(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f, -1, hitTriggers: false));
     }
+
+    [Fact]
+    public void ReloadingTheSameScene_ClearsTheWorldAtOnce_AndTheNextAttemptStartsClean()
+    {
+        using var host = Host();
+        var enters = new List<NoteCounter>();
+        var balls = new List<RigidBody>();
+        host.Loop.Scenes.Register("level", _ =>
+        {
+            StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+            var (ball, rb) = Ball("ball", new Vector3(0, 0.3f, 0), 0.05f);
+            balls.Add(rb);
+            enters.Add(ball.AddComponent<NoteCounter>());
+            for (int i = 0; i < 4; i++) Box("b" + i, new Vector3(0.5f + i * 0.2f, 0.2f, 0), 0.05f);
+            var (anchor, _) = Box("anchor", new Vector3(-1, 0.5f, 0), 0.05f, kinematic: true);
+            var (swing, swingBody) = Box("swing", new Vector3(-1, 0.3f, 0), 0.05f);
+            swing.AddComponent<BallJoint>().ConnectedBody = anchor.GetComponent<RigidBody>();
+            Trigger("zone", new Vector3(0, 0.1f, 0), 0.3f);
+        });
+        host.Loop.Scenes.Register("empty", _ => { });
+        var world = host.Loop.Services.Get<PhysicsWorld>();
+
+        host.Loop.Scenes.LoadNow("level");
+        host.RunFrames(60);
+        int bodies = world.BodyCount;
+        var firstPose = balls[0].SceneObject.Transform.Position;
+        Assert.Equal(1, enters[0].Collisions);
+        Assert.Equal(1, enters[0].Enters());
+        Assert.True(world.TriggerPairCount > 0);
+
+        host.Loop.Scenes.LoadNow("empty");
+        Assert.Equal(1, world.SceneClears);
+        Assert.Equal(0, world.BodyCount);
+        Assert.Equal(0, world.TriggerPairCount);
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f));
+
+        host.Loop.Scenes.LoadNow("level");
+        host.RunFrames(60);
+        // the same attempt again: same bodies, a fresh collision and trigger enter, the same motion
+        Assert.Equal(bodies, world.BodyCount);
+        Assert.Equal(1, enters[1].Collisions);
+        Assert.Equal(1, enters[1].Enters());
+        Assert.Equal(firstPose, balls[1].SceneObject.Transform.Position);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f, -1, hitTriggers: false));
+        Assert.Equal("ball", hit.SceneObject.Name);
+        Assert.Equal(0, enters[0].Exits()); // nothing of the old attempt hears about the new one
+    }
 }
