@@ -130,7 +130,7 @@ public sealed class RigidBody : Component
     public bool ContinuousDetection
     {
         get => _ccd;
-        set { _ccd = value; if (_jbody != null && !value) _jbody.EnableCcd = false; }
+        set { _ccd = value; if (_jbody != null && !value) { _jbody.EnableCcd = false; _sweeping = false; } }
     }
 
     /// <summary>
@@ -306,6 +306,7 @@ public sealed class RigidBody : Component
         b.Damping = (_linearDamping, _angularDamping);
         b.AffectedByGravity = _gravity;
         b.EnableCcd = false; // switched on per step when fast enough
+        _sweeping = false;
         _thinnest = -1f;
         _jbody = b;
         ApplyMotionType();
@@ -323,6 +324,7 @@ public sealed class RigidBody : Component
         {
             b.MotionType = MotionType.Kinematic;
             b.EnableCcd = false;
+            _sweeping = false;
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
             _pendingDv = _pendingAngularDv = default;
@@ -453,6 +455,8 @@ public sealed class RigidBody : Component
     // continuous detection costs a sweep per step and pair: only for awake dynamic bodies that are fast for their size
     void UpdateSweep(JBody b, float dt)
     {
+        // kinematic bodies (most of a level's) are never swept: the library's body is not even looked at
+        if (_kinematic && !_sweeping) return;
         bool want = false;
         if (_ccd && !_kinematic && b.IsActive)
         {
@@ -462,8 +466,9 @@ public sealed class RigidBody : Component
             float travel = v.Length() * dt + ((Vector3)b.AngularVelocity).Length() * dt * _reach;
             want = _thinnest > 0f && (travel > TunnelFraction * _thinnest || -v.Y * dt > LandingFraction * _thinnest);
         }
-        if (b.EnableCcd != want) b.EnableCcd = want;
+        if (_sweeping != want) { b.EnableCcd = want; _sweeping = want; }
     }
+    bool _sweeping; // what the library's body was last told
 
     void Measure(JBody b)
     {
