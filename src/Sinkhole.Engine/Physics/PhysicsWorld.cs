@@ -97,6 +97,9 @@ public sealed class PhysicsWorld : IEngineSystem
         _loop = loop;
         World = new World();
         World.Gravity = new JVector(0, -9.81f * Scale, 0);
+        // Two sweep passes: the first finds what a fast body hits, the second what the response sends it into.
+        // The library's default of four: the last two passes cost about a third of the step on a full level.
+        World.CcdIterations = 2;
         Matrix.CopyFrom(CollisionMatrix.Defaults);
         Matrix.Changed += OnMatrixChanged;
         World.BroadPhaseFilter = new LayerFilter(Matrix, _jointed);
