@@ -143,6 +143,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         using var world = new World();
         world.Gravity = new JVector(0, -9.81f * k, 0);
         world.SolveMode = SolveMode.Deterministic;
+        world.CcdIterations = 2; // as the engine's world
         world.DynamicTree.Filter = KeepPair;
         var ground = world.CreateRigidBody();
         ground.MotionType = MotionType.Static;
@@ -281,6 +282,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         using var world = new World();
         world.Gravity = new JVector(0, -9.81f * k, 0);
         world.SolveMode = SolveMode.Deterministic;
+        world.CcdIterations = 2; // as the engine's world
         world.BroadPhaseFilter = new TriggerFilter();
         world.DynamicTree.Filter = KeepPair;
         var dynamicBodies = new List<JBody>();
@@ -317,9 +319,15 @@ public sealed class PhysicsBenchmark : IBenchmark
         for (int step = 0; step < Steps; step++)
         {
             sw.Restart();
-            // continuous detection as the engine does it: awake bodies that move a fiftieth of their size per step
+            // continuous detection as the engine does it: awake bodies that move or turn a quarter of their size
+            // per step, or drop a fiftieth of it
+            const float size = 0.03f * k, reach = 0.866f * size;
             foreach (var b in dynamicBodies)
-                b.EnableCcd = b.IsActive && ((Vector3)b.Velocity).Length() * Dt > 0.02f * 0.03f * k;
+            {
+                var v = (Vector3)b.Velocity;
+                float travel = (v.Length() + ((Vector3)b.AngularVelocity).Length() * reach) * Dt;
+                b.EnableCcd = b.IsActive && (travel > 0.25f * size || -v.Y * Dt > 0.02f * size);
+            }
             world.Step(Dt, false);
             for (int i = 0; i < Triggers; i++)
             {

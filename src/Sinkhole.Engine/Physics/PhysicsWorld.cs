@@ -97,6 +97,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _loop = loop;
         World = new World();
         World.Gravity = new JVector(0, -9.81f * Scale, 0);
+        // Two sweep passes: the first finds what a fast body hits, the second what the response sends it into.
+        // The library's default of four: the last two passes cost about a third of the step on a full level.
+        World.CcdIterations = 2;
         Matrix.CopyFrom(CollisionMatrix.Defaults);
         Matrix.Changed += OnMatrixChanged;
         World.BroadPhaseFilter = new LayerFilter(Matrix, _jointed);
@@ -189,7 +192,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     void PostStep(float dt)
     {
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
+        // only awake bodies moved: on a level most bodies rest asleep (kinematic ones moved by a target were
+        // woken before the step). A copy, as a body that left the world turns kinematic on the way.
+        var post = _post;
+        post.Clear();
+        foreach (var jb in World.RigidBodies.Active)
+            if (jb.Tag is RigidBody rb && rb._jbody == jb) post.Add(rb);
+        for (int i = 0; i < post.Count; i++) post[i].PostStep();
+        post.Clear();
         for (int i = 0; i < _joints.Count; i++) _joints[i].CheckBreak(dt);
     }
 
@@ -261,6 +271,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         owned.Clear();
     }
     readonly List<Collider> _owned = new();
+    readonly List<RigidBody> _post = new();
     internal readonly List<RigidBodyShape> _refile = new();
 
     // ---- colliders ----

@@ -123,13 +123,14 @@ public sealed class RigidBody : Component
 
     /// <summary>
     /// Continuous collision detection, so fast small bodies do not pass through thin floors (default on). It
-    /// is only switched on for the steps in which an awake dynamic body moves a good part of its own
-    /// thickness; resting, sleeping and kinematic bodies never pay for it.
+    /// is only switched on for the steps in which an awake dynamic body could move or turn a good part of its
+    /// own thickness, or drops onto what is below it; resting, rolling, sleeping and kinematic bodies do not
+    /// pay for it.
     /// </summary>
     public bool ContinuousDetection
     {
         get => _ccd;
-        set { _ccd = value; if (_jbody != null && !value) _jbody.EnableCcd = false; }
+        set { _ccd = value; if (_jbody != null && !value) { _jbody.EnableCcd = false; _sweeping = false; } }
     }
 
     /// <summary>
@@ -146,11 +147,32 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Size of the body's thinnest shape along its thinnest side (0 without shapes or outside a world).</summary>
+    public float Thickness
+    {
+        get
+        {
+            if (_jbody == null) return 0f;
+            if (_thinnest < 0f) Measure(_jbody);
+            return _thinnest / PhysicsWorld.Scale;
+        }
+    }
+
+    /// <summary>
+    /// Fraction of its <see cref="Thickness"/> a body may move in one step without a sweep: no point of it then
+    /// goes deeper than part-way into whatever it meets.
+    /// </summary>
+    public const float UnsweptTravel = TunnelFraction;
+
     /// <summary>True when the simulation sweeps this body during the coming step (fast for its size).</summary>
     internal bool SweptThisStep => _jbody is { EnableCcd: true };
 
-    // a body moving more than this fraction of its thinnest shape per step may skip over a thin floor
-    const float SweepFraction = 0.02f;
+    // Discrete contacts hold as long as no point of a body goes deeper than part-way into what it meets in one
+    // step: a quarter of its own thinnest shape keeps every point well short of the middle of the thinner of
+    // the two, so nothing passes through. A body dropping more than this small fraction lands swept instead:
+    // the sweep stops it on the surface, unswept it lands sunk by the library's uncorrected penetration.
+    const float TunnelFraction = 0.25f;
+    const float LandingFraction = 0.02f;
     float _thinnest = -1f, _reach; // simulation units: thinnest shape, farthest point from the centre; negative while unknown
 
     /// <summary>When false the body's colliders touch nothing and enter no trigger.</summary>
@@ -284,6 +306,7 @@ public sealed class RigidBody : Component
         b.Damping = (_linearDamping, _angularDamping);
         b.AffectedByGravity = _gravity;
         b.EnableCcd = false; // switched on per step when fast enough
+        _sweeping = false;
         _thinnest = -1f;
         _jbody = b;
         ApplyMotionType();
@@ -301,6 +324,7 @@ public sealed class RigidBody : Component
         {
             b.MotionType = MotionType.Kinematic;
             b.EnableCcd = false;
+            _sweeping = false;
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
             _pendingDv = _pendingAngularDv = default;
@@ -431,15 +455,20 @@ public sealed class RigidBody : Component
     // continuous detection costs a sweep per step and pair: only for awake dynamic bodies that are fast for their size
     void UpdateSweep(JBody b, float dt)
     {
+        // kinematic bodies (most of a level's) are never swept: the library's body is not even looked at
+        if (_kinematic && !_sweeping) return;
         bool want = false;
         if (_ccd && !_kinematic && b.IsActive)
         {
             if (_thinnest < 0f) Measure(b);
-            float travel = ((Vector3)b.Velocity).Length() * dt + ((Vector3)b.AngularVelocity).Length() * dt * _reach;
-            want = _thinnest > 0f && travel > SweepFraction * _thinnest;
+            var v = (Vector3)b.Velocity;
+            // the spin carries the farthest point of the shapes at most this far round the centre
+            float travel = v.Length() * dt + ((Vector3)b.AngularVelocity).Length() * dt * _reach;
+            want = _thinnest > 0f && (travel > TunnelFraction * _thinnest || -v.Y * dt > LandingFraction * _thinnest);
         }
-        if (b.EnableCcd != want) b.EnableCcd = want;
+        if (_sweeping != want) { b.EnableCcd = want; _sweeping = want; }
     }
+    bool _sweeping; // what the library's body was last told
 
     void Measure(JBody b)
     {

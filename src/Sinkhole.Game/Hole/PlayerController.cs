@@ -193,13 +193,22 @@ public sealed partial class PlayerController : Component
             var rb = victims[i].Rigidbody;
             if (rb == null || rb.IsKinematic) continue;
             rb.AddForce(down, ForceMode.VelocityChange);
-            rb.ContinuousDetection = rb.Position.Y > -SweepDepth && !WithinOpening(rb, centre);
             // out of sight under the pit floor: limit the sink speed so the item cannot step over the detector
             if (rb.Position.Y < -HiddenDepth)
             {
                 var v = rb.Velocity;
                 if (v.Y < -MaxSinkSpeed) rb.Velocity = new Vector3(v.X * 0.5f, -MaxSinkSpeed, v.Z * 0.5f);
             }
+        }
+
+        // every item the hole switched to physics, the pull list's and those that drifted off it on the way down
+        var all = SuckableItem.Instances;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var item = all[i];
+            var rb = item.Rigidbody;
+            if (!item.PhysicsEnabled || rb == null || rb.IsKinematic) continue;
+            rb.ContinuousDetection = rb.Position.Y > -SweepDepth && !WithinOpening(rb, centre) && !BelowTheRim(rb, dt);
         }
 
         // magnet
@@ -231,6 +240,19 @@ public sealed partial class PlayerController : Component
         var p = rb.Position;
         float dx = p.X - centre.X, dz = p.Z - centre.Z;
         return dx * dx + dz * dz < room * room;
+    }
+
+    // Wholly below the rim's slabs a falling item is down the shaft and meets only its walls, which stand
+    // upright: however fast it drops it cannot pass through one. Only its own sideways travel and turn could
+    // carry it through a wall, once they are a good part of the item and the wall together; the walls' own
+    // motion reaches it as their velocity. (The slabs follow the hole without a velocity: an item still at
+    // their depth stays swept, or a slab's inner face could pass over it as the hole moves.)
+    static bool BelowTheRim(RigidBody rb, float dt)
+    {
+        if (rb.Position.Y + rb.Reach >= -Scenes.HoleSetup.RimThickness) return false;
+        var v = rb.Velocity;
+        float sideways = (MathF.Sqrt(v.X * v.X + v.Z * v.Z) + rb.AngularVelocity.Length() * rb.Reach) * dt;
+        return sideways <= RigidBody.UnsweptTravel * (rb.Thickness + ShaftWallThickness);
     }
 
     // ---- every frame ----

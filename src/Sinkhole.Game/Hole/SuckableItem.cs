@@ -17,8 +17,8 @@ public sealed class SuckableItem : Component
     /// <summary>Every enabled item of the current loop, in the order in which they were enabled.</summary>
     public static IReadOnlyList<SuckableItem> Instances => GameLoop.Current?.Services.Find<Registry>()?.Items ?? (IReadOnlyList<SuckableItem>)Array.Empty<SuckableItem>();
 
-    /// <summary>The item's world position, refreshed every frame.</summary>
-    public Vector3 Position;
+    /// <summary>The item's world position (read from its transform: hundreds of resting items need no copy each frame).</summary>
+    public Vector3 Position => Transform.Position;
     /// <summary>The weapon on this object or its children; null for plain objects.</summary>
     public Weapon? Weapon;
     /// <summary>The first rigid body on this object or its children.</summary>
@@ -40,7 +40,6 @@ public sealed class SuckableItem : Component
         _usable = Rigidbody != null && Colliders.Length > 0;
         if (!_usable)
             Log.Warning($"Swallowable '{SceneObject.Name}' has no {(Rigidbody == null ? "rigid body" : "collider")}: the hole will ignore it");
-        Position = Transform.Position;
     }
 
     protected override void OnEnabled()
@@ -49,8 +48,6 @@ public sealed class SuckableItem : Component
     }
 
     protected override void OnDisabled() => _instances.Remove(this);
-
-    protected override void OnUpdate() => Position = Transform.Position;
 
     /// <summary>Switches the item's physics on, once: it joins the items' layer, which falls through the opening.</summary>
     public void SetPhysicsEnabled()

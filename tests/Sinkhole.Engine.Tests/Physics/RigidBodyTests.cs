@@ -161,6 +161,28 @@ public class RigidBodyTests
         Assert.True(item.Transform.Position.X > 0.5f, $"item at {item.Transform.Position}");
     }
 
+    // after a step only the simulation's awake bodies have their pose written: one woken during the step by
+    // a hit must still show where it went, one left asleep keeps its transform untouched
+    [Fact]
+    public void ASleepingBodyKnockedDuringTheStep_FollowsOnItsTransform()
+    {
+        using var host = Host();
+        StaticBox("ground", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        var (target, rb) = Box("target", new Vector3(0, 0.025f, 0), 0.05f);
+        var (asleep, other) = Box("asleep", new Vector3(1, 0.025f, 0), 0.05f);
+        host.RunFrames(200);
+        Assert.True(rb.IsSleeping && other.IsSleeping);
+        var start = target.Transform.Position;
+        var otherStart = asleep.Transform.Position;
+        var (_, ball) = Ball("ball", new Vector3(-0.3f, 0.025f, 0), 0.025f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(3f, 0, 0);
+        host.RunFrames(20);
+        Assert.True(target.Transform.Position.X > start.X + 0.01f, $"target at {target.Transform.Position}");
+        Assert.Equal(rb.Position, target.Transform.Position);
+        Assert.Equal(otherStart, asleep.Transform.Position);
+    }
+
     [Fact]
     public void DetectCollisionsOff_FallsThroughGround()
     {

@@ -58,6 +58,38 @@ public class ScaleTests
         Assert.True(fast.SweptThisStep);
     }
 
+    // a 0.04-unit ball (thickness 0.04) and a 0.01-thick rod reaching 0.11 from its centre, in free space;
+    // a quarter of its thickness per 0.02-s step is 0.5 units/s for the ball
+    [Theory]
+    [InlineData("ball", 0.2f, 0f, 0f, 0f, false)]   // rolls along: a tenth of itself per step
+    [InlineData("ball", 1f, 0f, 0f, 0f, true)]      // half of itself per step
+    [InlineData("ball", 0f, -0.2f, 0f, 0f, true)]   // drops onto what is below it: lands swept
+    [InlineData("ball", 0f, 0.2f, 0f, 0f, false)]   // rises
+    [InlineData("ball", 0.2f, 0f, 0f, 7f, false)]   // rolling at the spin cap
+    [InlineData("rod", 0f, 0f, 0f, 7f, true)]       // the spin carries its tip past its own thickness
+    [InlineData("rod", 0f, 0f, 0f, 0.5f, false)]
+    public void BodiesAreSwept_OnlyWhenTheyCouldPassThroughSomethingThin_OrDropOntoIt(string shape, float vx, float vy, float vz, float spin, bool swept)
+    {
+        using var host = Host();
+        RigidBody rb;
+        if (shape == "ball") rb = Ball("ball", Vector3.Zero, 0.02f).Body;
+        else
+        {
+            var (stick, rod) = Box("rod", Vector3.Zero, 0.01f);
+            var tip = new SceneObject("tip", stick.Transform);
+            tip.Transform.LocalPosition = new Vector3(0, 0, 0.1f);
+            tip.AddComponent<SphereCollider>().Radius = 0.01f;
+            rb = rod;
+        }
+        rb.UseGravity = false;
+        rb.AngularDamping = 0f;
+        host.RunFrames(1);
+        rb.Velocity = new Vector3(vx, vy, vz);
+        rb.AngularVelocity = new Vector3(0, spin, 0);
+        host.Loop.Services.Get<PhysicsWorld>().Step(0.02f);
+        Assert.Equal(swept, rb.SweptThisStep);
+    }
+
     [Fact]
     public void Reach_BoundsEveryPointOfTheShapes_HoweverTheBodyTurns()
     {

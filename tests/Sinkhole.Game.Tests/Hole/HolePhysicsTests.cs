@@ -56,6 +56,32 @@ public class HolePhysicsTests
         Assert.Equal(2, s.Pc.collectedWeapons.Count);
     }
 
+    // down the shaft, below the rim's slabs, only upright walls are left: dropping fast is no reason to sweep,
+    // moving sideways fast is; the rule holds once the item has left the pull list too
+    [Fact]
+    public void AnItemDownTheShaft_IsSweptOnlyWhileItMovesFastSideways()
+    {
+        using var s = new HoleTestScene();
+        float size = s.Pc.scale;
+        var edge = s.Weapon(WeaponType.Bullet, 0f, 0.4f * size).GetComponent<RigidBody>()!;
+        var item = edge.SceneObject.GetComponent<SuckableItem>()!;
+        s.Play();
+        Assert.True(s.Host.RunUntil(() => !edge.IsKinematic, 60));
+        Assert.True(edge.ContinuousDetection || s.Host.RunUntil(() => edge.ContinuousDetection, 5), "across the rim's edge it is swept");
+        Assert.True(s.Host.RunUntil(() => edge.Position.Y + edge.Reach < -Sinkhole.Game.Scenes.HoleSetup.RimThickness, 60 * 2), $"at {edge.Position}");
+        Assert.True(edge.Position.Y > -PlayerController.SweepDepth, $"at {edge.Position}");
+        s.Host.RunFrames(1);
+        Assert.True(edge.Velocity.Y < -0.5f, $"falling at {edge.Velocity}");
+        Assert.False(edge.ContinuousDetection, $"at {edge.Position}, moving {edge.Velocity}");
+
+        // off the pull list (as after the pit's detector), pushed sideways
+        s.Pc.victims.Remove(item);
+        edge.Velocity = new Vector3(2f, edge.Velocity.Y, 0f);
+        s.Host.RunFrames(1);
+        Assert.DoesNotContain(item, s.Pc.victims);
+        Assert.True(edge.ContinuousDetection, $"at {edge.Position}, moving {edge.Velocity}");
+    }
+
     [Fact]
     public void AHoleDrivenAcrossARowOfBullets_SwallowsEveryOne_NoneIsLostUnderTheField()
     {
